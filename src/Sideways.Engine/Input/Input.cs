@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Sideways.Engine;
+
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Backspace, Tab, Delete,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Up, Down, Left, Right, Home, End, PageUp, PageDown,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Minus, Equals, Comma, Period, Slash,
+    Count,
+}
+
+public enum GamepadButton
+{
+    South, East, West, North, LeftBumper, RightBumper, Back, Start, LeftStick, RightStick,
+    DpadUp, DpadDown, DpadLeft, DpadRight, Count,
+}
+
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger, Count }
+
+/// <summary>A finger or the mouse on the screen. Positions are window pixels, origin top left.</summary>
+public struct Pointer
+{
+    public int id;
+    public Vector2 position;
+    public Vector2 delta;
+    public bool isDown;
+    public bool pressedThisFrame;
+    public bool releasedThisFrame;
+}
+
+/// <summary>
+/// What the player is pressing, fed by the desktop backend or by tests, read by components.
+/// </summary>
+public static class Input
+{
+    const int MaxPointers = 10;
+    static readonly bool[] keys = new bool[(int)Key.Count];
+    static readonly bool[] keysPrev = new bool[(int)Key.Count];
+    static readonly bool[] keysFed = new bool[(int)Key.Count];
+    static readonly bool[] pad = new bool[(int)GamepadButton.Count];
+    static readonly bool[] padPrev = new bool[(int)GamepadButton.Count];
+    static readonly bool[] padFed = new bool[(int)GamepadButton.Count];
+    static readonly float[] axes = new float[(int)GamepadAxis.Count];
+    static readonly Pointer[] pointers = new Pointer[MaxPointers];
+    static readonly bool[] pointerFedDown = new bool[MaxPointers];
+    static readonly Vector2[] pointerFedPos = new Vector2[MaxPointers];
+    static int pointerCount;
+    static readonly System.Text.StringBuilder typedFed = new();
+
+    public static bool gamepadConnected { get; set; }
+    /// <summary>Device tilt as an acceleration (x is left-right), the desktop stand-in for a phone's sensor.</summary>
+    public static Vector3 acceleration { get; set; }
+    public static float mouseScroll { get; private set; }
+    static float scrollFed;
+    public static string inputString { get; private set; } = "";
+
+    // ---- feeding (backend or tests) ----
+
+    public static void SetKey(Key k, bool down) { if (k > Key.None && k < Key.Count) keysFed[(int)k] = down; }
+    public static void SetGamepadButton(GamepadButton b, bool down) => padFed[(int)b] = down;
+    public static void SetGamepadAxis(GamepadAxis a, float v) => axes[(int)a] = v;
+    public static void SetPointer(int id, Vector2 position, bool down)
+    {
+        if (id < 0 || id >= MaxPointers) return;
+        pointerFedPos[id] = position;
+        pointerFedDown[id] = down;
+    }
+    public static void AddScroll(float amount) => scrollFed += amount;
+    public static void AddTypedChar(char c) => typedFed.Append(c);
+
+    /// <summary>Turns what was fed since the last frame into this frame's state.</summary>
+    public static void BeginFrame()
+    {
+        Array.Copy(keys, keysPrev, keys.Length);
+        Array.Copy(keysFed, keys, keys.Length);
+        Array.Copy(pad, padPrev, pad.Length);
+        Array.Copy(padFed, pad, pad.Length);
+        pointerCount = 0;
+        for (int i = 0; i < MaxPointers; i++)
+        {
+            ref var p = ref pointers[i];
+            bool wasDown = p.isDown;
+            p.id = i;
+            p.delta = pointerFedPos[i] - p.position;
+            p.position = pointerFedPos[i];
+            p.isDown = pointerFedDown[i];
+            p.pressedThisFrame = p.isDown && !wasDown;
+            p.releasedThisFrame = !p.isDown && wasDown;
+        }
+        mouseScroll = scrollFed; scrollFed = 0;
+        inputString = typedFed.Length == 0 ? "" : typedFed.ToString();
+        typedFed.Clear();
+    }
+
+    internal static void Reset()
+    {
+        Array.Clear(keys); Array.Clear(keysPrev); Array.Clear(keysFed);
+        Array.Clear(pad); Array.Clear(padPrev); Array.Clear(padFed); Array.Clear(axes);
+        Array.Clear(pointers); Array.Clear(pointerFedDown); Array.Clear(pointerFedPos);
+        gamepadConnected = false; acceleration = Vector3.Zero; scrollFed = 0; mouseScroll = 0;
+        typedFed.Clear(); inputString = "";
+    }
+
+    // ---- reading ----
+
+    public static bool GetKey(Key k) => keys[(int)k];
+    public static bool GetKeyDown(Key k) => keys[(int)k] && !keysPrev[(int)k];
+    public static bool GetKeyUp(Key k) => !keys[(int)k] && keysPrev[(int)k];
+    public static bool GetButton(GamepadButton b) => pad[(int)b];
+    public static bool GetButtonDown(GamepadButton b) => pad[(int)b] && !padPrev[(int)b];
+    public static float GetAxis(GamepadAxis a) => axes[(int)a];
+
+    /// <summary>The mouse is pointer 0.</summary>
+    public static Vector2 mousePosition => pointers[0].position;
+    public static bool GetMouseButton(int button) => button == 0 && pointers[0].isDown;
+    public static bool GetMouseButtonDown(int button) => button == 0 && pointers[0].pressedThisFrame;
+    public static bool GetMouseButtonUp(int button) => button == 0 && pointers[0].releasedThisFrame;
+
+    /// <summary>Pointers that are down or changed this frame.</summary>
+    public static int PointerSlots => MaxPointers;
+    public static ref readonly Pointer GetPointer(int id) => ref pointers[id];
+}

@@ -1,0 +1,6 @@
+namespace Sideways.Game;
+
+public static class GameInfo
+{
+    public const string Title = "Sideways";
+}
