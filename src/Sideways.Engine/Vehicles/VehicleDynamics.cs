@@ -167,10 +167,10 @@ public sealed class VehicleDynamics
         float pedalDrive = dtr.direction > 0 ? gas : brk;
         float pedalBrake = dtr.direction > 0 ? brk : gas;
 
-        // Speed limit: the throttle fades out over the last few km/h.
+        // Speed limit on the speed over the ground (a slide counts too): the throttle fades out
+        // over the last few km/h.
         float limit = dtr.direction > 0 ? maxSpeedKmh : maxReverseSpeedKmh;
-        float along = forwardSpeed * dtr.direction * 3.6f;
-        pedalDrive *= limit <= 0f ? 0f : Mathf.Clamp01((limit - along) / 4f);
+        pedalDrive *= limit <= 0f ? 0f : Mathf.Clamp01((limit - speedKmh) / 3f);
         if (!input.engineOn) pedalDrive = 0f;
 
         // Stability control: a car sliding wide of its heading gets its throttle cut.

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Sideways.Engine;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Sideways.Engine.Tests.Vehicles;
+
+/// <summary>The car as a player meets it: pace, top speed, drifting, stopping, holding on a hill.</summary>
+public class VehicleHandlingTests
+{
+    readonly ITestOutputHelper output;
+
+    public VehicleHandlingTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Runtime.Reset();
+        VehicleSettings.ResetToDefaults();
+    }
+
+    [Theory]
+    [InlineData(VehicleSettings.BehaviorType.Drift)]
+    [InlineData(VehicleSettings.BehaviorType.Racing)]
+    [InlineData(VehicleSettings.BehaviorType.Simulator)]
+    public void FullThrottlePassesHundredBriskly(VehicleSettings.BehaviorType type)
+    {
+        VehicleSettings.Instance.behaviorType = type;
+        var (car, _) = StandInWorld.Car(Vector3.Zero);
+        float t = 0f, reached = -1f;
+        StandInWorld.Run(12f, () =>
+        {
+            car.gasInput = 1f;
+            if (reached < 0f && car.speed >= 100f) reached = t;
+            t += 0.02f;
+        });
+        output.WriteLine($"{type}: 0-100 km/h in {reached:F2} s");
+        Assert.InRange(reached, 4.5f, 8.5f);
+    }
+
+    [Theory]
+    [InlineData(200f)]
+    [InlineData(120f)]
+    [InlineData(80f)]
+    public void TopSpeedNeverPassesTheLimit(float limit)
+    {
+        var (car, body) = StandInWorld.Car(Vector3.Zero);
+        car.maxspeed = limit;
+        float top = 0f, lowest = float.MaxValue;
+        StandInWorld.Run(60f, () =>
+        {
+            car.gasInput = 1f;
+            top = MathF.Max(top, car.speed);
+            lowest = MathF.Min(lowest, body.position.Y);
+        });
+        output.WriteLine($"limit {limit}: top {top:F1} km/h, lowest body {lowest:F3} m");
+        Assert.True(top <= limit, $"reached {top} km/h with a limit of {limit}");
+        Assert.True(top > limit * 0.9f, $"only reached {top} km/h of {limit}");
+        Assert.True(lowest > -0.2f, "the car sank into the ground");
+    }
+
+    [Fact]
+    public void ZeroTopSpeedKeepsTheCarWhereItIs()
+    {
+        var (car, body) = StandInWorld.Car(Vector3.Zero);
+        StandInWorld.Run(1f);
+        car.maxspeed = 0f;
+        var p0 = body.position;
+        StandInWorld.Run(5f, () => car.gasInput = 1f);
+        Assert.True((body.position - p0).Length() < 0.1f);
+    }
+
+    // Drives up to speed, flicks the car with the wheel (and the handbrake if asked), then holds
+    // the throttle down and counter-steers the way a player does: more opposite lock the wider
+    // the tail swings, back into the turn as it closes. Returns the longest time above 30 degrees.
+    float FlickAndHold(VehicleController car, bool handbrake, float entryKmh, float aimDegrees, out float slowest, out float widest)
+    {
+        float entry = -1f, t = 0f, run = 0f, best = 0f, low = float.MaxValue, wide = 0f;
+        StandInWorld.Run(22f, () =>
+        {
+            if (entry >= 0f && t - entry > 8f) { car.gasInput = 0f; car.steerInput = 0f; return; }
+            if (entry < 0f)
+            {
+                car.gasInput = 1f;
+                if (car.speed >= entryKmh) entry = t;
+            }
+            else if (t - entry < 0.5f)
+            {
+                car.gasInput = 0.6f; car.steerInput = -1f; car.handbrakeInput = handbrake ? 1f : 0f;
+            }
+            else
+            {
+                car.handbrakeInput = 0f; car.gasInput = 1f;
+                float a = car.signedDriftAngle;
+                car.steerInput = Mathf.Clamp((MathF.Abs(a) - aimDegrees) / 15f, -1f, 1f) * MathF.Sign(a);
+            }
+            if (entry >= 0f && t - entry > 0.5f)
+            {
+                if (car.driftAngle > 30f) { run += 0.02f; best = MathF.Max(best, run); low = MathF.Min(low, car.speed); } else run = 0f;
+                wide = MathF.Max(wide, car.driftAngle);
+            }
+            t += 0.02f;
+        });
+        slowest = low; widest = wide;
+        return best;
+    }
+
+    [Theory]
+    [InlineData(85f)]
+    [InlineData(100f)]
+    [InlineData(120f)]
+    public void HandbrakeFlickHoldsADrift(float entryKmh)
+    {
+        var (car, _) = StandInWorld.Car(Vector3.Zero);
+        float held = FlickAndHold(car, true, entryKmh, 35f, out float slowest, out float widest);
+        output.WriteLine($"entry {entryKmh} km/h: held {held:F2} s above 30 deg, widest {widest:F1}, slowest {slowest:F1} km/h");
+        Assert.True(held >= 1f, $"held only {held:F2} s above 30 degrees");
+        Assert.True(widest < 90f, $"spun round ({widest:F0} degrees)");
+    }
+
+    [Fact]
+    public void WithoutTheHandbrakeTheSameFlickStaysNearlyInLine()
+    {
+        var (car, _) = StandInWorld.Car(Vector3.Zero);
+        float held = FlickAndHold(car, false, 90f, 35f, out _, out float widest);
+        output.WriteLine($"no handbrake: held {held:F2} s, widest {widest:F1}");
+        Assert.True(held < 1f);
+    }
+
+    [Fact]
+    public void ReleasedCarComesToRestAndStays()
+    {
+        var (car, body) = StandInWorld.Car(Vector3.Zero);
+        StandInWorld.Run(5f, () => car.gasInput = 1f);
+        Assert.True(car.speed > 60f);
+        car.gasInput = 0f;
+        float stopped = -1f, t = 0f;
+        StandInWorld.Run(60f, () => { if (stopped < 0f && car.speed < 0.05f) stopped = t; t += 0.02f; });
+        output.WriteLine($"coasted to rest in {stopped:F1} s");
+        Assert.InRange(stopped, 0f, 55f);
+        var p0 = body.position;
+        StandInWorld.Run(10f);
+        Assert.True((body.position - p0).Length() < 0.01f, "the car crept after stopping");
+    }
+
+    [Theory]
+    [InlineData(10f, true, true)]
+    [InlineData(-10f, true, true)]
+    [InlineData(10f, false, false)]
+    public void HandbrakeHoldsOnASlope(float slope, bool handbrake, bool holds)
+    {
+        var (car, body) = StandInWorld.Car(Vector3.Zero, slope);
+        car.handbrakeInput = 1f;
+        StandInWorld.Run(2f);
+        car.handbrakeInput = handbrake ? 1f : 0f;
+        var p0 = body.position;
+        StandInWorld.Run(10f);
+        float moved = (body.position - p0).Length();
+        output.WriteLine($"slope {slope}, handbrake {handbrake}: moved {moved:F3} m in 10 s");
+        if (holds) Assert.True(moved < 0.05f);
+        else Assert.True(moved > 1f);
+    }
+}
