@@ -24,6 +24,11 @@ internal static class AudioOutput
     {
         if (running) return true;
         bool deviceOpen = false;
+        if (NothingToPlayOn())
+        {
+            Log.Info("No audio device; running silent.");
+            return false;
+        }
         try
         {
             Raylib.InitAudioDevice();
@@ -48,6 +53,27 @@ internal static class AudioOutput
         if (deviceOpen) Raylib.CloseAudioDevice();
         Log.Info("No audio device; running silent.");
         return false;
+    }
+
+    /// <summary>
+    /// On Linux with neither a sound card nor a sound server, opening the device would only fill
+    /// the console with the sound library's complaints before failing, so do not try.
+    /// </summary>
+    static bool NothingToPlayOn()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return false;
+        var run = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(run) && (File.Exists(Path.Combine(run, "pulse", "native")) || File.Exists(Path.Combine(run, "pipewire-0"))))
+            return false;
+        try
+        {
+            if (Directory.Exists("/dev/snd"))
+                foreach (var _ in Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*")) return false;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+        return true;
     }
 
     /// <summary>Tops up whichever of the stream's buffers the device has played (call once a frame).</summary>
