@@ -190,6 +190,21 @@ public class TweenTests
         Assert.Equal(new[] { 0.5f, 1f, 1.5f }, steps);
     }
 
+    sealed class ClickSystem : EngineSystem
+    {
+        public int frames;
+        public override void BeginFrame() { if (++frames == 1) Tween.DelayedCall(1f, () => { }); }
+    }
+
+    [Fact]
+    public void StartingTheFirstTweenFromAnotherSystemRunsThatSystemOnceAFrame()
+    {
+        var clicks = Runtime.AddSystem(new ClickSystem());
+        Runtime.Step(0.1f);
+        Assert.Equal(1, clicks.frames);
+        Assert.Equal(1, Tween.ActiveCount);
+    }
+
     [Theory]
     [MemberData(nameof(Eases))]
     public void EveryEaseStartsAtZeroAndEndsAtOne(Ease ease)
