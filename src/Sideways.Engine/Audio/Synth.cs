@@ -113,7 +113,7 @@ public static class Synth
         {
             float t = i / (float)sampleRate;
             // "ka": a short band of metal noise.
-            float hit = bp.Band(rng.Next(), 4500f, 2.5f, sampleRate) * MathF.Exp(-t / 0.018f) * 1.6f;
+            float hit = bp.Band(rng.Next(), 4500f, 2.5f, sampleRate) * MathF.Exp(-t / 0.018f) * 0.9f;
             // "ching": frequency-modulated bells, each a little after the last.
             float bells = 0f;
             for (int k = 0; k < notes.Length; k++)
@@ -126,7 +126,7 @@ public static class Synth
                 float amp = (k == notes.Length - 1 ? 1f : 0.75f) * MathF.Exp(-tk / (k == notes.Length - 1 ? 0.35f : 0.18f));
                 bells += amp * MathF.Sin(TwoPi * f * tk + index * mod) * MathF.Min(1f, tk / 0.002f);
             }
-            d[i] = (hit + 0.5f * bells) * Fades(i, n, sampleRate, 0.0005f, 0.05f);
+            d[i] = (hit + 0.6f * bells) * Fades(i, n, sampleRate, 0.0005f, 0.05f);
         }
         Normalize(d, 0.7f);
         return AudioClip.Create("cash", d, sampleRate, 1);
@@ -244,8 +244,10 @@ public static class Synth
         {
             float t = i / (float)sampleRate;
             d[i] += 0.12f * hiss[i] * (0.6f + 0.4f * MathF.Cos(TwoPi * 80f * t));
-            d[i] = MathF.Tanh(1.4f * d[i]);
         }
+        // A little drive rounds the pulse peaks into growl without squaring the wave off.
+        Normalize(d, 1.2f);
+        for (int i = 0; i < n; i++) d[i] = MathF.Tanh(d[i]);
         // Keep it below ~5 kHz so pitching up by 2.5 does not fold harmonics back down.
         PeriodicLowPass(d, 5000f, sampleRate);
         RemoveDc(d);
