@@ -16,8 +16,10 @@ internal abstract class PrefTable
 
     public bool TryGet(string key, out PrefValue value) => values.TryGetValue(key, out value);
     public bool Has(string key) => values.ContainsKey(key);
+    public int Count => values.Count;
 
-    public virtual bool HasPending => clearPending || dirty.Count > 0;
+    public virtual bool HasPending => AnyPending;
+    bool AnyPending => clearPending || dirty.Count > 0;
 
     public void Set(string key, in PrefValue value)
     {
@@ -48,9 +50,9 @@ internal abstract class PrefTable
     }
 
     /// <summary>Writes what changed since the last successful write, inside the caller's transaction.</summary>
-    public void WritePending(SqliteConnection db, SqliteTransaction tx)
+    public virtual void WritePending(SqliteConnection db, SqliteTransaction tx)
     {
-        if (!HasPending) return;
+        if (!AnyPending) return;
         if (clearPending)
         {
             using var wipe = db.CreateCommand();
@@ -84,11 +86,16 @@ internal abstract class PrefTable
     }
 
     /// <summary>The transaction holding <see cref="WritePending"/>'s rows committed.</summary>
-    public void MarkWritten()
+    public virtual void MarkWritten()
     {
-        if (!HasPending) return;
         dirty.Clear();
         clearPending = false;
+    }
+
+    /// <summary>Every value is to be written again (carried over into a fresh database).</summary>
+    public void MarkAllDirty()
+    {
+        foreach (var key in values.Keys) dirty.Add(key);
     }
 
     /// <summary>Drops everything held in memory (the store is closing).</summary>
@@ -123,8 +130,10 @@ internal sealed class PlainTable : PrefTable
         switch (v.Kind)
         {
             case PrefKind.Int: upsert.Parameters.AddWithValue("$value", (long)v.Int); break;
-            // SQLite keeps NaN as NULL; reading NULL back as a float gives NaN again.
-            case PrefKind.Float: upsert.Parameters.AddWithValue("$value", (double)v.Float); break;
+            // SQLite has no NaN (the driver refuses it): NULL stands for it and reads back as NaN.
+            case PrefKind.Float:
+                upsert.Parameters.AddWithValue("$value", float.IsNaN(v.Float) ? DBNull.Value : (double)v.Float);
+                break;
             default: upsert.Parameters.AddWithValue("$value", v.Text); break;
         }
     }
@@ -173,13 +182,43 @@ internal sealed class SecureTable : PrefTable
     readonly Dictionary<string, byte[]> sealedRows = new(StringComparer.Ordinal);
     SecretBox box;
     bool persist;
+    bool rewriteSealed;
 
     public bool Ready => box != null;
     public bool Persists => persist;
     public int SealedRowCount => sealedRows.Count;
 
     /// <summary>False when this run's key cannot be kept: writing would bury values no later run can open.</summary>
-    public override bool HasPending => persist && base.HasPending;
+    public override bool HasPending => rewriteSealed || (persist && base.HasPending);
+
+    /// <summary>The sealed rows read at open go into the database again as they are.</summary>
+    public void RewriteSealedRows() => rewriteSealed = sealedRows.Count > 0;
+
+    public override void WritePending(SqliteConnection db, SqliteTransaction tx)
+    {
+        if (rewriteSealed)
+        {
+            using var insert = db.CreateCommand();
+            insert.Transaction = tx;
+            insert.CommandText = UpsertSql;
+            foreach (var (name, sealedValue) in sealedRows)
+            {
+                if (sealedValue == null) continue;
+                insert.Parameters.Clear();
+                insert.Parameters.AddWithValue("$key", name);
+                insert.Parameters.AddWithValue("$value", sealedValue);
+                insert.ExecuteNonQuery();
+            }
+        }
+        if (persist) base.WritePending(db, tx);
+    }
+
+    public override void MarkWritten()
+    {
+        rewriteSealed = false;
+        if (box != null) sealedRows.Clear();
+        if (persist) base.MarkWritten();
+    }
 
     public override void Load(SqliteConnection db)
     {
@@ -218,7 +257,7 @@ internal sealed class SecureTable : PrefTable
         }
         if (otherKey > 0)
             Log.Warn($"Preferences: {otherKey} encrypted value(s) were written with a key this installation no longer has; they read as absent and stay in the file untouched");
-        sealedRows.Clear();
+        if (!rewriteSealed) sealedRows.Clear();  // else still to be carried into a fresh file
     }
 
     protected override void BindValue(SqliteCommand upsert, string key, in PrefValue v)
@@ -231,5 +270,6 @@ internal sealed class SecureTable : PrefTable
         box?.Dispose();
         box = null;
         persist = false;
+        rewriteSealed = false;
     }
 }

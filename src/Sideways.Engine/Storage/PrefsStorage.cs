@@ -73,6 +73,7 @@ public static class PrefsStorage
             return;
         }
 
+        bool salvaged = false;
         for (int attempt = 0; ; attempt++)
         {
             SqliteConnection c = null;
@@ -86,32 +87,52 @@ public static class PrefsStorage
                 Secure.Load(c);
                 db = c;
                 state = State.Open;
+                if (salvaged)
+                {
+                    Plain.MarkAllDirty();
+                    Secure.RewriteSealedRows();
+                    Flush();
+                }
                 return;
             }
             catch (Exception e) when (attempt == 0 && IsDamage(e))
             {
+                // Keep what can still be read, then put the file aside and carry that over to a fresh one.
+                if (c != null) Salvage(c);
                 c?.Dispose();
-                Plain.Forget();
-                Secure.Forget();
+                int kept = Plain.Count + Secure.SealedRowCount;
                 string moved = MoveAside(path);
                 if (moved == null)
                 {
                     Log.Warn($"Preferences: {path} is damaged ({e.Message}) and cannot be moved aside; settings are kept in memory for this run only");
                     return;
                 }
-                Log.Warn($"Preferences: {path} was not a readable database ({e.Message}); moved it to {Path.GetFileName(moved)} and started a fresh one");
+                Log.Warn($"Preferences: {path} was not a readable database ({e.Message}); moved it to {Path.GetFileName(moved)} and started a fresh one"
+                    + (kept > 0 ? $" with the {kept} values that could still be read" : ""));
+                salvaged = true;
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException || IsDamage(e))
             {
                 c?.Dispose();
-                Plain.Forget();
-                Secure.Forget();
-                bool read = TryLoadReadOnly(path);
+                bool read = salvaged;
+                if (!salvaged)
+                {
+                    Plain.Forget();
+                    Secure.Forget();
+                    read = TryLoadReadOnly(path);
+                }
                 Log.Warn($"Preferences: {path} cannot be written ({e.Message}); "
                     + (read ? "stored settings are read, but changes" : "settings") + " are kept in memory for this run only");
                 return;
             }
         }
+    }
+
+    static void Salvage(SqliteConnection c)
+    {
+        // Rows come in one by one, so a read that breaks off still keeps the rows before it.
+        try { Plain.Load(c); } catch (SqliteException) { }
+        try { Secure.Load(c); } catch (SqliteException) { }
     }
 
     /// <summary>Makes the encrypted table usable: finds or makes the key, then opens the rows read at open.</summary>
@@ -182,10 +203,19 @@ public static class PrefsStorage
         // and a half-written one is rolled back on the next open.
         Scalar(c, "PRAGMA journal_mode = WAL");
         Scalar(c, "PRAGMA synchronous = FULL");
+        // Checked before anything is written into it.
         string check = Scalar(c, "PRAGMA quick_check") as string;
-        if (check != "ok") throw new DamagedDatabaseException(check ?? "integrity check gave no answer");
+        if (check != "ok") throw new DamagedDatabaseException(FirstLine(check ?? "no answer"));
         Scalar(c, PlainTable.CreateSql);
         Scalar(c, SecureTable.CreateSql);
+    }
+
+    static string FirstLine(string text)
+    {
+        // The check reports one problem per line, starting with a banner.
+        foreach (var line in text.Split('\n'))
+            if (line.Length > 0 && !line.StartsWith("***", StringComparison.Ordinal)) return line.Length > 160 ? line[..160] : line;
+        return "damaged";
     }
 
     static object Scalar(SqliteConnection c, string sql)
@@ -264,7 +294,7 @@ public static class PrefsStorage
                 Log.Info("Preferences: saving works again; the changes kept in memory are on disk now");
             }
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
         {
             if (writeFailing) return;
             writeFailing = true;
