@@ -73,9 +73,10 @@ public static class Application
         lock (gate)
         {
             if (full == dataPath) return;
+            dataPath = full;
+            createdPath = null;
         }
         PrefsStorage.Shutdown();
-        lock (gate) { dataPath = full; createdPath = null; }
     }
 
     internal static string DefaultDataPath(string xdgDataHome, string home)

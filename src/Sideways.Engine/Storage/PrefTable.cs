@@ -185,7 +185,6 @@ internal sealed class SecureTable : PrefTable
     bool rewriteSealed;
 
     public bool Ready => box != null;
-    public bool Persists => persist;
     public int SealedRowCount => sealedRows.Count;
 
     /// <summary>False when this run's key cannot be kept: writing would bury values no later run can open.</summary>

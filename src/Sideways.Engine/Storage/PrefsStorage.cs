@@ -34,16 +34,18 @@ public static class PrefsStorage
     /// <summary>Whether changes reach the disk (false: kept in memory for this run).</summary>
     internal static bool IsPersistent { get { lock (Gate) return state == State.Open; } }
 
-    /// <summary>Whether encrypted changes reach the disk (false without a key file that can be kept).</summary>
-    internal static bool IsSecurePersistent { get { lock (Gate) return state == State.Open && Secure.Ready && Secure.Persists; } }
-
     /// <summary>Writes anything still unsaved, closes the database and forgets the values in memory.
     /// The stores open again on next use (in the data folder of that moment).</summary>
     public static void Shutdown()
     {
         lock (Gate)
         {
-            if (state == State.Open) Flush();
+            if (state == State.Open)
+            {
+                Flush();
+                if (Plain.HasPending || Secure.HasPending)
+                    Log.Warn("Preferences: some changes could not be saved before closing and are lost");
+            }
             db?.Dispose();
             db = null;
             Plain.Forget();

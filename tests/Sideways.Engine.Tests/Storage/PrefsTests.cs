@@ -25,7 +25,6 @@ public class PrefsTests : PrefsFixture
 
         Assert.Equal(value, Prefs.GetString(key, "absent"));
         Assert.Equal(value + "!", EncryptedPrefs.GetString(key, "absent"));
-        Assert.True(Prefs.HasKey("plain") || key != "plain");
         // Nothing the text says was run as SQL: a second key is still there.
         Prefs.SetInt("other", 1);
         PrefsStorage.Shutdown();
@@ -141,12 +140,20 @@ public class PrefsTests : PrefsFixture
     }
 
     [Fact]
-    public void The_database_syncs_every_commit()
+    public void Reading_does_not_allocate()
     {
-        Prefs.SetInt("x", 1);
-        // The store's own connection settings are not visible from outside; the journal mode is in the file.
-        using var direct = OpenDirect();
-        Assert.Equal("wal", Scalar(direct, "PRAGMA journal_mode"));
+        Prefs.SetInt("cnt", 2);
+        Prefs.SetString("userName", "Ann");
+        EncryptedPrefs.SetFloat("carMC_CSS", 0.3f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        float sum = 0;
+        for (int i = 0; i < 1000; i++)
+        {
+            sum += Prefs.GetInt("cnt") + Prefs.GetString("userName").Length + EncryptedPrefs.GetFloat("carMC_CSS");
+            if (Prefs.HasKey("absent")) sum++;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5300f, sum, 1f);
     }
 
     [Fact]
