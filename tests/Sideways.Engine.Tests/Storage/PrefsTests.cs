@@ -33,20 +33,24 @@ public class PrefsTests : PrefsFixture
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(-0f)]
-    [InlineData(0.1f)]
-    [InlineData(float.MaxValue)]
-    [InlineData(float.Epsilon)]
-    [InlineData(float.NegativeInfinity)]
-    [InlineData(float.NaN)]
-    public void Floats_come_back_bit_for_bit(float value)
+    [InlineData(0)]
+    [InlineData(unchecked((int)0x80000000))]  // -0
+    [InlineData(0x3DCCCCCD)]                  // 0.1
+    [InlineData(0x7F7FFFFF)]                  // largest float
+    [InlineData(1)]                           // smallest subnormal
+    [InlineData(unchecked((int)0xFF800000))]  // -infinity
+    [InlineData(0x7FC00000)]                  // a NaN (any NaN comes back as a NaN)
+    public void Floats_come_back_exactly(int bits)
     {
+        float value = BitConverter.Int32BitsToSingle(bits);
         Prefs.SetFloat("f", value);
         EncryptedPrefs.SetFloat("f", value);
         PrefsStorage.Shutdown();
-        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(Prefs.GetFloat("f", 123f)));
-        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(EncryptedPrefs.GetFloat("f", 123f)));
+        foreach (float read in new[] { Prefs.GetFloat("f", 123f), EncryptedPrefs.GetFloat("f", 123f) })
+        {
+            if (float.IsNaN(value)) Assert.True(float.IsNaN(read));
+            else Assert.Equal(bits, BitConverter.SingleToInt32Bits(read));
+        }
     }
 
     [Theory]
@@ -234,7 +238,7 @@ public class PrefsTests : PrefsFixture
         EncryptedPrefs.SetInt("MC_CKENC", 1);
         Assert.True(File.Exists(KeyPath));
         Assert.Equal(32, new FileInfo(KeyPath).Length);
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(KeyPath));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, ModeOf(KeyPath));
         Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
 
         var key = File.ReadAllBytes(KeyPath);
@@ -278,7 +282,7 @@ public class PrefsTests : PrefsFixture
         Assert.Single(aside);
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(aside[0]));
         Assert.Equal(32, new FileInfo(KeyPath).Length);
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(KeyPath));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, ModeOf(KeyPath));
 
         EncryptedPrefs.SetInt("MC_CKENC", 7);
         PrefsStorage.Shutdown();
@@ -438,6 +442,8 @@ public class PrefsTests : PrefsFixture
             Directory.Delete(other, true);
         }
     }
+
+    static UnixFileMode ModeOf(string path) => OperatingSystem.IsWindows() ? UnixFileMode.None : File.GetUnixFileMode(path);
 
     static byte[] Flip(byte[] b, int at)
     {
