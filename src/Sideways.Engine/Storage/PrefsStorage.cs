@@ -230,19 +230,24 @@ public static class PrefsStorage
     static bool TryLoadReadOnly(string path)
     {
         if (!File.Exists(path)) return false;
-        try
+        // A journaled database in a read-only folder cannot even be read the normal way (no room for
+        // its lock files); as an unchanging file it can, missing only writes a crash left in the journal.
+        foreach (var source in new[] { path, new Uri(path).AbsoluteUri + "?immutable=1" })
         {
-            using var c = Connect(path, SqliteOpenMode.ReadOnly);
-            Plain.Load(c);
-            Secure.Load(c);
-            return true;
+            try
+            {
+                using var c = Connect(source, SqliteOpenMode.ReadOnly);
+                Plain.Load(c);
+                Secure.Load(c);
+                return true;
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                Plain.Forget();
+                Secure.Forget();
+            }
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            Plain.Forget();
-            Secure.Forget();
-            return false;
-        }
+        return false;
     }
 
     static bool IsDamage(Exception e) => e is DamagedDatabaseException

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Xunit;
 using Sideways.Engine;
 
 namespace Sideways.Engine.Tests.Storage;
@@ -48,5 +49,15 @@ public abstract class PrefsFixture : IDisposable
         Log.RemoveSink(LogLines);
         Application.SetDataPath(null);
         try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A theory about file permissions, which a privileged process does not meet.</summary>
+public sealed class UnprivilegedTheoryAttribute : TheoryAttribute
+{
+    public UnprivilegedTheoryAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "Unix permissions only";
+        else if (Environment.IsPrivilegedProcess) Skip = "root writes through read-only permissions";
     }
 }

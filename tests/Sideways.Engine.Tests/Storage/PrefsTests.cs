@@ -397,6 +397,42 @@ public class PrefsTests : PrefsFixture
         Assert.Equal(1, LinesContaining("cannot be written"));
     }
 
+    public enum ReadOnly { Folder, FolderWithoutDatabase, DatabaseFile }
+
+    [UnprivilegedTheory]
+    [InlineData(ReadOnly.Folder)]
+    [InlineData(ReadOnly.FolderWithoutDatabase)]
+    [InlineData(ReadOnly.DatabaseFile)]
+    public void Read_only_storage_keeps_stored_values_readable_and_changes_in_memory(ReadOnly what)
+    {
+        if (what != ReadOnly.FolderWithoutDatabase)
+        {
+            Prefs.SetInt("nitro", 1);
+            EncryptedPrefs.SetInt("MC_CKENC", 5);
+            PrefsStorage.Shutdown();
+            File.SetUnixFileMode(DatabasePath, UnixFileMode.UserRead);
+        }
+        if (what != ReadOnly.DatabaseFile) File.SetUnixFileMode(Folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            bool stored = what != ReadOnly.FolderWithoutDatabase;
+            Assert.Equal(stored ? 1 : 0, Prefs.GetInt("nitro"));
+            Assert.Equal(stored ? 5 : 0, EncryptedPrefs.GetInt("MC_CKENC"));
+            Prefs.SetInt("nitro", 2);
+            EncryptedPrefs.SetInt("MC_CKENC", 6);
+            Assert.Equal(2, Prefs.GetInt("nitro"));
+            Assert.Equal(6, EncryptedPrefs.GetInt("MC_CKENC"));
+            Assert.False(PrefsStorage.IsPersistent);
+            Assert.Equal(1, LinesContaining("in memory for this run"));
+        }
+        finally
+        {
+            PrefsStorage.Shutdown();
+            File.SetUnixFileMode(Folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(Folder, "*.corrupt-*"));
+    }
+
     [Fact]
     public void A_write_blocked_by_another_process_is_kept_and_saved_later()
     {
