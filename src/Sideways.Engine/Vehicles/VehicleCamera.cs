@@ -20,6 +20,8 @@ public sealed class VehicleCamera : Behaviour
 
     /// <summary>The view inside the rig (created as a child named "Camera" when missing).</summary>
     public Transform cameraTransform;
+    /// <summary>The camera component on <see cref="cameraTransform"/> (added when missing).</summary>
+    public Camera actualCamera;
 
     // Third person.
     public float TPSDistance = 6f;
@@ -48,8 +50,12 @@ public sealed class VehicleCamera : Behaviour
     /// <summary>Widening and length (s) of the fake nitro effect.</summary>
     public float fakeNosFOV = 14f, fakeNosDuration = 2.5f;
 
-    /// <summary>Vertical field of view in degrees: the camera component's, when there is one.</summary>
-    public float fieldOfView { get => fov; set => fov = value; }
+    /// <summary>Vertical field of view in degrees: the camera component's.</summary>
+    public float fieldOfView
+    {
+        get => actualCamera != null ? actualCamera.fieldOfView : fov;
+        set { fov = value; ApplyFieldOfView(); }
+    }
 
     [NonSerialized] float fov = 60f;
     [NonSerialized] VehicleController following;
@@ -72,7 +78,9 @@ public sealed class VehicleCamera : Behaviour
             }
             cameraTransform = child;
         }
+        if (actualCamera == null) actualCamera = cameraTransform.GetComponent<Camera>() ?? cameraTransform.gameObject.AddComponent<Camera>();
         fov = minimumFOV;
+        ApplyFieldOfView();
     }
 
     protected internal override void OnEnable()
@@ -207,5 +215,8 @@ public sealed class VehicleCamera : Behaviour
 
     Vector3 KeepClearImpl(Vector3 from, Vector3 to, VehicleController car) => to;
 
-    void ApplyFieldOfView() { }
+    void ApplyFieldOfView()
+    {
+        if (actualCamera != null) actualCamera.fieldOfView = fov;
+    }
 }

@@ -315,8 +315,9 @@ public sealed class VehicleController : Behaviour
             float strength = Mathf.Clamp01((boostInput - 1f) / 1.5f) * dyn.throttle;
             body.AddForce(transform.forward * (boostAcceleration * strength * body.Mass));
         }
-        if (wantsBoost && NoS > 0f)
+        if (wantsBoost)
         {
+            // Held on an empty reservoir it stays empty, so a burn does not sputter on and off.
             NoS = MathF.Max(0f, NoS - NoSConsumption * dt);
             nosCooldown = NoSRegenerateDelay;
         }
