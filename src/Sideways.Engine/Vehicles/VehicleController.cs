@@ -31,7 +31,7 @@ public sealed class VehicleController : Behaviour
             var r = VehicleSceneRegistry.Current;
             var active = r != null ? r.activePlayerVehicle : null;
             if (active != null) return active;
-            return lastEnabled != null ? lastEnabled : null;
+            return VehicleSceneRegistry.Alive(lastEnabled) ? lastEnabled : null;
         }
     }
 

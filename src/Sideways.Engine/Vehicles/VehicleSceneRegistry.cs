@@ -13,21 +13,24 @@ public sealed class VehicleSceneRegistry : Behaviour
     {
         get
         {
-            if (instance == null) instance = FindObjectOfType<VehicleSceneRegistry>();
-            if (instance == null) instance = new GameObject("VehicleSceneRegistry").AddComponent<VehicleSceneRegistry>();
+            if (!Alive(instance)) instance = FindObjectOfType<VehicleSceneRegistry>();
+            if (!Alive(instance)) instance = new GameObject("VehicleSceneRegistry").AddComponent<VehicleSceneRegistry>();
             return instance;
         }
     }
 
     /// <summary>The registry if one exists, without creating one.</summary>
-    public static VehicleSceneRegistry Current => instance != null ? instance : (instance = FindObjectOfType<VehicleSceneRegistry>());
+    public static VehicleSceneRegistry Current => Alive(instance) ? instance : (instance = FindObjectOfType<VehicleSceneRegistry>());
+
+    /// <summary>A component whose object still exists (a runtime reset drops objects, not the references to them).</summary>
+    internal static bool Alive(Component c) => c != null && c.gameObject != null;
 
     VehicleController activeVehicle;
 
     /// <summary>The car the player drives; its inputs come from the player's controls.</summary>
     public VehicleController activePlayerVehicle
     {
-        get => activeVehicle != null ? activeVehicle : null;
+        get => Alive(activeVehicle) ? activeVehicle : null;
         set => activeVehicle = value;
     }
 
@@ -36,7 +39,7 @@ public sealed class VehicleSceneRegistry : Behaviour
     /// <summary>The chase camera that follows the player.</summary>
     public VehicleCamera activePlayerCamera
     {
-        get => activeCamera != null ? activeCamera : null;
+        get => Alive(activeCamera) ? activeCamera : null;
         set => activeCamera = value;
     }
 
@@ -52,7 +55,7 @@ public sealed class VehicleSceneRegistry : Behaviour
 
     protected internal override void Awake()
     {
-        if (instance != null && instance != this) { Destroy(gameObject); return; }
+        if (Alive(instance) && instance != this) { Destroy(gameObject); return; }
         instance = this;
     }
 
