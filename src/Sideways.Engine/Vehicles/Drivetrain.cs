@@ -19,7 +19,7 @@ public sealed class Drivetrain
     /// <summary>Engine revs the converter lets it reach against a standing car at full throttle.</summary>
     public float launchRpm = 4200f;
     /// <summary>Drag torque of a closed throttle at the redline (Nm at the crank).</summary>
-    public float engineBrakeTorque = 55f;
+    public float engineBrakeTorque = 85f;
     /// <summary>Rotating inertia of the engine (kg·m²); the driven wheels feel it through the gears.</summary>
     public float engineInertia = 0.12f;
 

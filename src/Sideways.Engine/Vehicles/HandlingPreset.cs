@@ -62,23 +62,27 @@ public struct HandlingPreset
                 return new HandlingPreset
                 {
                     frontGrip = 1f, rearGrip = 0.95f, longitudinalGrip = 1f, handbrakeRearGrip = 0.45f,
-                    counterSteer = 0.9f, highSpeedSteer = 0.5f, yawDamping = 0f, driftSpeedKeep = 0.85f,
+                    counterSteer = 0.9f, highSpeedSteer = 0.5f, yawDamping = 0f, driftSpeedKeep = 1f,
                     driftYawControl = 0.8f, driftAngleLimit = 40f, driftAngleStiffness = 12f, driftDamping = 3f,
-                    tractionSlip = 0.18f, driftSlip = 0.35f, driftSlipInto = 0.6f, abs = true, tcs = false, esp = false, angularDrag = 0.1f,
+                    tractionSlip = 0.1f, driftSlip = 0.12f, driftSlipInto = 0.6f, abs = true, tcs = false, esp = false, angularDrag = 0.1f,
                 };
             case VehicleSettings.BehaviorType.Fun:
                 return new HandlingPreset
                 {
                     frontGrip = 1.25f, rearGrip = 1.05f, longitudinalGrip = 1.2f, handbrakeRearGrip = 0.5f,
-                    counterSteer = 0.45f, highSpeedSteer = 0.6f, yawDamping = 2f, driftSpeedKeep = 0.4f,
-                    driftYawControl = 1f, abs = true, tcs = true, esp = false, angularDrag = 0.15f,
+                    counterSteer = 0.6f, highSpeedSteer = 0.6f, yawDamping = 0f, driftSpeedKeep = 0.5f,
+                    driftYawControl = 1f, driftAngleLimit = 45f, driftAngleStiffness = 12f, driftDamping = 3f,
+                    tractionSlip = 0.2f, driftSlip = 0.25f, driftSlipInto = 0.5f,
+                    abs = true, tcs = false, esp = false, angularDrag = 0.15f,
                 };
             default: // SemiArcade (and the starting point of Custom)
                 return new HandlingPreset
                 {
                     frontGrip = 1.1f, rearGrip = 1f, longitudinalGrip = 1f, handbrakeRearGrip = 0.6f,
-                    counterSteer = 0.3f, highSpeedSteer = 0.45f, yawDamping = 1.5f, driftSpeedKeep = 0.2f,
-                    driftYawControl = 0.5f, abs = true, tcs = false, esp = false, angularDrag = 0.1f,
+                    counterSteer = 0.4f, highSpeedSteer = 0.45f, yawDamping = 0f, driftSpeedKeep = 0.2f,
+                    driftYawControl = 0.5f, driftAngleLimit = 55f, driftAngleStiffness = 10f, driftDamping = 2f,
+                    tractionSlip = 0.25f, driftSlip = 0.3f, driftSlipInto = 0.45f,
+                    abs = true, tcs = false, esp = false, angularDrag = 0.1f,
                 };
         }
     }

@@ -83,7 +83,7 @@ public sealed class VehicleDynamics
 
     // Body.
     public float antiRollFront = 22000f, antiRollRear = 12000f;
-    public float rollingResistance = 0.013f;
+    public float rollingResistance = 0.015f;
     /// <summary>Aerodynamic drag and downforce: force = coefficient × speed².</summary>
     public float dragCoefficient = 0.4f, downforceCoefficient = 0.12f;
 

@@ -13,8 +13,12 @@ public class TyreAndDrivetrainTests
         float[] speeds = { 0f, 0.3f, 5f, 30f };
         float[] lats = { -12f, -1f, 0f, 0.2f, 6f };
         float[] treadFactors = { 0f, 0.5f, 1f, 1.1f, 3f };
+        var seen = new HashSet<(float, float, float)>();
         foreach (var v in speeds) foreach (var l in lats) foreach (var k in treadFactors)
-            yield return new object[] { v, l, v * k + (k > 2f ? 4f : 0f) };
+        {
+            float tread = v * k + (k > 2f ? 4f : 0f);
+            if (seen.Add((v, l, tread))) yield return new object[] { v, l, tread };
+        }
     }
 
     [Theory]
