@@ -135,6 +135,8 @@ public sealed class VehicleController : Behaviour
     [NonSerialized] Quaternion checkpointRotation;
     [NonSerialized] bool checkpointSet;
     [NonSerialized] Vector3 lastComLocal = new(float.NaN);
+    [NonSerialized] Vector3 lastPosition, lastVelocity;
+    [NonSerialized] bool hasLastPosition;
 
     public bool hasCheckpoint => checkpointSet;
     internal VehicleDynamics Dynamics => dyn;
@@ -307,7 +309,14 @@ public sealed class VehicleController : Behaviour
         bool wantsBoost = canControl && useNOS && boostInput > 1f && engineOn;
         input.boost = wantsBoost && NoS > 0f;
 
+        // Moved by a script (a respawn through the transform): the wheels stop and the springs
+        // start afresh instead of reading the jump as a violent bump.
+        Vector3 at = body.Position;
+        if (hasLastPosition && Vector3.DistanceSquared(at, lastPosition + lastVelocity * dt) > 4f) dyn.StopWheels();
         dyn.Step(body, ground, input, dt);
+        lastPosition = at;
+        lastVelocity = body.Velocity;
+        hasLastPosition = true;
 
         // Nitro: a push on top of the extra engine torque, fading near the top speed like the throttle does.
         if (dyn.boosting && dyn.groundedWheels > 0)

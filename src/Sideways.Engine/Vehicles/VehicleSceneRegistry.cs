@@ -66,8 +66,8 @@ public sealed class VehicleSceneRegistry : Behaviour
 
     internal static void Add(VehicleController car)
     {
-        var r = Current;
-        if (r != null && !r.allVehicles.Contains(car)) r.allVehicles.Add(car);
+        var r = Instance;
+        if (!r.allVehicles.Contains(car)) r.allVehicles.Add(car);
     }
 
     internal static void Remove(VehicleController car)
