@@ -1,0 +1,230 @@
+using System.Numerics;
+
+namespace Sideways.Engine;
+
+/// <summary>How a force added to a rigid body is turned into motion.</summary>
+public enum ForceMode
+{
+    /// <summary>A force in newtons over the physics step; depends on mass.</summary>
+    Force,
+    /// <summary>An acceleration over the physics step; ignores mass.</summary>
+    Acceleration,
+    /// <summary>An instant impulse in newton-seconds; depends on mass.</summary>
+    Impulse,
+    /// <summary>An instant change of velocity; ignores mass.</summary>
+    VelocityChange,
+}
+
+/// <summary>Axes a rigid body may not move or turn along (world axes).</summary>
+[Flags]
+public enum RigidbodyConstraints
+{
+    None = 0,
+    FreezePositionX = 1 << 1,
+    FreezePositionY = 1 << 2,
+    FreezePositionZ = 1 << 3,
+    FreezeRotationX = 1 << 4,
+    FreezeRotationY = 1 << 5,
+    FreezeRotationZ = 1 << 6,
+    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
+    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
+    FreezeAll = FreezePosition | FreezeRotation,
+}
+
+/// <summary>Whether a query reports trigger colliders.</summary>
+public enum QueryTriggerInteraction
+{
+    /// <summary>Follow <see cref="Physics.queriesHitTriggers"/>.</summary>
+    UseGlobal,
+    Ignore,
+    Collide,
+}
+
+/// <summary>
+/// How hard a body tries not to pass through thin things. Discrete still switches sweeping on by
+/// itself once the body covers more than about half its own thickness in one step, so small fast
+/// objects and cars at top speed do not tunnel; the continuous modes sweep all the time.
+/// </summary>
+public enum CollisionDetectionMode { Discrete, Continuous, ContinuousDynamic, ContinuousSpeculative }
+
+/// <summary>Accepted for compatibility; poses are written once per physics step.</summary>
+public enum RigidbodyInterpolation { None, Interpolate, Extrapolate }
+
+/// <summary>How the friction or bounciness of two touching materials is combined.</summary>
+public enum PhysicMaterialCombine { Average, Minimum, Multiply, Maximum }
+
+/// <summary>Surface properties of a collider. Shared by reference between colliders and their copies.</summary>
+public sealed class PhysicMaterial
+{
+    public string name = "";
+    public float dynamicFriction = 0.6f;
+    public float staticFriction = 0.6f;
+    public float bounciness;
+    public PhysicMaterialCombine frictionCombine = PhysicMaterialCombine.Average;
+    public PhysicMaterialCombine bounceCombine = PhysicMaterialCombine.Average;
+
+    public PhysicMaterial() { }
+    public PhysicMaterial(string name) { this.name = name ?? ""; }
+
+    internal static readonly PhysicMaterial Default = new("Default");
+
+    internal static float Combine(float a, float b, PhysicMaterialCombine ma, PhysicMaterialCombine mb)
+    {
+        // The stronger rule wins: Maximum over Multiply over Minimum over Average.
+        var m = (PhysicMaterialCombine)Math.Max((int)ma, (int)mb);
+        return m switch
+        {
+            PhysicMaterialCombine.Minimum => MathF.Min(a, b),
+            PhysicMaterialCombine.Multiply => a * b,
+            PhysicMaterialCombine.Maximum => MathF.Max(a, b),
+            _ => (a + b) * 0.5f,
+        };
+    }
+}
+
+/// <summary>An axis-aligned box in world space.</summary>
+public struct Bounds : IEquatable<Bounds>
+{
+    public Vector3 center;
+    public Vector3 extents;
+
+    public Bounds(Vector3 center, Vector3 size) { this.center = center; extents = size * 0.5f; }
+
+    public Vector3 size { get => extents * 2f; set => extents = value * 0.5f; }
+    public Vector3 min { get => center - extents; set => SetMinMax(value, max); }
+    public Vector3 max { get => center + extents; set => SetMinMax(min, value); }
+
+    public void SetMinMax(Vector3 min, Vector3 max) { extents = (max - min) * 0.5f; center = min + extents; }
+
+    public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(min, point), Vector3.Max(max, point));
+    public void Encapsulate(Bounds b) { Encapsulate(b.center - b.extents); Encapsulate(b.center + b.extents); }
+    public void Expand(float amount) => extents += new Vector3(amount * 0.5f);
+
+    public bool Contains(Vector3 p)
+    {
+        Vector3 lo = min, hi = max;
+        return p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y && p.Z >= lo.Z && p.Z <= hi.Z;
+    }
+
+    public bool Intersects(Bounds b)
+    {
+        Vector3 lo = min, hi = max, blo = b.min, bhi = b.max;
+        return lo.X <= bhi.X && hi.X >= blo.X && lo.Y <= bhi.Y && hi.Y >= blo.Y && lo.Z <= bhi.Z && hi.Z >= blo.Z;
+    }
+
+    public Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, min, max);
+    public float SqrDistance(Vector3 p) => Vector3.DistanceSquared(p, ClosestPoint(p));
+
+    public bool Equals(Bounds o) => center == o.center && extents == o.extents;
+    public override bool Equals(object obj) => obj is Bounds b && Equals(b);
+    public override int GetHashCode() => HashCode.Combine(center, extents);
+    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
+    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
+    public override string ToString() => $"Center: {center}, Extents: {extents}";
+}
+
+/// <summary>A half-line from an origin along a unit direction.</summary>
+public struct Ray
+{
+    Vector3 dir;
+    public Vector3 origin;
+    public Vector3 direction { get => dir; set => dir = value.Normalized(); }
+
+    public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; dir = direction.Normalized(); }
+    public Vector3 GetPoint(float distance) => origin + dir * distance;
+    public override string ToString() => $"Origin: {origin}, Dir: {dir}";
+}
+
+/// <summary>What a ray or shape cast struck.</summary>
+public struct RaycastHit
+{
+    public Vector3 point { get; set; }
+    /// <summary>The surface normal at the hit, pointing back towards the caster.</summary>
+    public Vector3 normal { get; set; }
+    public float distance { get; set; }
+    public Collider collider { get; set; }
+    public Rigidbody rigidbody => collider?.attachedRigidbody;
+    /// <summary>The body's transform when the collider belongs to one, otherwise the collider's.</summary>
+    public Transform transform
+    {
+        get
+        {
+            var c = collider;
+            if (c is null) return null;
+            var rb = c.attachedRigidbody;
+            return rb != null ? rb.transform : c.transform;
+        }
+    }
+    public override string ToString() => $"{collider?.name} at {point}, distance {distance}";
+}
+
+/// <summary>One point where two colliders touch.</summary>
+public struct ContactPoint
+{
+    public Vector3 point { get; internal set; }
+    /// <summary>Points from the other collider towards this one.</summary>
+    public Vector3 normal { get; internal set; }
+    /// <summary>Negative while the surfaces overlap.</summary>
+    public float separation { get; internal set; }
+    /// <summary>The normal impulse the solver applied at this point in the last step.</summary>
+    public float impulse { get; internal set; }
+    public Collider thisCollider { get; internal set; }
+    public Collider otherCollider { get; internal set; }
+}
+
+/// <summary>
+/// What a collision notification carries, seen from one side. The same instance is reused for the
+/// pair's later notifications, so copy what you need to keep.
+/// </summary>
+public sealed class Collision
+{
+    internal readonly ContactPoint[] points = new ContactPoint[MaxContacts];
+    internal const int MaxContacts = 8;
+    ContactPoint[][] exact;
+
+    /// <summary>The collider that was hit (the other side).</summary>
+    public Collider collider { get; internal set; }
+    /// <summary>The body of the other side, or null for a static collider.</summary>
+    public Rigidbody rigidbody { get; internal set; }
+    /// <summary>The other side's body object, or its collider's object when it has no body.</summary>
+    public GameObject gameObject => rigidbody != null ? rigidbody.gameObject : collider?.gameObject;
+    public Transform transform => gameObject?.transform;
+    /// <summary>Velocity of the other side relative to this one, taken before the step solved the contact.</summary>
+    public Vector3 relativeVelocity { get; internal set; }
+    /// <summary>Total impulse the contact applied to this side in the last step.</summary>
+    public Vector3 impulse { get; internal set; }
+    public int contactCount { get; internal set; }
+
+    public ContactPoint GetContact(int index)
+    {
+        if ((uint)index >= (uint)contactCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return points[index];
+    }
+
+    /// <summary>Copies the contacts into <paramref name="into"/>; returns how many were copied.</summary>
+    public int GetContacts(ContactPoint[] into)
+    {
+        int n = Math.Min(into.Length, contactCount);
+        Array.Copy(points, into, n);
+        return n;
+    }
+
+    public int GetContacts(List<ContactPoint> into)
+    {
+        into.Clear();
+        for (int i = 0; i < contactCount; i++) into.Add(points[i]);
+        return contactCount;
+    }
+
+    /// <summary>The contacts, in an array kept by this collision (valid until its next notification).</summary>
+    public ContactPoint[] contacts
+    {
+        get
+        {
+            exact ??= new ContactPoint[MaxContacts + 1][];
+            var arr = exact[contactCount] ??= new ContactPoint[contactCount];
+            Array.Copy(points, arr, contactCount);
+            return arr;
+        }
+    }
+}
