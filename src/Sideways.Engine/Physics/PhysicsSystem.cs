@@ -126,7 +126,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         rb.dampingDirty = true;
         rb.comUsed = Vector3.Zero;
         rb.unitInertia = new JSymmetricMatrix(0.1f, 0, 0, 0.1f, 0, 0.1f);
-        rb.ccdThreshold = float.PositiveInfinity;
+        rb.localSize = new Vector3(float.PositiveInfinity);
         rb.ccdOn = false;
         rb.wasActive = true;
         rb.ClearPending();
@@ -351,15 +351,16 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         float total = 0f;
         var moment = Vector3.Zero;
         var inertia = JSymmetricMatrix.Zero;
-        float thinnest = float.PositiveInfinity;
+        var lo = new Vector3(float.PositiveInfinity);
+        var hi = new Vector3(float.NegativeInfinity);
         for (int i = 0; i < tmpShapes.Count; i++)
         {
             if (tmpOwners[i].isTrigger) continue;
             var s = tmpShapes[i];
             var ident = JQuaternion.Identity; var zero = JVector.Zero;
             s.CalculateBoundingBox(ident, zero, out var box);
-            var ext = box.Max - box.Min;
-            thinnest = MathF.Min(thinnest, MathF.Min(ext.X, MathF.Min(ext.Y, ext.Z)));
+            lo = Vector3.Min(lo, Jit.V(box.Min));
+            hi = Vector3.Max(hi, Jit.V(box.Max));
             if (s is TriangleShape) continue;
             try
             {
@@ -386,7 +387,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
             rb.unitInertia = JSymmetricMatrix.Multiply(centred, 1f / total);
         }
         else rb.unitInertia = new JSymmetricMatrix(0.1f, 0, 0, 0.1f, 0, 0.1f);
-        rb.ccdThreshold = float.IsPositiveInfinity(thinnest) ? float.PositiveInfinity : MathF.Max(thinnest * 0.5f, 0.01f);
+        rb.localSize = lo.X <= hi.X ? Vector3.Max(hi - lo, new Vector3(0.01f)) : new Vector3(float.PositiveInfinity);
 
         var com = rb.centerOfMassSet ? rb.centerOfMass : autoCom;
         rb.comUsed = com;
@@ -629,11 +630,26 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
             rb.preVelocity = lin;
             if (jb.IsActive)
             {
-                // Sweep when the body would cover a good part of its own thickness in one step.
-                bool fast = rb.collisionDetectionMode != CollisionDetectionMode.Discrete || lin.Length() * dt > rb.ccdThreshold;
+                bool fast = rb.collisionDetectionMode != CollisionDetectionMode.Discrete || OutrunsItself(rb, jb, lin, dt);
                 if (fast != rb.ccdOn) { rb.ccdOn = fast; jb.EnableCcd = fast; }
             }
         }
+    }
+
+    /// <summary>
+    /// Whether one step carries the body further than half its own length along the way it moves;
+    /// only then can it skip over something. Sweeping is not switched on sooner because Jitter's
+    /// swept contacts catch on the seams between separate boxes a body slides over.
+    /// </summary>
+    static bool OutrunsItself(Rigidbody rb, JBody jb, Vector3 v, float dt)
+    {
+        var size = rb.localSize;
+        float step = v.Length() * dt;
+        float smallest = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+        if (step <= 0.5f * smallest) return false;
+        var d = Vector3.Transform(v / (step / dt), Quaternion.Conjugate(Jit.Q(jb.Orientation)));
+        float along = MathF.Abs(d.X) * size.X + MathF.Abs(d.Y) * size.Y + MathF.Abs(d.Z) * size.Z;
+        return step > 0.5f * along;
     }
 
     static Vector3 ClampSpin(Vector3 w, float max)

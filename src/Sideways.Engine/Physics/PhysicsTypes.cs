@@ -41,9 +41,10 @@ public enum QueryTriggerInteraction
 }
 
 /// <summary>
-/// How hard a body tries not to pass through thin things. Discrete still switches sweeping on by
-/// itself once the body covers more than about half its own thickness in one step, so small fast
-/// objects and cars at top speed do not tunnel; the continuous modes sweep all the time.
+/// How hard a body tries not to pass through thin things. Discrete still sweeps by itself in any
+/// step that carries the body further than half its own length along its motion, so small fast
+/// objects do not tunnel. The continuous modes sweep all the time; sweeping bodies can catch on the
+/// seams between separate static boxes they slide over, so floors are better one collider or a mesh.
 /// </summary>
 public enum CollisionDetectionMode { Discrete, Continuous, ContinuousDynamic, ContinuousSpeculative }
 

@@ -41,7 +41,7 @@ public sealed class Rigidbody : Behaviour
     [NonSerialized] internal Vector3 autoCom;
     [NonSerialized] internal JSymmetricMatrix unitInertia;
     [NonSerialized] internal JSymmetricMatrix invInertiaLocal;
-    [NonSerialized] internal float ccdThreshold;
+    [NonSerialized] internal Vector3 localSize;
     [NonSerialized] internal bool ccdOn;
     [NonSerialized] internal bool wasActive;
     [NonSerialized] internal bool dampingDirty;
