@@ -57,19 +57,22 @@ public sealed class PhysicsStepBenchmark : IBenchmark
 
         var a = new List<double>(Rounds * PerRound);
         var b = new List<double>(Rounds * PerRound);
-        long allocated = 0;
+        long allocated = 0, allocatedBare = 0;
         for (int r = 0; r < Rounds; r++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             Timing.Sample(ours.Step, PerRound, a);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
             Timing.Sample(bare.Step, PerRound, b);
+            allocatedBare += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         double ma = Timing.Median(a), mb = Timing.Median(b);
         report.Add("physics_step_ms", ma);
         report.Add("physics_bare_step_ms", mb);
         report.Add("physics_overhead_ratio", ma / mb, "0.###");
         report.Add("physics_step_alloc_bytes", (double)allocated / (Rounds * PerRound), "0.#");
+        report.Add("physics_bare_step_alloc_bytes", (double)allocatedBare / (Rounds * PerRound), "0.#");
         report.Add("physics_car_height_m", ours.CarHeight, "0.###");
         report.Add("physics_bare_car_height_m", bare.CarHeight, "0.###");
         bare.Dispose();
