@@ -66,9 +66,19 @@ public abstract class Collider : Behaviour
         float best = maxDistance; bool any = false;
         for (int i = 0; i < shapes.Count; i++)
         {
-            if (!shapes[i].RayCast(o, d, out var n, out var lambda) || lambda >= best || n.LengthSquared() == 0f) continue;
+            float lambda; Vector3 normal;
+            if (shapes[i] is TriangleShape tri)
+            {
+                if (!PhysicsSystem.RayTriangle(tri, ray.origin, ray.direction, out lambda, out normal)) continue;
+            }
+            else
+            {
+                if (!shapes[i].RayCast(o, d, out var n, out lambda) || n.LengthSquared() == 0f) continue;
+                normal = Jit.V(n);
+            }
+            if (lambda >= best) continue;
             best = lambda; any = true;
-            hit = new RaycastHit { point = ray.GetPoint(lambda), normal = Jit.V(n), distance = lambda, collider = this };
+            hit = new RaycastHit { point = ray.GetPoint(lambda), normal = normal, distance = lambda, collider = this };
         }
         return any;
     }

@@ -1104,6 +1104,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
     float qMax;
     Vector3 qOrigin, qDir;
     int qStamp;
+    float qTriBest;
+    TriangleShape qTriShape;
+    Vector3 qTriNormal;
 
     static readonly Comparison<RaycastHit> byDistance = static (x, y) => x.distance.CompareTo(y.distance);
     static readonly IComparer<RaycastHit> byDistanceComparer = Comparer<RaycastHit>.Create(byDistance);
@@ -1115,7 +1118,44 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         return c.inWorld && (qMask & (1 << (c.gameObject.layer & 31))) != 0 && (!r.trigger || qTriggers);
     }
 
-    bool RayPre(IDynamicTreeProxy proxy) => Accept(proxy);
+    bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (!Accept(proxy)) return false;
+        if (proxy is not TriangleShape tri) return true;
+        // Jitter's own triangle test lets rays through shared edges; triangles are tested here.
+        if (!RayTriangle(tri, qOrigin, qDir, out float t, out var n) || t > qMax) return false;
+        if (qCollect) AddHit(tri, t, n, qOrigin + qDir * t);
+        else if (t < qTriBest) { qTriBest = t; qTriShape = tri; qTriNormal = n; }
+        return false;
+    }
+
+    /// <summary>
+    /// A ray against the front face of a mesh triangle, edges included, so a ray along the seam of
+    /// two triangles still hits one of them.
+    /// </summary>
+    internal static bool RayTriangle(TriangleShape tri, Vector3 origin, Vector3 dir, out float t, out Vector3 normal)
+    {
+        t = 0f; normal = Vector3.Zero;
+        tri.GetWorldVertices(out var ja, out var jb, out var jc);
+        var a = Jit.V(ja); var e1 = Jit.V(jb) - a; var e2 = Jit.V(jc) - a;
+        var n = Vector3.Cross(e1, e2);
+        float facing = Vector3.Dot(dir, n);
+        if (!(facing < 0f)) return false;                 // parallel or from behind
+        var p = Vector3.Cross(dir, e2);
+        float det = Vector3.Dot(e1, p);
+        float inv = 1f / det;
+        var s = origin - a;
+        float u = Vector3.Dot(s, p) * inv;
+        const float eps = 1e-5f;
+        if (u < -eps || u > 1f + eps) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(dir, q) * inv;
+        if (v < -eps || u + v > 1f + eps) return false;
+        t = Vector3.Dot(e2, q) * inv;
+        if (t < 0f) return false;
+        normal = Vector3.Normalize(n);
+        return true;
+    }
     bool SweepPre(IDynamicTreeProxy proxy) => Accept(proxy);
 
     bool RayPost(DynamicTree.RayCastResult r)
@@ -1161,11 +1201,20 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
     {
         hit = default;
         if (!BeginQuery(direction, maxDistance, mask, triggers, out var dir)) return false;
+        qOrigin = origin; qDir = dir; qMax = maxDistance;
+        qTriBest = float.PositiveInfinity; qTriShape = null;
         var o = Jit.J(origin); var d = Jit.J(dir);
         var tree = world.DynamicTree;
         bool ok = float.IsPositiveInfinity(maxDistance)
             ? tree.RayCast(o, d, rayPre, rayPost, out var proxy, out var n, out var lambda)
             : tree.RayCast(o, d, maxDistance, rayPre, rayPost, out proxy, out n, out lambda);
+        var tri = qTriShape;
+        qTriShape = null;
+        if (tri != null && (!ok || qTriBest < lambda))
+        {
+            hit = new RaycastHit { point = origin + dir * qTriBest, normal = qTriNormal, distance = qTriBest, collider = shapeOwner[tri.ShapeId].collider };
+            return true;
+        }
         if (!ok || proxy is not RigidBodyShape s) return false;
         hit = new RaycastHit
         {

@@ -184,3 +184,83 @@ public class QueryTests : PhysicsTestBase
         Assert.True(Vector3.Distance(new Vector3(1f, 0.2f, 6f), b.size) < 1e-3f);
     }
 }
+
+public class ShapeTests : PhysicsTestBase
+{
+    [Fact]
+    public void Capsules_lie_along_their_direction_and_spheres_take_the_largest_scale()
+    {
+        var cap = new GameObject("Capsule");
+        var cc = cap.AddComponent<CapsuleCollider>();
+        cc.direction = 0; cc.height = 4f; cc.radius = 0.5f;
+        Assert.True(Engine.Physics.Raycast(new Vector3(1.4f, 5f, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(4.5f, hit.distance, 2);                                   // over the straight part
+        Assert.False(Engine.Physics.Raycast(new Vector3(2.1f, 5f, 0), -Vector3.UnitY, out _));
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 5f, 0.6f), -Vector3.UnitY, out _));
+        var b = cc.bounds;
+        Assert.True(Vector3.Distance(new Vector3(4f, 1f, 1f), b.size) < 1e-3f, $"{b.size}");
+
+        var ball = new GameObject("Ball");
+        ball.transform.position = new Vector3(10f, 0, 0);
+        ball.transform.localScale = new Vector3(1f, 3f, 1f);
+        ball.AddComponent<SphereCollider>().radius = 0.5f;                     // 1.5 m once scaled
+        Assert.True(Engine.Physics.Raycast(new Vector3(11.4f, 5f, 0), -Vector3.UnitY, out hit));
+        Assert.Equal("Ball", hit.collider.name);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.3f)]      // on an edge between two cells
+    [InlineData(0.6f, 1f)]
+    [InlineData(1f, 1f)]        // on a corner shared by six triangles
+    [InlineData(0.35f, 0.65f)]  // on a cell's diagonal
+    [InlineData(0.2f, 0.3f)]
+    public void Rays_along_the_seams_of_a_grid_mesh_still_hit_it(float x, float z)
+    {
+        int nx = 4, nz = 4;
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        for (int j = 0; j <= nz; j++) for (int i = 0; i <= nx; i++) verts.Add(new Vector3(i, 0, j));
+        for (int j = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                int a = j * (nx + 1) + i, b = a + 1, c = a + nx + 1, d = c + 1;
+                tris.AddRange(new[] { a, c, b, b, c, d });
+            }
+        var mc = new GameObject("Road").AddComponent<MeshCollider>();
+        mc.SetMesh(verts.ToArray(), tris.ToArray());
+        Assert.True(Engine.Physics.Raycast(new Vector3(x, 2f, z), -Vector3.UnitY, out var hit, 5f));
+        Assert.Equal(2f, hit.distance, 4);
+        Assert.Single(Engine.Physics.RaycastAll(new Vector3(x, 2f, z), -Vector3.UnitY, 5f));
+        Assert.True(mc.Raycast(new Ray(new Vector3(x, 2f, z), -Vector3.UnitY), out hit, 5f));
+    }
+
+    [Fact]
+    public void Mesh_colliders_are_hit_on_their_triangles_and_convex_ones_can_fall()
+    {
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0, 1f, 0);
+        floor.AddComponent<MeshCollider>().SetMesh(
+            new[] { new Vector3(-10, 0, -10), new Vector3(10, 0, -10), new Vector3(10, 0, 10), new Vector3(-10, 0, 10) },
+            new[] { 0, 2, 1, 0, 3, 2 });
+        Assert.True(Engine.Physics.Raycast(new Vector3(3f, 5f, -2f), -Vector3.UnitY, out var hit));
+        Assert.Equal(4f, hit.distance, 3);
+        Assert.True(Vector3.Dot(hit.normal, Vector3.UnitY) > 0.999f);
+        Assert.False(Engine.Physics.Raycast(new Vector3(3f, -5f, -2f), Vector3.UnitY, out _));   // back faces are not hit
+        // Exactly on the diagonal both triangles share: still a hit.
+        Assert.True(Engine.Physics.Raycast(new Vector3(3f, 5f, 3f), -Vector3.UnitY, out hit));
+        Assert.Equal(4f, hit.distance, 3);
+
+        // A tetrahedron as a convex hull drops onto the mesh and stays on it.
+        var rock = new GameObject("Rock");
+        rock.transform.position = new Vector3(0, 4f, 0);
+        var mc = rock.AddComponent<MeshCollider>();
+        mc.convex = true;
+        mc.SetMesh(new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0, 0, 0.5f), new Vector3(0, 1f, 0) },
+            new[] { 0, 1, 2, 0, 3, 1, 1, 3, 2, 2, 3, 0 });
+        rock.AddComponent<Rigidbody>();
+        Steps(150);
+        Assert.InRange(rock.transform.position.Y, 0.9f, 1.2f);
+        Assert.True(mc.Raycast(new Ray(new Vector3(0, 10f, 0), -Vector3.UnitY), out hit, 20f));
+        Assert.Equal(mc, hit.collider);
+    }
+}
