@@ -78,10 +78,13 @@ public static class UiRenderList
         float ax = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), ay = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         float w = local.width * ax, h = local.height * ay;
         if (w <= 0f || h <= 0f) return false;
-        float rot = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
-        if (MathF.Abs(rot) < 1e-3f) rot = 0f;
         // Local +y is up and the window's is down, so an unmirrored matrix has a negative determinant.
-        if (m.M11 * m.M22 - m.M12 * m.M21 > 0f) { cmd.uv.x += cmd.uv.width; cmd.uv.width = -cmd.uv.width; }
+        // A mirrored one is drawn as a horizontally flipped texture turned by the rest of the matrix.
+        bool mirrored = m.M11 * m.M22 - m.M12 * m.M21 > 0f;
+        if (mirrored) { cmd.uv.x += cmd.uv.width; cmd.uv.width = -cmd.uv.width; }
+        float sign = mirrored ? -1f : 1f;
+        float rot = MathF.Atan2(sign * m.M12, sign * m.M11) * (180f / MathF.PI);
+        if (MathF.Abs(rot) < 1e-3f) rot = 0f;
         var r = new Rect(centre.X - w / 2f, centre.Y - h / 2f, w, h);
         var reach = r;
         if (rot != 0f)
