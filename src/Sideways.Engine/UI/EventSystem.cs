@@ -68,7 +68,6 @@ public sealed class EventSystem : EngineSystem
 
     readonly PointerEventData[] pointers = new PointerEventData[Input.PointerSlots];
     GameObject selected;
-    int builtFrame = -1;
 
     public EventSystem()
     {
@@ -102,7 +101,6 @@ public sealed class EventSystem : EngineSystem
     public GameObject Raycast(Vector2 screenPosition)
     {
         UiTree.Build();
-        builtFrame = -1;
         var g = UiTree.Raycast(screenPosition);
         return g ? g.gameObject : null;
     }
@@ -120,7 +118,6 @@ public sealed class EventSystem : EngineSystem
     public override void BeginFrame()
     {
         UiTree.Build();
-        builtFrame = Time.frameCount;
         for (int i = 0; i < pointers.Length; i++) Process(i);
     }
 

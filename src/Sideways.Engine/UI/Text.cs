@@ -17,7 +17,7 @@ public interface ITextMeasurer
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
     public Vector2 Measure(string text, float fontSize, bool bold)
-        => new((text?.Length ?? 0) * fontSize * (bold ? 0.6f : 0.55f), fontSize * 1.2f);
+        => new((text?.Length ?? 0) * fontSize * 0.55f, fontSize * 1.2f);
 }
 
 public static class UiText

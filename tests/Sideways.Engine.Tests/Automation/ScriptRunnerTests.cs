@@ -82,6 +82,17 @@ public class ScriptRunnerTests : IDisposable
         Assert.Equal(message + Environment.NewLine, err.ToString());
     }
 
+    [Fact]
+    public void AClickOnSomethingCoveredFailsInsteadOfPressingTheCover()
+    {
+        BuildMenu();
+        var cover = Ui.Image("Overlay", GameObject.Find("Canvas").transform, new Color(0, 0, 0, 0));
+        cover.rectTransform.Stretch();
+        Assert.Equal(3, Run("click PlayButton\n"));
+        Assert.Equal("script: line 1: click: 'PlayButton' is covered by 'Overlay'" + Environment.NewLine, err.ToString());
+        Assert.Equal("Ready", host.TextOf("Status"));
+    }
+
     [Theory]
     [InlineData("wait\n", "script: line 1: wait needs a number of seconds")]
     [InlineData("# fine\nhold space x\n", "script: line 2: hold: 'x' is not a number of seconds")]

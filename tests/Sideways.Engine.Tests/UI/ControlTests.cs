@@ -138,4 +138,41 @@ public class ControlTests
         Assert.Equal(SelectionState.Disabled, b.currentSelectionState);
         Assert.Throws<InvalidOperationException>(() => host.Click("B"));
     }
+
+    [Fact]
+    public void ScrollViewFollowsTheFingerStopsAtItsEndsAndTakesTheWheel()
+    {
+        using var host = new HeadlessHost(1280, 720);   // scale 2/3: 2 pixels are 3 canvas units
+        var canvas = Ui.Canvas("Canvas");
+        var scroll = Ui.ScrollView("List", canvas.transform, new Vector2(400, 1000));
+        scroll.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
+        scroll.inertia = false;
+        host.Step();
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 4);
+
+        // Drag up by 100 pixels: the content follows the finger by 150 canvas units.
+        host.Drag(new Vector2(640, 400), new Vector2(640, 300), frames: 10);
+        Assert.Equal(150f, scroll.content.anchoredPosition.Y, 2);
+        Assert.Equal(0f, scroll.content.anchoredPosition.X);      // horizontal scrolling is off
+
+        // Far past the end: it stops with the content's bottom on the viewport's bottom.
+        host.Drag(new Vector2(640, 400), new Vector2(640, -2000), frames: 10);
+        Assert.Equal(700f, scroll.content.anchoredPosition.Y, 2);
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 4);
+
+        // The wheel away from the player scrolls back up by the sensitivity per notch.
+        host.Scroll(new Vector2(640, 360), 2f);
+        Assert.Equal(700f - 2 * scroll.scrollSensitivity, scroll.content.anchoredPosition.Y, 2);
+
+        // With inertia the content glides on after the finger lifts, slowing down.
+        scroll.inertia = true;
+        scroll.normalizedPosition = new Vector2(0, 1);
+        host.Drag(new Vector2(640, 400), new Vector2(640, 340), frames: 3);
+        float atRelease = scroll.content.anchoredPosition.Y;
+        host.Step(10);
+        float later = scroll.content.anchoredPosition.Y;
+        Assert.True(later > atRelease + 1f, $"no glide: {atRelease} -> {later}");
+        host.Step(300);
+        Assert.Equal(Vector2.Zero, scroll.velocity);
+    }
 }
