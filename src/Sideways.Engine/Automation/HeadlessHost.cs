@@ -6,30 +6,33 @@ namespace Sideways.Engine;
 /// Runs the engine without a window for tests and tools: the same frame loop the desktop uses
 /// (input, then a runtime step) with a fixed frame time, and the player's hands: clicks through
 /// the real event system, pointers, keys. Objects are addressed by name. Creating one resets the
-/// runtime and makes a scratch data folder, deleted on Dispose.
+/// runtime and points the application's data folder at a scratch folder, deleted on Dispose.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultDt = 1f / 60f;
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
 
     readonly Vector2[] pointerAt = new Vector2[Input.PointerSlots];
     readonly bool[] pointerDown = new bool[Input.PointerSlots];
 
-    /// <summary>A fresh folder for saves and logs of this run.</summary>
+    /// <summary>A fresh folder for saves and logs of this run (the application's data folder while the host lives).</summary>
     public string DataPath { get; }
 
-    public HeadlessHost(int screenWidth = Screen.DefaultWidth, int screenHeight = Screen.DefaultHeight)
+    public HeadlessHost(int screenWidth = DefaultWidth, int screenHeight = DefaultHeight)
     {
         Runtime.Reset();
         Screen.SetSize(screenWidth, screenHeight);
         ScreenCapture.Clear();
         DataPath = Path.Combine(Path.GetTempPath(), "sideways-host-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(DataPath);
+        Application.SetDataPath(DataPath);
         Runtime.GetOrAddSystem<EventSystem>();
     }
 
     public void Dispose()
     {
+        Application.SetDataPath(null);
         try { if (Directory.Exists(DataPath)) Directory.Delete(DataPath, true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
