@@ -112,3 +112,21 @@ public sealed class Image : Graphic
         }
     }
 }
+
+/// <summary>
+/// Any texture as it is, a camera's picture included (the minimap). <see cref="uvRect"/> picks the
+/// part shown, as fractions of the texture from its top left.
+/// </summary>
+public sealed class RawImage : Graphic
+{
+    public Texture texture;
+    public Rect uvRect = new(0f, 0f, 1f, 1f);
+
+    internal override void Emit(in UiNode n, List<UiCommand> into)
+    {
+        var tex = texture;
+        var cmd = new UiCommand { kind = tex != null ? UiCommandKind.Sprite : UiCommandKind.Rect, color = DrawColor(n), texture = tex, fillAmount = 1f };
+        if (tex != null) cmd.uv = new Rect(uvRect.x * tex.width, uvRect.y * tex.height, uvRect.width * tex.width, uvRect.height * tex.height);
+        UiRenderList.AddQuad(into, n, n.local, ref cmd);
+    }
+}

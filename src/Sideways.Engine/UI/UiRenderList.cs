@@ -21,7 +21,8 @@ public struct UiCommand
     public Rect rect;
     /// <summary>Colour with the canvas groups' alpha already multiplied in.</summary>
     public Color color;
-    public Texture2D texture;
+    /// <summary>A Texture2D for sprites; a RawImage may show any texture (a camera's RenderTexture too).</summary>
+    public Texture texture;
     public Rect uv;
     public string text;
     public float fontSize;

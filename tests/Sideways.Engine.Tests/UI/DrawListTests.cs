@@ -78,6 +78,21 @@ public class DrawListTests
     }
 
     [Fact]
+    public void ARawImageShowsPartOfACameraPictureInTexturePixels()
+    {
+        using var host = new HeadlessHost(1920, 1080);
+        var canvas = Ui.Canvas("Canvas");
+        var map = Ui.Element("Minimap", canvas.transform, new Vector2(300, 300)).gameObject.AddComponent<RawImage>();
+        map.texture = new RenderTexture(256, 128);
+        map.uvRect = new Rect(0.5f, 0f, 0.5f, 1f);
+        host.Step();
+        var c = Only(UiCommandKind.Sprite);
+        Assert.Same(map.texture, c.texture);
+        Assert.Equal(new Rect(128, 0, 128, 128), c.uv);
+        Assert.Equal(new Rect(810, 390, 300, 300), c.rect);
+    }
+
+    [Fact]
     public void RotationAndMirroringAreReadOffTheTransform()
     {
         using var host = new HeadlessHost(1920, 1080);
