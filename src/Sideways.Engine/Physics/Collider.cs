@@ -252,6 +252,7 @@ public sealed class MeshCollider : Collider
         public Vector3 min, max;
         public Vector3 builtScale;
         public TriangleMesh built;
+        public int sourceVersion;
 
         public void Measure()
         {
@@ -263,6 +264,10 @@ public sealed class MeshCollider : Collider
 
     MeshData data = new();
     bool isConvex;
+    Mesh source;
+
+    // Colliders made from the same rendering mesh share its geometry and the built triangles.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, MeshData> fromMeshes = new();
 
     public bool convex { get => isConvex; set { if (isConvex == value) return; isConvex = value; Invalidate(); } }
 
@@ -270,19 +275,42 @@ public sealed class MeshCollider : Collider
     public Vector3[] vertices
     {
         get => data.vertices;
-        set { data = new MeshData { vertices = value ?? Array.Empty<Vector3>(), triangles = data.triangles }; data.Measure(); Invalidate(); }
+        set { source = null; data = new MeshData { vertices = value ?? Array.Empty<Vector3>(), triangles = data.triangles }; data.Measure(); Invalidate(); }
     }
 
     /// <summary>Three vertex indices per triangle. Assigning replaces the geometry.</summary>
     public int[] triangles
     {
         get => data.triangles;
-        set { data = new MeshData { vertices = data.vertices, triangles = value ?? Array.Empty<int>() }; data.Measure(); Invalidate(); }
+        set { source = null; data = new MeshData { vertices = data.vertices, triangles = value ?? Array.Empty<int>() }; data.Measure(); Invalidate(); }
+    }
+
+    /// <summary>
+    /// Takes the geometry of a rendering mesh (all submeshes). Its arrays are read when assigned:
+    /// after editing the mesh, assign it again.
+    /// </summary>
+    public Mesh sharedMesh
+    {
+        get => source;
+        set
+        {
+            source = value;
+            if (value == null) { data = new MeshData(); data.Measure(); Invalidate(); return; }
+            if (!fromMeshes.TryGetValue(value, out var d) || d.sourceVersion != value.Version)
+            {
+                d = new MeshData { vertices = value.vertices, triangles = value.triangles, sourceVersion = value.Version };
+                d.Measure();
+                fromMeshes.AddOrUpdate(value, d);
+            }
+            data = d;
+            Invalidate();
+        }
     }
 
     /// <summary>Sets vertices and triangles at once (one rebuild).</summary>
     public void SetMesh(Vector3[] vertices, int[] triangles)
     {
+        source = null;
         data = new MeshData { vertices = vertices ?? Array.Empty<Vector3>(), triangles = triangles ?? Array.Empty<int>() };
         data.Measure();
         Invalidate();

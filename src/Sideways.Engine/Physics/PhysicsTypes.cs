@@ -83,59 +83,6 @@ public sealed class PhysicMaterial
     }
 }
 
-/// <summary>An axis-aligned box in world space.</summary>
-public struct Bounds : IEquatable<Bounds>
-{
-    public Vector3 center;
-    public Vector3 extents;
-
-    public Bounds(Vector3 center, Vector3 size) { this.center = center; extents = size * 0.5f; }
-
-    public Vector3 size { get => extents * 2f; set => extents = value * 0.5f; }
-    public Vector3 min { get => center - extents; set => SetMinMax(value, max); }
-    public Vector3 max { get => center + extents; set => SetMinMax(min, value); }
-
-    public void SetMinMax(Vector3 min, Vector3 max) { extents = (max - min) * 0.5f; center = min + extents; }
-
-    public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(min, point), Vector3.Max(max, point));
-    public void Encapsulate(Bounds b) { Encapsulate(b.center - b.extents); Encapsulate(b.center + b.extents); }
-    public void Expand(float amount) => extents += new Vector3(amount * 0.5f);
-
-    public bool Contains(Vector3 p)
-    {
-        Vector3 lo = min, hi = max;
-        return p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y && p.Z >= lo.Z && p.Z <= hi.Z;
-    }
-
-    public bool Intersects(Bounds b)
-    {
-        Vector3 lo = min, hi = max, blo = b.min, bhi = b.max;
-        return lo.X <= bhi.X && hi.X >= blo.X && lo.Y <= bhi.Y && hi.Y >= blo.Y && lo.Z <= bhi.Z && hi.Z >= blo.Z;
-    }
-
-    public Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, min, max);
-    public float SqrDistance(Vector3 p) => Vector3.DistanceSquared(p, ClosestPoint(p));
-
-    public bool Equals(Bounds o) => center == o.center && extents == o.extents;
-    public override bool Equals(object obj) => obj is Bounds b && Equals(b);
-    public override int GetHashCode() => HashCode.Combine(center, extents);
-    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
-    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
-    public override string ToString() => $"Center: {center}, Extents: {extents}";
-}
-
-/// <summary>A half-line from an origin along a unit direction.</summary>
-public struct Ray
-{
-    Vector3 dir;
-    public Vector3 origin;
-    public Vector3 direction { get => dir; set => dir = value.Normalized(); }
-
-    public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; dir = direction.Normalized(); }
-    public Vector3 GetPoint(float distance) => origin + dir * distance;
-    public override string ToString() => $"Origin: {origin}, Dir: {dir}";
-}
-
 /// <summary>What a ray or shape cast struck.</summary>
 public struct RaycastHit
 {

@@ -239,9 +239,13 @@ public class ShapeTests : PhysicsTestBase
     {
         var floor = new GameObject("Floor");
         floor.transform.position = new Vector3(0, 1f, 0);
-        floor.AddComponent<MeshCollider>().SetMesh(
-            new[] { new Vector3(-10, 0, -10), new Vector3(10, 0, -10), new Vector3(10, 0, 10), new Vector3(-10, 0, 10) },
-            new[] { 0, 2, 1, 0, 3, 2 });
+        // The collider takes the rendering mesh's geometry; front faces follow its winding.
+        var quad = new Mesh("Quad")
+        {
+            vertices = new[] { new Vector3(-10, 0, -10), new Vector3(10, 0, -10), new Vector3(10, 0, 10), new Vector3(-10, 0, 10) },
+            triangles = new[] { 0, 2, 1, 0, 3, 2 },
+        };
+        floor.AddComponent<MeshCollider>().sharedMesh = quad;
         Assert.True(Engine.Physics.Raycast(new Vector3(3f, 5f, -2f), -Vector3.UnitY, out var hit));
         Assert.Equal(4f, hit.distance, 3);
         Assert.True(Vector3.Dot(hit.normal, Vector3.UnitY) > 0.999f);
