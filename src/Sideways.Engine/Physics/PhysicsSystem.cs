@@ -88,7 +88,8 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
     internal void AddCollider(Collider c)
     {
         c.system = this;
-        c.id = nextColliderId++;
+        // A collider keeps its id for life, so pairs and ignore rules survive disabling it.
+        if (c.id == 0 || c.id >= nextColliderId) c.id = nextColliderId++;
         c.inWorld = true;
         c.shapes ??= new List<RigidBodyShape>(1);
         c.shapes.Clear();
@@ -101,7 +102,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
 
     internal void RemoveCollider(Collider c)
     {
-        EndPairs(c, null);
+        EndPairs(c);
         Detach(c);
         c.inWorld = false;
         c.owner = null;
@@ -976,7 +977,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
     }
 
     /// <summary>Ends every pair of a collider leaving the world.</summary>
-    void EndPairs(Collider c, Rigidbody unused)
+    void EndPairs(Collider c)
     {
         for (int i = activePairs.Count - 1; i >= 0; i--)
         {

@@ -120,7 +120,8 @@ public class RigidbodyTests : PhysicsTestBase
         pusher.isKinematic = true;
         var crate = DynamicBox("Crate", new Vector3(0, 0.5f, 0), Vector3.One, 5f);
         crate.GetComponent<BoxCollider>().material = new PhysicMaterial { dynamicFriction = 0.1f, staticFriction = 0.1f };
-        Steps(10);
+        Steps(100);                                   // long enough for both to fall asleep
+        Assert.True(crate.IsSleeping());
 
         var start = crate.position;
         for (int i = 1; i <= 100; i++)
@@ -265,6 +266,21 @@ public class RigidbodyTests : PhysicsTestBase
         Steps(100);
         if (ignore) Assert.True(rb.position.Y < -5f);
         else Assert.InRange(rb.position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void An_ignored_collider_pair_passes_through_while_others_still_collide()
+    {
+        var ground = Ground();
+        var shelf = StaticBox("Shelf", new Vector3(0, 2f, 0), new Vector3(4f, 0.2f, 4f));
+        var ghost = DynamicBox("Ghost", new Vector3(0, 3f, 0), Vector3.One);
+        var crate = DynamicBox("Crate", new Vector3(3f, 3f, 0), Vector3.One);
+        Engine.Physics.IgnoreCollision(ghost.GetComponent<BoxCollider>(), shelf.GetComponent<BoxCollider>());
+        Assert.True(Engine.Physics.GetIgnoreCollision(shelf.GetComponent<BoxCollider>(), ghost.GetComponent<BoxCollider>()));
+        shelf.transform.localScale = new Vector3(2f, 1f, 1f);     // rebuilt wider, still ignored; now under the crate too
+        Steps(100);
+        Assert.InRange(ghost.position.Y, 0.45f, 0.55f);           // through the shelf, onto the ground
+        Assert.InRange(crate.position.Y, 2.55f, 2.65f);           // resting on the shelf
     }
 
     [Fact]
