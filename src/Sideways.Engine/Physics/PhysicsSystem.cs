@@ -67,7 +67,6 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         world.BroadPhaseFilter = this;
         world.NarrowPhaseFilter = this;
         world.Gravity = Jit.J(Physics.gravity);
-        beginCollide = OnBeginCollide;
         rayPre = RayPre;
         rayPost = RayPost;
         sweepPre = SweepPre;
@@ -122,7 +121,6 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         jb.Orientation = Jit.J(t.rotation);
         jb.AffectedByGravity = rb.useGravity;
         jb.AllowedMotion = MotionAxesFor(rb.constraints);
-        jb.BeginCollide += beginCollide;
         ApplySleepThreshold(rb);
         rb.dampingDirty = true;
         rb.comUsed = Vector3.Zero;
@@ -289,7 +287,6 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         jb.MotionType = MotionType.Static;
         jb.Position = Jit.J(t.position);
         jb.Orientation = Jit.J(t.rotation);
-        jb.BeginCollide += beginCollide;
         jb.AddShapes(tmpShapes, MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < tmpShapes.Count; i++) RegisterShape(tmpShapes[i], c);
         c.jbody = jb;
@@ -706,28 +703,30 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeOwner.TryGetValue(shapeA.ShapeId, out var ra) && shapeOwner.TryGetValue(shapeB.ShapeId, out var rb)
-            && (ra.trigger || rb.trigger))
+        if (!shapeOwner.TryGetValue(shapeA.ShapeId, out var ra) || !shapeOwner.TryGetValue(shapeB.ShapeId, out var rb))
+            return edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        if (ra.trigger || rb.trigger)
         {
             // Triggers never push; a real overlap (not a predicted one) is remembered for notifications.
             if (penetration >= 0f && (ra.collider.owner != null || rb.collider.owner != null))
                 triggerHits.Add((ra.collider, rb.collider));
             return false;
         }
+        {
+            // A new contact takes friction and bounce from its two bodies (the larger of each) when
+            // it is made, right after this call in a single-threaded step. Giving both bodies this
+            // pair's combined values first makes every pair get its own colliders' materials.
+            var m1 = ra.collider.EffectiveMaterial;
+            var m2 = rb.collider.EffectiveMaterial;
+            float friction = MathF.Max(0f, PhysicMaterial.Combine(m1.dynamicFriction, m2.dynamicFriction, m1.frictionCombine, m2.frictionCombine));
+            float bounce = Math.Clamp(PhysicMaterial.Combine(m1.bounciness, m2.bounciness, m1.bounceCombine, m2.bounceCombine), 0f, 1f);
+            var b1 = shapeA.RigidBody; var b2 = shapeB.RigidBody;
+            if (b1.Friction != friction) b1.Friction = friction;
+            if (b2.Friction != friction) b2.Friction = friction;
+            if (b1.Restitution != bounce) b1.Restitution = bounce;
+            if (b2.Restitution != bounce) b2.Restitution = bounce;
+        }
         return edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
-    }
-
-    readonly Action<Arbiter> beginCollide;
-
-    /// <summary>Each new contact pair gets the friction and bounce of its two colliders' materials.</summary>
-    void OnBeginCollide(Arbiter arb)
-    {
-        ref var cd = ref arb.Handle.Data;
-        if (!shapeOwner.TryGetValue(cd.Key.Key1, out var r1) || !shapeOwner.TryGetValue(cd.Key.Key2, out var r2)) return;
-        var m1 = r1.collider.EffectiveMaterial;
-        var m2 = r2.collider.EffectiveMaterial;
-        cd.Friction = MathF.Max(0f, PhysicMaterial.Combine(m1.dynamicFriction, m2.dynamicFriction, m1.frictionCombine, m2.frictionCombine));
-        cd.Restitution = Math.Clamp(PhysicMaterial.Combine(m1.bounciness, m2.bounciness, m1.bounceCombine, m2.bounceCombine), 0f, 1f);
     }
 
     internal static long PairKey(Collider a, Collider b)

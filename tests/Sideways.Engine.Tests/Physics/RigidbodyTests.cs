@@ -82,6 +82,38 @@ public class RigidbodyTests : PhysicsTestBase
     }
 
     [Fact]
+    public void Drag_takes_its_share_of_the_velocity_every_step()
+    {
+        var rb = DynamicBox("Car", new Vector3(0, 10, 0), Vector3.One, 1500f);
+        rb.useGravity = false;
+        rb.drag = 1f;
+        rb.velocity = new Vector3(10f, 0, 0);
+        Steps(50);
+        Assert.Equal(10f * MathF.Pow(1f - 0.02f, 50), rb.velocity.X, 2);
+    }
+
+    [Theory]
+    [InlineData(0.9f, PhysicMaterialCombine.Maximum, true)]
+    [InlineData(0.9f, PhysicMaterialCombine.Average, false)]   // averaged with the ground's 0 it barely bounces
+    [InlineData(0f, PhysicMaterialCombine.Average, false)]
+    public void Bounciness_combines_the_two_materials(float bounciness, PhysicMaterialCombine combine, bool rebounds)
+    {
+        Ground();
+        var ball = DynamicSphere("Ball", new Vector3(0, 3f, 0), 0.25f);
+        ball.GetComponent<SphereCollider>().material = new PhysicMaterial { bounciness = bounciness, bounceCombine = combine };
+        float peakAfterBounce = 0f;
+        bool bounced = false;
+        for (int i = 0; i < 150; i++)
+        {
+            Runtime.Step(0.02f);
+            if (ball.velocity.Y > 0.5f) bounced = true;
+            if (bounced) peakAfterBounce = MathF.Max(peakAfterBounce, ball.position.Y);
+        }
+        if (rebounds) Assert.True(peakAfterBounce > 1.5f, $"peak {peakAfterBounce}");
+        else Assert.True(peakAfterBounce < 1.2f, $"peak {peakAfterBounce}");
+    }
+
+    [Fact]
     public void Torque_and_off_centre_forces_turn_the_body_through_its_inertia()
     {
         var rb = DynamicBox("Car", new Vector3(0, 10, 0), new Vector3(2f, 1f, 4f), 1500f);
