@@ -73,6 +73,7 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         report.Add("physics_overhead_ratio", ma / mb, "0.###");
         report.Add("physics_step_alloc_bytes", (double)allocated / (Rounds * PerRound), "0.#");
         report.Add("physics_bare_step_alloc_bytes", (double)allocatedBare / (Rounds * PerRound), "0.#");
+        report.Add("physics_raycast_us", ours.RaycastMicroseconds(), "0.###");
         report.Add("physics_car_height_m", ours.CarHeight, "0.###");
         report.Add("physics_bare_car_height_m", bare.CarHeight, "0.###");
         bare.Dispose();
@@ -112,6 +113,17 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         public float CarHeight => car.position.Y;
 
         public void Step() => Runtime.Step(Dt);
+
+        /// <summary>Median cost of one downward wheel ray under the car.</summary>
+        public double RaycastMicroseconds()
+        {
+            var origin = car.transform.TransformPoint(WheelOffsets[0]);
+            var samples = new List<double>(20000);
+            void Cast() { for (int i = 0; i < 100; i++) Engine.Physics.Raycast(origin, -Vector3.UnitY, out _, RayLength); }
+            Timing.Warm(Cast, 200);
+            Timing.Sample(Cast, 200, samples);
+            return Timing.Median(samples) * 1000.0 / 100.0;
+        }
     }
 
     /// <summary>Four spring rays under the body, the way a ray-cast car holds itself up.</summary>
