@@ -210,10 +210,28 @@ public sealed class VehicleCamera : Behaviour
         ApplyFieldOfView();
     }
 
-    // A wall between the car and the camera pulls the camera in front of it.
-    Vector3 KeepClear(Vector3 from, Vector3 to, VehicleController car) => KeepClearImpl(from, to, car);
+    [NonSerialized] RaycastHit[] clearHits;
 
-    Vector3 KeepClearImpl(Vector3 from, Vector3 to, VehicleController car) => to;
+    // A wall between the car and the camera pulls the camera in front of it.
+    Vector3 KeepClear(Vector3 from, Vector3 to, VehicleController car)
+    {
+        Vector3 d = to - from;
+        float len = d.Length();
+        if (len < 0.01f) return to;
+        d /= len;
+        clearHits ??= new RaycastHit[8];
+        int n = Physics.RaycastNonAlloc(from, d, clearHits, len + 0.3f, collisionMask, QueryTriggerInteraction.Ignore);
+        float nearest = float.MaxValue;
+        var carT = car.transform;
+        for (int i = 0; i < n; i++)
+        {
+            var c = clearHits[i].collider;
+            if (c == null || c.transform.IsChildOf(carT) || (clearHits[i].rigidbody != null && clearHits[i].rigidbody != car.rigid)) continue;
+            nearest = MathF.Min(nearest, clearHits[i].distance);
+        }
+        if (nearest == float.MaxValue) return to;
+        return from + d * MathF.Max(0.5f, nearest - 0.3f);
+    }
 
     void ApplyFieldOfView()
     {

@@ -42,6 +42,8 @@ public sealed class VehicleController : Behaviour
     public VehicleWheel[] allWheels;
     /// <summary>Optional marker of the centre of mass; moving it moves the car's balance.</summary>
     public Transform COM;
+    /// <summary>Layers the wheels stand on.</summary>
+    public int groundLayers = Physics.DefaultRaycastLayers;
 
     // ---- set-up ----
     public Drivetrain drivetrain = new();
@@ -163,9 +165,6 @@ public sealed class VehicleController : Behaviour
         if (ReferenceEquals(lastEnabled, this)) lastEnabled = null;
         VehicleSceneRegistry.Remove(this);
     }
-
-    /// <summary>Drives another body and ground than the car's own rigid body and the physics world.</summary>
-    internal void UseBody(IVehicleBody b, IGroundProbe g) { body = b; ground = g; }
 
     void CollectWheels()
     {
@@ -295,6 +294,21 @@ public sealed class VehicleController : Behaviour
         float dt = Time.fixedDeltaTime;
         SyncSetup();
         SyncCenterOfMass();
+        if (rigid != null)
+        {
+            // Held by a script (placed for a mission start): no forces, nothing to simulate.
+            if (rigid.isKinematic) return;
+            // A parked car may sleep; it wakes when it is driven, and otherwise gets no forces
+            // (they would pile up on a body the world is not moving).
+            if (rigid.IsSleeping())
+            {
+                bool driven = canControl && (gasInput > 0.01f || brakeInput > 0.01f || MathF.Abs(steerInput) > 0.01f || boostInput > 1f);
+                if (!driven) { speed = forwardSpeed = 0f; return; }
+                rigid.WakeUp();
+            }
+            float angular = dyn.handling.angularDrag;
+            if (rigid.angularDrag != angular) rigid.angularDrag = angular;
+        }
 
         bool engineOn = engineRunning && (!useFuelConsumption || fuelTank > 0f);
         var input = new DriveInput { engineOn = engineOn };
@@ -461,13 +475,88 @@ public sealed class VehicleController : Behaviour
     {
         float strength = collision.relativeVelocity.Length();
         if (strength < minimumImpactSpeed) return;
-        lastImpact = new VehicleImpact { strength = strength, point = transform.position, other = collision.collider };
+        Vector3 point = collision.contactCount > 0 ? collision.GetContact(0).point : transform.position;
+        lastImpact = new VehicleImpact { strength = strength, point = point, other = collision.collider };
         impactCount++;
         Impact?.Invoke(lastImpact);
     }
 
     // ---- the engine's rigid body ----
 
-    void AttachRigidbody() { }
-    void SetRigidCenterOfMass(Vector3 local) { }
+    void AttachRigidbody()
+    {
+        if (rigid == null) rigid = GetComponent<Rigidbody>();
+        if (rigid == null) return;
+        var link = new RigidbodyLink(this);
+        body = link;
+        ground = link;
+    }
+
+    void SetRigidCenterOfMass(Vector3 local)
+    {
+        if (rigid != null) rigid.centerOfMass = local;
+    }
+
+    /// <summary>The car's physics seen through the engine's rigid body and ray casts.</summary>
+    sealed class RigidbodyLink : IVehicleBody, IGroundProbe
+    {
+        readonly VehicleController car;
+        readonly RaycastHit[] hits = new RaycastHit[8];
+
+        public RigidbodyLink(VehicleController car) => this.car = car;
+
+        Rigidbody rb => car.rigid;
+        public Vector3 Position => car.transform.position;
+        public Quaternion Rotation => car.transform.rotation;
+        public Vector3 Velocity => rb.velocity;
+        public Vector3 AngularVelocity => rb.angularVelocity;
+        public float Mass => rb.mass;
+        public Vector3 WorldCenterOfMass => rb.worldCenterOfMass;
+        public Vector3 Gravity => rb.useGravity ? Physics.gravity : Vector3.Zero;
+        public Vector3 GetPointVelocity(Vector3 p) => rb.GetPointVelocity(p);
+        public void AddForce(Vector3 f) => rb.AddForce(f, ForceMode.Force);
+        public void AddForceAtPosition(Vector3 f, Vector3 p) => rb.AddForceAtPosition(f, p, ForceMode.Force);
+        public void AddAngularAcceleration(Vector3 a) => rb.AddTorque(a, ForceMode.Acceleration);
+
+        public void Teleport(Vector3 position, Quaternion rotation)
+        {
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
+            var t = car.transform;
+            t.SetPositionAndRotation(position, rotation);
+            Physics.SyncTransforms();
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
+            rb.WakeUp();
+        }
+
+        public bool Cast(Vector3 origin, Vector3 direction, float maxDistance, out GroundContact contact)
+        {
+            contact = default;
+            int mask = car.groundLayers;
+            if (!Physics.Raycast(origin, direction, out var hit, maxDistance, mask, QueryTriggerInteraction.Ignore)) return false;
+            if (IsOwn(hit))
+            {
+                // Our own body is in the way: take the first hit beyond it.
+                int n = Physics.RaycastNonAlloc(origin, direction, hits, maxDistance, mask, QueryTriggerInteraction.Ignore);
+                int found = -1;
+                for (int i = 0; i < n; i++) if (!IsOwn(hits[i])) { found = i; break; }
+                if (found < 0) return false;
+                hit = hits[found];
+            }
+            contact.point = hit.point;
+            contact.normal = hit.normal;
+            contact.distance = hit.distance;
+            contact.collider = hit.collider;
+            var other = hit.rigidbody;
+            contact.velocity = other != null ? other.GetPointVelocity(hit.point) : Vector3.Zero;
+            return true;
+        }
+
+        bool IsOwn(in RaycastHit hit)
+        {
+            var c = hit.collider;
+            return c != null && (ReferenceEquals(hit.rigidbody, rb) || c.transform.IsChildOf(car.transform));
+        }
+    }
 }

@@ -10,46 +10,47 @@ public class VehicleAudioTests
     {
         Runtime.Reset();
         VehicleSettings.ResetToDefaults();
+        TestTrack.Ground();
     }
 
     [Fact]
     public void EngineNoteFollowsTheRevsAndSquealFollowsTheSlide()
     {
-        var (car, _) = StandInWorld.Car(Vector3.Zero);
+        var car = TestTrack.Car(Vector3.Zero);
         var audio = car.gameObject.AddComponent<VehicleAudio>();
         Assert.NotNull(car.transform.Find(VehicleAudio.SourcesName));
-        StandInWorld.Run(1f);
+        TestTrack.Run(1f);
         Assert.True(audio.engineSource.isPlaying);
         float idlePitch = audio.engineSource.pitch, idleVolume = audio.engineSource.volume;
         Assert.False(audio.squealSource.isPlaying);
 
-        StandInWorld.Run(2f, () => car.gasInput = 1f);
+        TestTrack.Run(2f, () => car.gasInput = 1f);
         Assert.Equal(car.engineRPM / audio.clipRpm, audio.engineSource.pitch, 2);
         Assert.True(audio.engineSource.pitch > idlePitch * 2f);
         Assert.True(audio.engineSource.volume > idleVolume);
 
         // A handbrake slide at speed squeals; rolling straight again it fades out.
-        StandInWorld.Run(4f, () => car.gasInput = 1f);
-        StandInWorld.Run(0.6f, () => { car.gasInput = 0.5f; car.steerInput = -1f; car.handbrakeInput = 1f; });
+        TestTrack.Run(4f, () => car.gasInput = 1f);
+        TestTrack.Run(0.6f, () => { car.gasInput = 0.5f; car.steerInput = -1f; car.handbrakeInput = 1f; });
         Assert.True(car.totalLateralSlip > audio.squealStart);
         Assert.True(audio.squealSource.isPlaying && audio.squealSource.volume > 0.1f);
-        StandInWorld.Run(6f, () => { car.gasInput = 0f; car.steerInput = 0f; car.handbrakeInput = 0f; car.brakeInput = 1f; });
+        TestTrack.Run(6f, () => { car.gasInput = 0f; car.steerInput = 0f; car.handbrakeInput = 0f; car.brakeInput = 1f; });
         Assert.False(audio.squealSource.isPlaying);
 
         car.KillEngine();
-        StandInWorld.Run(0.1f);
+        TestTrack.Run(0.1f);
         Assert.False(audio.engineSource.isPlaying);
     }
 
     [Fact]
     public void NitroHissesWhileBoostingAndImpactsKnock()
     {
-        var (car, _) = StandInWorld.Car(Vector3.Zero);
+        var car = TestTrack.Car(Vector3.Zero);
         var audio = car.gameObject.AddComponent<VehicleAudio>();
-        StandInWorld.Run(1f, () => { car.gasInput = 1f; car.boostInput = 2.5f; });
+        TestTrack.Run(1f, () => { car.gasInput = 1f; car.boostInput = 2.5f; });
         Assert.True(audio.nitroSource.isPlaying);
         car.boostInput = 1f;
-        StandInWorld.Run(0.1f);
+        TestTrack.Run(0.1f);
         Assert.False(audio.nitroSource.isPlaying);
 
         car.OnCollisionEnter(new Collision { relativeVelocity = new Vector3(7f, 0, 0) });

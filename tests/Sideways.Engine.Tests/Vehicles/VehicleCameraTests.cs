@@ -10,6 +10,7 @@ public class VehicleCameraTests
     {
         Runtime.Reset();
         VehicleSettings.ResetToDefaults();
+        TestTrack.Ground();
     }
 
     static VehicleCamera Rig() => new GameObject("ChaseCamera").AddComponent<VehicleCamera>();
@@ -17,11 +18,11 @@ public class VehicleCameraTests
     [Fact]
     public void ThirdPersonSitsBehindAndAboveTheCarLookingAtIt()
     {
-        var (car, body) = StandInWorld.Car(new Vector3(10, 0, 10));
-        body.Teleport(new Vector3(10, 0, 10), Rot.Euler(0, 90, 0));
+        var car = TestTrack.Car(new Vector3(10, 0, 10));
+        car.Teleport(new Vector3(10, 0, 10), Rot.Euler(0, 90, 0));
         var cam = Rig();
         cam.playerCar = car;
-        StandInWorld.Run(0.1f);
+        TestTrack.Run(0.1f);
         var p = cam.transform.position;
         var carPos = car.transform.position;
         // Facing +x, so behind is -x.
@@ -37,7 +38,7 @@ public class VehicleCameraTests
     [Fact]
     public void SetTargetTakesTheCarsFramingAndRemoveTargetLeavesTheCameraBehind()
     {
-        var (car, _) = StandInWorld.Car(Vector3.Zero);
+        var car = TestTrack.Car(Vector3.Zero);
         var config = car.GetComponent<VehicleCameraConfig>();
         config.distance = 9f; config.height = 3f;
         var cam = Rig();
@@ -45,22 +46,22 @@ public class VehicleCameraTests
         Assert.Same(car, cam.playerCar);
         Assert.Equal(9f, cam.TPSDistance);
         Assert.Equal(3f, cam.TPSHeight);
-        StandInWorld.Run(0.1f);
+        TestTrack.Run(0.1f);
         var parked = cam.transform.position;
         cam.RemoveTarget();
-        StandInWorld.Run(3f, () => car.gasInput = 1f);
+        TestTrack.Run(3f, () => car.gasInput = 1f);
         Assert.Equal(parked, cam.transform.position);
     }
 
     [Fact]
     public void ChangeCameraCyclesTheViewsAndFirstPersonRidesOnTheCar()
     {
-        var (car, _) = StandInWorld.Car(Vector3.Zero);
+        var car = TestTrack.Car(Vector3.Zero);
         var cam = Rig();
         cam.SetTarget(car);
         cam.ChangeCamera();
         Assert.Equal(VehicleCamera.CameraMode.FPS, cam.cameraMode);
-        StandInWorld.Run(0.1f);
+        TestTrack.Run(0.1f);
         var hood = car.transform.TransformPoint(car.GetComponent<VehicleCameraConfig>().hoodPosition);
         Assert.True(Vector3.Distance(hood, cam.transform.position) < 1e-3f);
         Assert.True(Vector3.Dot(cam.transform.forward, car.transform.forward) > 0.999f);
@@ -73,16 +74,16 @@ public class VehicleCameraTests
     [Fact]
     public void WritingLastCameraModeSnapsTheCameraInsteadOfSwinging()
     {
-        var (car, body) = StandInWorld.Car(Vector3.Zero);
+        var car = TestTrack.Car(Vector3.Zero);
         var cam = Rig();
         cam.SetTarget(car);
-        StandInWorld.Run(0.1f);
+        TestTrack.Run(0.1f);
         // Teleport the car round to face the other way: the camera would take a while to swing.
-        body.Teleport(new Vector3(0, 0, 50), Rot.Euler(0, 180, 0));
-        StandInWorld.Run(0.04f);
+        car.Teleport(new Vector3(0, 0, 50), Rot.Euler(0, 180, 0));
+        TestTrack.Run(0.04f);
         Assert.True(cam.transform.position.Z < 50f, "a damped camera is still on the old side");
         cam.lastCameraMode = VehicleCamera.CameraMode.FPS;
-        StandInWorld.Run(0.02f);
+        TestTrack.Run(0.02f);
         Assert.Equal(50f + cam.TPSDistance, cam.transform.position.Z, 0.3f);
         Assert.Equal(VehicleCamera.CameraMode.TPS, cam.lastCameraMode);
     }
@@ -90,42 +91,55 @@ public class VehicleCameraTests
     [Fact]
     public void JumpsLiftTheCameraAndFakeNitroWidensTheView()
     {
-        var (car, _) = StandInWorld.Car(Vector3.Zero);
+        var car = TestTrack.Car(Vector3.Zero);
         var cam = Rig();
         cam.SetTarget(car);
-        StandInWorld.Run(0.5f);
+        TestTrack.Run(0.5f);
         float low = cam.transform.position.Y;
         float fov = cam.fieldOfView;
         cam.orbitUp();
-        StandInWorld.Run(1.5f);
+        TestTrack.Run(1.5f);
         Assert.True(cam.transform.position.Y > low + cam.orbitUpHeight * 0.8f);
         cam.OrbitBack();
-        StandInWorld.Run(1.5f);
+        TestTrack.Run(1.5f);
         Assert.Equal(low, cam.transform.position.Y, 0.3f);
 
         cam.ActiveFakeNos();
-        StandInWorld.Run(0.5f);
+        TestTrack.Run(0.5f);
         Assert.True(cam.fieldOfView > fov + 5f);
         Assert.Equal(cam.fieldOfView, cam.actualCamera.fieldOfView);
-        StandInWorld.Run(4f);
+        TestTrack.Run(4f);
         Assert.Equal(fov, cam.fieldOfView, 1f);
     }
 
     [Fact]
     public void ADriftSwingsTheCameraPartWayTowardsTheDirectionOfTravel()
     {
-        var (car, body) = StandInWorld.Car(Vector3.Zero);
+        var car = TestTrack.Car(Vector3.Zero);
         var cam = Rig();
         cam.SetTarget(car);
-        StandInWorld.Run(0.2f);
+        TestTrack.Run(0.2f);
         // Moving straight ahead but turned 40 degrees to the left: the camera looks between the two.
-        body.velocity = new Vector3(0, 0, 25f);
-        body.rotation = Rot.Euler(0, -40f, 0);
-        body.angularVelocity = Vector3.Zero;
+        car.Teleport(car.transform.position, Rot.Euler(0, -40f, 0));
+        car.rigid.velocity = new Vector3(0, 0, 25f);
         cam.lastCameraMode = VehicleCamera.CameraMode.TOP; // snap
         Runtime.Step(0.02f);
         var f = cam.transform.forward;
         float yaw = MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
         Assert.InRange(yaw, -40f + 10f, -5f);
+    }
+
+    [Fact]
+    public void AWallBehindTheCarPullsTheCameraInFrontOfIt()
+    {
+        var car = TestTrack.Car(Vector3.Zero);
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0f, 2f, -4f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(20f, 6f, 0.5f);
+        var cam = Rig();
+        cam.SetTarget(car);
+        TestTrack.Run(0.2f);
+        Assert.True(cam.transform.position.Z > -3.75f, $"camera at {cam.transform.position}");
+        Assert.True(cam.transform.position.Z < 0f);
     }
 }

@@ -11,35 +11,36 @@ public class VehicleControllerTests
     {
         Runtime.Reset();
         VehicleSettings.ResetToDefaults();
+        TestTrack.Ground();
     }
 
     [Fact]
     public void NitroBurnsWhileBoostingPushesHarderAndRefillsAfterwards()
     {
-        var (plain, _) = StandInWorld.Car(new Vector3(-50, 0, 0));
-        var (boosted, _) = StandInWorld.Car(new Vector3(50, 0, 0));
-        StandInWorld.Run(3f, () => { plain.gasInput = 1f; boosted.gasInput = 1f; boosted.boostInput = 2.5f; });
+        var plain = TestTrack.Car(new Vector3(-50, 0, 0));
+        var boosted = TestTrack.Car(new Vector3(50, 0, 0));
+        TestTrack.Run(3f, () => { plain.gasInput = 1f; boosted.gasInput = 1f; boosted.boostInput = 2.5f; });
         Assert.InRange(boosted.NoS, 30f, 50f);  // 20 a second for 3 s
         Assert.Equal(100f, plain.NoS);
         Assert.True(boosted.speed > plain.speed + 5f, $"boosted {boosted.speed:F1} vs {plain.speed:F1} km/h");
 
-        StandInWorld.Run(3f, () => { boosted.gasInput = 1f; boosted.boostInput = 2.5f; });
+        TestTrack.Run(3f, () => { boosted.gasInput = 1f; boosted.boostInput = 2.5f; });
         Assert.Equal(0f, boosted.NoS); // an empty reservoir does not refill while the button is held
         Assert.False(boosted.boosting);
 
         boosted.boostInput = 1f;
-        StandInWorld.Run(0.5f);
+        TestTrack.Run(0.5f);
         Assert.Equal(0f, boosted.NoS); // short pause before refilling
-        StandInWorld.Run(14f);
+        TestTrack.Run(14f);
         Assert.Equal(100f, boosted.NoS);
     }
 
     [Fact]
     public void NitroStaysUnusedWhenSwitchedOff()
     {
-        var (car, _) = StandInWorld.Car(Vector3.Zero);
+        var car = TestTrack.Car(Vector3.Zero);
         car.useNOS = false;
-        StandInWorld.Run(2f, () => { car.gasInput = 1f; car.boostInput = 2.5f; });
+        TestTrack.Run(2f, () => { car.gasInput = 1f; car.boostInput = 2.5f; });
         Assert.Equal(100f, car.NoS);
         Assert.False(car.boosting);
     }
@@ -47,21 +48,21 @@ public class VehicleControllerTests
     [Fact]
     public void FuelBurnsWithTheThrottleAndADryTankStopsTheEngine()
     {
-        var (car, _) = StandInWorld.Car(Vector3.Zero);
-        StandInWorld.Run(2f);
+        var car = TestTrack.Car(Vector3.Zero);
+        TestTrack.Run(2f);
         Assert.Equal(100f, car.fuelTank); // idling burns nothing
-        StandInWorld.Run(5f, () => car.gasInput = 1f);
+        TestTrack.Run(5f, () => car.gasInput = 1f);
         Assert.InRange(car.fuelTank, 99.3f, 99.7f);
 
         car.fuelTank = 0.05f;
-        StandInWorld.Run(2f, () => car.gasInput = 1f);
+        TestTrack.Run(2f, () => car.gasInput = 1f);
         Assert.Equal(0f, car.fuelTank);
         Assert.False(car.engineRunning);
         car.StartEngine();
         Assert.False(car.engineRunning); // nothing to run on
 
         float coasting = car.speed;
-        StandInWorld.Run(2f, () => car.gasInput = 1f);
+        TestTrack.Run(2f, () => car.gasInput = 1f);
         Assert.True(car.speed < coasting);
 
         car.fuelTank = 100f;
@@ -72,10 +73,10 @@ public class VehicleControllerTests
     [Fact]
     public void WithoutControlTheInputsAreIgnoredAndTheCarParks()
     {
-        var (car, body) = StandInWorld.Car(Vector3.Zero);
-        StandInWorld.Run(4f, () => car.gasInput = 1f);
+        var car = TestTrack.Car(Vector3.Zero);
+        TestTrack.Run(4f, () => car.gasInput = 1f);
         car.canControl = false;
-        StandInWorld.Run(6f, () => { car.gasInput = 1f; car.steerInput = 1f; });
+        TestTrack.Run(6f, () => { car.gasInput = 1f; car.steerInput = 1f; });
         Assert.True(car.speed < 0.5f);
         Assert.Equal(0f, car.fuelInput);
     }
@@ -83,23 +84,23 @@ public class VehicleControllerTests
     [Fact]
     public void EngineOffGivesNoDrive()
     {
-        var (car, body) = StandInWorld.Car(Vector3.Zero);
+        var car = TestTrack.Car(Vector3.Zero);
         car.KillEngine();
-        StandInWorld.Run(3f, () => car.gasInput = 1f);
+        TestTrack.Run(3f, () => car.gasInput = 1f);
         Assert.True(car.speed < 0.5f);
     }
 
     [Fact]
     public void ResetPutsAnOverturnedCarUprightWhereItLies()
     {
-        var (car, body) = StandInWorld.Car(Vector3.Zero);
-        StandInWorld.Run(1f);
-        body.Teleport(new Vector3(20f, 1.2f, 30f), Rot.Euler(0f, 70f, 180f));
-        body.angularVelocity = new Vector3(0, 0, 1);
-        StandInWorld.Run(1f);
+        var car = TestTrack.Car(Vector3.Zero);
+        TestTrack.Run(1f);
+        car.Teleport(new Vector3(20f, 1.2f, 30f), Rot.Euler(0f, 70f, 180f));
+        car.rigid.angularVelocity = new Vector3(0, 0, 1);
+        TestTrack.Run(1f);
 
         car.ResetCar();
-        StandInWorld.Run(2f);
+        TestTrack.Run(2f);
         var up = car.transform.up;
         Assert.True(up.Y > 0.99f, $"up is {up}");
         Assert.Equal(70f, car.transform.eulerAngles.Y, 1f);
@@ -112,16 +113,16 @@ public class VehicleControllerTests
     [Fact]
     public void ResetToCheckpointReturnsToTheLastCheckpointUpright()
     {
-        var (car, body) = StandInWorld.Car(Vector3.Zero);
+        var car = TestTrack.Car(Vector3.Zero);
         car.ResetToCheckpoint(); // none yet: upright where it is
         Assert.False(car.hasCheckpoint);
         car.SetCheckpoint(new Vector3(5f, 0f, 40f), Rot.Euler(10f, -90f, 5f));
-        StandInWorld.Run(6f, () => car.gasInput = 1f);
+        TestTrack.Run(6f, () => car.gasInput = 1f);
         Assert.True(car.transform.position.Z > 20f);
 
         car.gasInput = 0f;
         car.ResetToCheckpoint();
-        StandInWorld.Run(1.5f);
+        TestTrack.Run(1.5f);
         Assert.InRange(car.transform.position.X, 4.5f, 5.5f);
         Assert.InRange(car.transform.position.Z, 39.5f, 40.5f);
         Assert.Equal(270f, car.transform.eulerAngles.Y, 1f);
@@ -132,15 +133,15 @@ public class VehicleControllerTests
     [Fact]
     public void BrakeAtAStandstillReversesAndGasDrivesForwardAgain()
     {
-        var (car, _) = StandInWorld.Car(Vector3.Zero);
-        StandInWorld.Run(3f, () => car.brakeInput = 1f);
+        var car = TestTrack.Car(Vector3.Zero);
+        TestTrack.Run(3f, () => car.brakeInput = 1f);
         Assert.Equal(-1, car.direction);
         Assert.Equal(-1, car.currentGear);
         Assert.True(car.forwardSpeed < -5f);
-        StandInWorld.Run(8f, () => car.brakeInput = 1f);
+        TestTrack.Run(8f, () => car.brakeInput = 1f);
         Assert.True(car.speed <= car.maxReverseSpeed);
         car.brakeInput = 0f;
-        StandInWorld.Run(6f, () => car.gasInput = 1f);
+        TestTrack.Run(6f, () => car.gasInput = 1f);
         Assert.Equal(1, car.direction);
         Assert.True(car.forwardSpeed > 5f);
     }
@@ -148,13 +149,13 @@ public class VehicleControllerTests
     [Fact]
     public void KeyboardDrivesOnlyThePlayersCar()
     {
-        var (mine, _) = StandInWorld.Car(new Vector3(-50, 0, 0));
-        var (other, _) = StandInWorld.Car(new Vector3(50, 0, 0));
+        var mine = TestTrack.Car(new Vector3(-50, 0, 0));
+        var other = TestTrack.Car(new Vector3(50, 0, 0));
         VehicleSceneRegistry.Instance.activePlayerVehicle = mine;
         Assert.Same(mine, VehicleController.instance);
         Input.SetKey(Key.W, true);
         Input.SetKey(Key.A, true);
-        StandInWorld.Run(3f, Input.BeginFrame);
+        TestTrack.Run(3f, Input.BeginFrame);
         Assert.True(mine.speed > 20f);
         Assert.True(mine.steerInput < -0.9f);
         Assert.Equal(0f, other.gasInput);
@@ -163,7 +164,7 @@ public class VehicleControllerTests
         // The touch scheme leaves the inputs to the game's controls.
         VehicleSettings.Instance.controllerType = VehicleSettings.ControllerType.Mobile;
         mine.gasInput = 0f;
-        StandInWorld.Run(0.5f, Input.BeginFrame);
+        TestTrack.Run(0.5f, Input.BeginFrame);
         Assert.Equal(0f, mine.gasInput);
     }
 
@@ -184,8 +185,8 @@ public class VehicleControllerTests
     [Fact]
     public void WheelsReportGripSlipAndSpin()
     {
-        var (car, _) = StandInWorld.Car(Vector3.Zero);
-        StandInWorld.Run(1f, () => car.gasInput = 1f);
+        var car = TestTrack.Car(Vector3.Zero);
+        TestTrack.Run(1f, () => car.gasInput = 1f);
         var rear = car.RearLeftWheel;
         var front = car.FrontLeftWheel;
         Assert.True(rear.isGrounded && front.isGrounded);
@@ -197,7 +198,7 @@ public class VehicleControllerTests
 
         // The visual follows the wheel: spun, steered and set at the wheel centre.
         car.steerInput = 1f;
-        StandInWorld.Run(0.5f);
+        TestTrack.Run(0.5f);
         Assert.True(front.steerAngle > 10f);
         Assert.True(Vector3.Distance(front.visual.position, front.wheelCenter) < 1e-3f);
     }
@@ -205,9 +206,9 @@ public class VehicleControllerTests
     [Fact]
     public void HandbrakeLocksTheRearWheelsAndTheTyresSlide()
     {
-        var (car, _) = StandInWorld.Car(Vector3.Zero);
-        StandInWorld.Run(6f, () => car.gasInput = 1f);
-        StandInWorld.Run(0.3f, () => { car.gasInput = 0f; car.handbrakeInput = 1f; });
+        var car = TestTrack.Car(Vector3.Zero);
+        TestTrack.Run(6f, () => car.gasInput = 1f);
+        TestTrack.Run(0.3f, () => { car.gasInput = 0f; car.handbrakeInput = 1f; });
         Assert.Equal(0f, car.RearLeftWheel.rpm);
         Assert.True(car.RearLeftWheel.forwardSlip > 0.9f);
         Assert.True(car.RearLeftWheel.slipVelocity > 10f);
@@ -217,8 +218,8 @@ public class VehicleControllerTests
     [Fact]
     public void CamberChangesOnlyTheLookOfTheWheel()
     {
-        var (car, _) = StandInWorld.Car(Vector3.Zero);
-        StandInWorld.Run(0.5f);
+        var car = TestTrack.Car(Vector3.Zero);
+        TestTrack.Run(0.5f);
         var left = car.FrontLeftWheel;
         var right = car.FrontRightWheel;
         left.camber = -5f; right.camber = -5f;
@@ -237,18 +238,18 @@ public class VehicleControllerTests
     [Fact]
     public void SuspensionDistanceSetWhileDrivingTakesEffect()
     {
-        var (car, body) = StandInWorld.Car(Vector3.Zero);
-        StandInWorld.Run(2f);
-        float before = body.position.Y;
+        var car = TestTrack.Car(Vector3.Zero);
+        TestTrack.Run(2f);
+        float before = car.transform.position.Y;
         foreach (var w in car.allWheels) w.suspensionDistance = 0.3f;
-        StandInWorld.Run(2f);
-        Assert.True(body.position.Y > before + 0.05f, $"{before} -> {body.position.Y}");
+        TestTrack.Run(2f);
+        Assert.True(car.transform.position.Y > before + 0.05f, $"{before} -> {car.transform.position.Y}");
     }
 
     [Fact]
     public void ImpactsAreReportedWithTheirStrength()
     {
-        var (car, _) = StandInWorld.Car(Vector3.Zero);
+        var car = TestTrack.Car(Vector3.Zero);
         var hits = new List<float>();
         car.Impact += h => hits.Add(h.strength);
         car.OnCollisionEnter(new Collision { relativeVelocity = new Vector3(0, 0, 9f) });
@@ -269,5 +270,36 @@ public class VehicleControllerTests
         s.behaviorType = VehicleSettings.BehaviorType.Custom;
         s.customBehavior.rearGrip = 0.5f;
         Assert.Equal(0.5f, s.CurrentHandling.rearGrip);
+    }
+
+    [Fact]
+    public void AParkedCarMayFallAsleepAndWakesWhenDriven()
+    {
+        var car = TestTrack.Car(Vector3.Zero);
+        TestTrack.Run(15f);
+        float y = car.transform.position.Y;
+        Assert.True(car.speed < 0.05f);
+        TestTrack.Run(3f, () => car.gasInput = 1f);
+        Assert.True(car.speed > 20f);
+        Assert.InRange(car.transform.position.Y, y - 0.05f, y + 0.05f);
+    }
+
+    [Fact]
+    public void MovingTheCarByItsTransformStopsTheWheels()
+    {
+        var car = TestTrack.Car(Vector3.Zero);
+        TestTrack.Run(5f, () => car.gasInput = 1f);
+        Assert.True(car.RearLeftWheel.rpm > 300f);
+        // The way a teleport zone moves a car: velocities zeroed, pose set, motor torque cleared.
+        car.gasInput = 0f;
+        car.rigid.velocity = Vector3.Zero;
+        car.rigid.angularVelocity = Vector3.Zero;
+        car.transform.SetPositionAndRotation(new Vector3(300f, 0.3f, -200f), Rot.Euler(0f, 45f, 0f));
+        foreach (var w in car.allWheels) w.motorTorque = 0f;
+        float highest = 0f;
+        TestTrack.Run(2f, () => highest = MathF.Max(highest, car.transform.position.Y));
+        Assert.True(MathF.Abs(car.RearLeftWheel.rpm) < 5f);
+        Assert.True(car.speed < 1f);
+        Assert.True(highest < 0.5f, $"bounced to {highest}");
     }
 }

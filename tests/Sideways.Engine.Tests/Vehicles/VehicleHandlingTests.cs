@@ -24,9 +24,10 @@ public class VehicleHandlingTests
     public void FullThrottlePassesHundredBriskly(VehicleSettings.BehaviorType type)
     {
         VehicleSettings.Instance.behaviorType = type;
-        var (car, _) = StandInWorld.Car(Vector3.Zero);
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
         float t = 0f, reached = -1f;
-        StandInWorld.Run(12f, () =>
+        TestTrack.Run(12f, () =>
         {
             car.gasInput = 1f;
             if (reached < 0f && car.speed >= 100f) reached = t;
@@ -42,14 +43,15 @@ public class VehicleHandlingTests
     [InlineData(80f)]
     public void TopSpeedNeverPassesTheLimit(float limit)
     {
-        var (car, body) = StandInWorld.Car(Vector3.Zero);
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
         car.maxspeed = limit;
         float top = 0f, lowest = float.MaxValue;
-        StandInWorld.Run(60f, () =>
+        TestTrack.Run(60f, () =>
         {
             car.gasInput = 1f;
             top = MathF.Max(top, car.speed);
-            lowest = MathF.Min(lowest, body.position.Y);
+            lowest = MathF.Min(lowest, car.transform.position.Y);
         });
         output.WriteLine($"limit {limit}: top {top:F1} km/h, lowest body {lowest:F3} m");
         Assert.True(top <= limit, $"reached {top} km/h with a limit of {limit}");
@@ -60,12 +62,13 @@ public class VehicleHandlingTests
     [Fact]
     public void ZeroTopSpeedKeepsTheCarWhereItIs()
     {
-        var (car, body) = StandInWorld.Car(Vector3.Zero);
-        StandInWorld.Run(1f);
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
+        TestTrack.Run(1f);
         car.maxspeed = 0f;
-        var p0 = body.position;
-        StandInWorld.Run(5f, () => car.gasInput = 1f);
-        Assert.True((body.position - p0).Length() < 0.1f);
+        var p0 = car.transform.position;
+        TestTrack.Run(5f, () => car.gasInput = 1f);
+        Assert.True((car.transform.position - p0).Length() < 0.1f);
     }
 
     // Drives up to speed, flicks the car with the wheel (and the handbrake if asked), then holds
@@ -74,7 +77,7 @@ public class VehicleHandlingTests
     float FlickAndHold(VehicleController car, bool handbrake, float entryKmh, float aimDegrees, out float slowest, out float widest)
     {
         float entry = -1f, t = 0f, run = 0f, best = 0f, low = float.MaxValue, wide = 0f;
-        StandInWorld.Run(22f, () =>
+        TestTrack.Run(22f, () =>
         {
             if (entry >= 0f && t - entry > 8f) { car.gasInput = 0f; car.steerInput = 0f; return; }
             if (entry < 0f)
@@ -109,7 +112,8 @@ public class VehicleHandlingTests
     [InlineData(120f)]
     public void HandbrakeFlickHoldsADrift(float entryKmh)
     {
-        var (car, _) = StandInWorld.Car(Vector3.Zero);
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
         float held = FlickAndHold(car, true, entryKmh, 35f, out float slowest, out float widest);
         output.WriteLine($"entry {entryKmh} km/h: held {held:F2} s above 30 deg, widest {widest:F1}, slowest {slowest:F1} km/h");
         Assert.True(held >= 1f, $"held only {held:F2} s above 30 degrees");
@@ -119,7 +123,8 @@ public class VehicleHandlingTests
     [Fact]
     public void WithoutTheHandbrakeTheSameFlickStaysNearlyInLine()
     {
-        var (car, _) = StandInWorld.Car(Vector3.Zero);
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
         float held = FlickAndHold(car, false, 90f, 35f, out _, out float widest);
         output.WriteLine($"no handbrake: held {held:F2} s, widest {widest:F1}");
         Assert.True(held < 1f);
@@ -128,19 +133,19 @@ public class VehicleHandlingTests
     [Fact]
     public void ReleasedCarComesToRestAndStays()
     {
-        var (car, body) = StandInWorld.Car(Vector3.Zero);
-        StandInWorld.Run(5f, () => car.gasInput = 1f);
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
+        TestTrack.Run(5f, () => car.gasInput = 1f);
         Assert.True(car.speed > 60f);
         car.gasInput = 0f;
         float stopped = -1f, t = 0f;
-        StandInWorld.Run(60f, () => { if (stopped < 0f && car.speed < 0.05f) stopped = t; t += 0.02f; });
+        TestTrack.Run(60f, () => { if (stopped < 0f && car.speed < 0.05f) stopped = t; t += 0.02f; });
         output.WriteLine($"coasted to rest in {stopped:F1} s");
         Assert.InRange(stopped, 0f, 55f);
-        StandInWorld.Run(3f);
-        var p0 = body.position;
-        StandInWorld.Run(10f);
-        // The stand-in body drifts a little on its own; the real physics is held to 1 cm.
-        Assert.True((body.position - p0).Length() < 0.2f, "the car crept after stopping");
+        TestTrack.Run(3f);
+        var p0 = car.transform.position;
+        TestTrack.Run(10f);
+        Assert.True((car.transform.position - p0).Length() < 0.01f, "the car crept after stopping");
     }
 
     [Theory]
@@ -149,15 +154,62 @@ public class VehicleHandlingTests
     [InlineData(10f, false, false)]
     public void HandbrakeHoldsOnASlope(float slope, bool handbrake, bool holds)
     {
-        var (car, body) = StandInWorld.Car(Vector3.Zero, slope);
+        TestTrack.Ground(slope);
+        var car = TestTrack.Car(Vector3.Zero, 0f, slope);
         car.handbrakeInput = 1f;
-        StandInWorld.Run(2f);
+        TestTrack.Run(2f);
         car.handbrakeInput = handbrake ? 1f : 0f;
-        var p0 = body.position;
-        StandInWorld.Run(10f);
-        float moved = (body.position - p0).Length();
+        var p0 = car.transform.position;
+        TestTrack.Run(10f);
+        float moved = (car.transform.position - p0).Length();
         output.WriteLine($"slope {slope}, handbrake {handbrake}: moved {moved:F3} m in 10 s");
         if (holds) Assert.True(moved < 0.05f);
         else Assert.True(moved > 1f);
+    }
+
+    [Theory]
+    [InlineData(VehicleSettings.BehaviorType.Drift, true)]
+    [InlineData(VehicleSettings.BehaviorType.Fun, true)]
+    [InlineData(VehicleSettings.BehaviorType.SemiArcade, true)]
+    [InlineData(VehicleSettings.BehaviorType.Simulator, false)]
+    public void DriftAidsCatchTheSlideThatSpinsAnUnaidedCar(VehicleSettings.BehaviorType type, bool caught)
+    {
+        VehicleSettings.Instance.behaviorType = type;
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
+        float held = FlickAndHold(car, true, 100f, 35f, out _, out float widest);
+        output.WriteLine($"{type}: held {held:F2} s, widest {widest:F1}");
+        if (caught) Assert.True(held >= 1f && widest < 90f, $"held {held:F2} s, widest {widest:F0}");
+        else Assert.True(widest > 90f, $"widest {widest:F0}");
+    }
+
+    [Fact]
+    public void AKeyboardDrifterHoldsTheSlideAndCatchesIt()
+    {
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
+        VehicleSceneRegistry.Instance.activePlayerVehicle = car;
+        float t = 0f, entry = -1f, run = 0f, held = 0f, slowest = float.MaxValue, caughtAt = -1f;
+        TestTrack.Run(26f, () =>
+        {
+            if (entry < 0f && car.speed > 95f) entry = t;
+            float e = entry < 0f ? -1f : t - entry;
+            // W all along; Space with A to throw it in, A held to keep it there, then D to catch it.
+            Input.SetKey(Key.W, true);
+            Input.SetKey(Key.Space, e >= 0f && e < 0.5f);
+            Input.SetKey(Key.A, e >= 0f && e < 6f);
+            Input.SetKey(Key.D, e >= 6f && e < 7f);
+            Input.BeginFrame();
+            if (e > 0.5f && e < 6f)
+            {
+                if (car.driftAngle > 30f) { run += 0.02f; held = MathF.Max(held, run); slowest = MathF.Min(slowest, car.speed); } else run = 0f;
+            }
+            if (e >= 6f && caughtAt < 0f && car.driftAngle < 10f) caughtAt = e - 6f;
+            t += 0.02f;
+        });
+        output.WriteLine($"keyboard: held {held:F2} s above 30 deg, slowest {slowest:F1} km/h, caught in {caughtAt:F2} s");
+        Assert.True(held >= 3f);
+        Assert.True(slowest >= 78f);
+        Assert.InRange(caughtAt, 0f, 2.5f);
     }
 }
