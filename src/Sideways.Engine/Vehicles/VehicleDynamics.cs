@@ -223,17 +223,24 @@ public sealed class VehicleDynamics
             if (w.grounded)
             {
                 float c = MathF.Min(w.compression, w.suspensionDistance);
-                float rate = w.hadContact ? (w.compression - w.lastCompression) / dt : 0f;
-                force = w.spring * c + w.damper * rate;
-                // Bump stop: past full travel the spring stiffens steeply.
-                if (w.compression > w.suspensionDistance)
-                    force += (w.compression - w.suspensionDistance) * w.spring * 12f + MathF.Max(0f, rate) * w.damper * 2f;
-                force = Mathf.Clamp(force, 0f, mass * 9.81f * 2.5f);
+                // How fast the spring closes: from the last step's travel, or on touching down from
+                // the body's own movement at the mount.
+                float rate = w.hadContact
+                    ? (w.compression - w.lastCompression) / dt
+                    : -Vector3.Dot(body.GetPointVelocity(mount) - w.contact.velocity, up);
+                force = w.spring * c + w.damper * rate * (rate < 0f ? 1.3f : 1f);
+                float over = w.compression - w.suspensionDistance;
+                if (over > 0f)
+                {
+                    // Bottomed out: a stop that takes the blow without throwing the car back up.
+                    force += over * w.spring;
+                    if (rate > 0f) force += mass / wheels.Length * rate / dt;
+                }
+                force = Mathf.Clamp(force, 0f, mass * 9.81f * 5f);
             }
             w.hadContact = w.grounded;
             w.lastCompression = w.compression;
             w.suspensionForce = force;
-            w.load = force;
         }
 
         // Anti-roll bars move load from the lighter to the heavier side of each axle.
@@ -249,12 +256,19 @@ public sealed class VehicleDynamics
                 float ca = a.grounded ? Mathf.Clamp(a.compression, 0f, a.suspensionDistance) : 0f;
                 float cb = b.grounded ? Mathf.Clamp(b.compression, 0f, b.suspensionDistance) : 0f;
                 float f = (ca - cb) * k;
-                if (a.grounded) a.load = MathF.Max(0f, a.load + f);
-                if (b.grounded) b.load = MathF.Max(0f, b.load - f);
+                if (a.grounded) a.suspensionForce = MathF.Max(0f, a.suspensionForce + f);
+                if (b.grounded) b.suspensionForce = MathF.Max(0f, b.suspensionForce - f);
                 break;
             }
         }
-        for (int i = 0; i < wheels.Length; i++) if (wheels[i].grounded) totalLoad += wheels[i].load;
+        // What the tyres feel: the spring's push, short of the spikes of a hard landing.
+        float maxLoad = mass * 9.81f * 2f;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            ref var w = ref wheels[i];
+            w.load = w.grounded ? MathF.Min(w.suspensionForce, maxLoad) : 0f;
+            totalLoad += w.load;
+        }
 
         // ---- drivetrain ----
         int driven = 0;
@@ -308,7 +322,6 @@ public sealed class VehicleDynamics
 
         // ---- tyres ----
         totalLateralSlip = 0f;
-        float maxLoad = mass * 9.81f * 2f;
         for (int i = 0; i < wheels.Length; i++)
         {
             ref var w = ref wheels[i];
@@ -319,7 +332,6 @@ public sealed class VehicleDynamics
             f = f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : fwd;
             Vector3 s = Vector3.Normalize(Vector3.Cross(n, f));
             w.contactForward = f; w.contactSide = s;
-            w.load = MathF.Min(w.load, maxLoad);
         }
 
         int steps = Math.Max(1, substeps);
@@ -435,7 +447,7 @@ public sealed class VehicleDynamics
             totalLateralSlip += w.lateralSlipVelocity;
 
             Vector3 mount = pos + Vector3.Transform(w.mountLocal, rot);
-            body.AddForceAtPosition(up * w.load, mount);
+            body.AddForceAtPosition(up * w.suspensionForce, mount);
             Vector3 tyreForce = w.contactForward * fx + w.contactSide * fy;
             tyreSum += tyreForce;
             body.AddForceAtPosition(tyreForce, w.contact.point + w.contact.normal * w.forceHeight);
