@@ -290,7 +290,10 @@ public sealed class VehicleController : Behaviour
 
     protected internal override void FixedUpdate()
     {
-        if (dyn == null || body == null) return;
+        // Parts added after the controller woke are picked up here.
+        if (dyn == null || dyn.wheels.Length == 0) { allWheels = null; CollectWheels(); BuildDynamics(); }
+        if (body == null) AttachRigidbody();
+        if (body == null || dyn.wheels.Length == 0) return;
         float dt = Time.fixedDeltaTime;
         SyncSetup();
         SyncCenterOfMass();

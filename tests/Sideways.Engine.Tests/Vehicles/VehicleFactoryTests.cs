@@ -80,4 +80,31 @@ public class VehicleFactoryTests
         TestTrack.Run(2f);
         Assert.True(car.FrontLeftWheel.load > car.RearLeftWheel.load);
     }
+
+    [Fact]
+    public void PartsAddedAfterTheControllerAreFoundWhenItFirstSteps()
+    {
+        var go = new GameObject("Kit");
+        var car = go.AddComponent<VehicleController>();
+        var box = go.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 0.85f, 0f);
+        box.size = new Vector3(1.8f, 1f, 4f);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = 1200f;
+        rb.centerOfMass = new Vector3(0f, 0.4f, 0f);
+        foreach (var (x, z) in new[] { (-0.8f, 1.3f), (0.8f, 1.3f), (-0.8f, -1.3f), (0.8f, -1.3f) })
+        {
+            var w = new GameObject("W");
+            w.transform.SetParent(go.transform, false);
+            w.transform.localPosition = new Vector3(x, 0.45f, z);
+            w.AddComponent<VehicleWheel>();
+        }
+        go.transform.position = new Vector3(0f, 0.2f, 0f);
+        TestTrack.Run(4f, () => car.gasInput = 1f);
+        Assert.Same(rb, car.rigid);
+        Assert.Equal(4, car.allWheels.Length);
+        Assert.NotNull(car.RearRightWheel);
+        Assert.True(car.RearRightWheel.canHandbrake && !car.RearRightWheel.canSteer);
+        Assert.True(car.speed > 30f);
+    }
 }
