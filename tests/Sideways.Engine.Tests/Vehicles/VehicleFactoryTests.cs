@@ -107,4 +107,30 @@ public class VehicleFactoryTests
         Assert.True(car.RearRightWheel.canHandbrake && !car.RearRightWheel.canSteer);
         Assert.True(car.speed > 30f);
     }
+
+    [Fact]
+    public void DrivingAllocatesNothingOnceUnderWay()
+    {
+        var car = TestTrack.Car(Vector3.Zero);
+        car.gameObject.AddComponent<VehicleAudio>();
+        var cam = new GameObject("ChaseCamera").AddComponent<VehicleCamera>();
+        cam.SetTarget(car);
+        VehicleSceneRegistry.Instance.activePlayerVehicle = car;
+        int frame = 0;
+        void Drive()
+        {
+            // A bit of everything: throttle, steering, handbrake, nitro, keys.
+            frame++;
+            Input.SetKey(Key.W, true);
+            Input.SetKey(Key.A, frame % 120 < 40);
+            Input.SetKey(Key.Space, frame % 200 < 10);
+            Input.SetKey(Key.LeftShift, frame % 300 < 60);
+            Input.BeginFrame();
+        }
+        TestTrack.Run(3f, Drive);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        TestTrack.Run(4f, Drive);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 1024, $"{allocated} bytes allocated while driving");
+    }
 }
