@@ -85,6 +85,8 @@ public sealed class VehicleCamera : Behaviour
 
     protected internal override void OnEnable()
     {
+        // Shown again: take over from wherever the rig has been put meanwhile.
+        following = null;
         var reg = VehicleSceneRegistry.Instance;
         if (reg.activePlayerCamera == null) reg.activePlayerCamera = this;
     }
@@ -133,10 +135,29 @@ public sealed class VehicleCamera : Behaviour
         if (fakeNosTimer > 0f) fakeNosTimer -= dt;
         var car = playerCar != null ? playerCar : null;
         if (car == null) { following = null; return; }
-        bool snap = !ReferenceEquals(car, following) || lastCameraMode != cameraMode;
+        bool snap = lastCameraMode != cameraMode;
+        if (!ReferenceEquals(car, following))
+        {
+            // A new car: swing round from wherever the camera stands now (it may have been placed
+            // where the on-foot camera was), rather than cutting.
+            if (following == null && cameraMode == CameraMode.TPS) Adopt(car);
+            else snap = true;
+        }
         following = car;
         lastCameraMode = cameraMode;
         Follow(car, snap, dt);
+    }
+
+    void Adopt(VehicleController car)
+    {
+        Vector3 carPos = car.transform.position;
+        Vector3 off = transform.position - carPos;
+        Vector3 flat = new(off.X, 0f, off.Z);
+        if (flat.LengthSquared() < 0.01f) { Snap(); return; }
+        yaw = MathF.Atan2(-flat.X, -flat.Z) * Mathf.Rad2Deg;
+        distanceNow = flat.Length();
+        height = off.Y;
+        extraFov = 0f;
     }
 
     /// <summary>Puts the camera at once where it belongs (after a teleport).</summary>

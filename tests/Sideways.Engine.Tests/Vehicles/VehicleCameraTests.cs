@@ -22,7 +22,7 @@ public class VehicleCameraTests
         car.Teleport(new Vector3(10, 0, 10), Rot.Euler(0, 90, 0));
         var cam = Rig();
         cam.playerCar = car;
-        TestTrack.Run(0.1f);
+        TestTrack.Run(3f);
         var p = cam.transform.position;
         var carPos = car.transform.position;
         // Facing +x, so behind is -x.
@@ -141,5 +141,23 @@ public class VehicleCameraTests
         TestTrack.Run(0.2f);
         Assert.True(cam.transform.position.Z > -3.75f, $"camera at {cam.transform.position}");
         Assert.True(cam.transform.position.Z < 0f);
+    }
+
+    [Fact]
+    public void ShownAgainItSwingsInFromWhereItWasPut()
+    {
+        var car = TestTrack.Car(Vector3.Zero);
+        var cam = Rig();
+        cam.SetTarget(car);
+        TestTrack.Run(1f);
+        cam.gameObject.SetActive(false);
+        // The game puts the rig where the on-foot camera was, off to the car's right, then shows it.
+        var handOver = new Vector3(5f, 1.5f, 0f);
+        cam.transform.position = handOver;
+        cam.gameObject.SetActive(true);
+        TestTrack.Run(0.02f);
+        Assert.True(Vector3.Distance(cam.transform.position, handOver) < 1f, $"jumped to {cam.transform.position}");
+        TestTrack.Run(3f);
+        Assert.Equal(-cam.TPSDistance, cam.transform.position.Z, 0.5f);
     }
 }
