@@ -212,4 +212,31 @@ public class VehicleHandlingTests
         Assert.True(slowest >= 78f);
         Assert.InRange(caughtAt, 0f, 2.5f);
     }
+
+    [Theory]
+    [InlineData(VehicleSettings.BehaviorType.Drift)]
+    [InlineData(VehicleSettings.BehaviorType.Simulator)]
+    [InlineData(VehicleSettings.BehaviorType.Fun)]
+    public void SlalomAtSpeedKeepsTheCarOnItsWheels(VehicleSettings.BehaviorType type)
+    {
+        VehicleSettings.Instance.behaviorType = type;
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
+        float t = 0f, lowestUp = 1f, wheelsUp = 0f;
+        TestTrack.Run(40f, () =>
+        {
+            car.gasInput = 1f;
+            // Full lock one way then the other once fast, with a handbrake stab now and then.
+            if (car.speed > 120f || t > 14f)
+            {
+                car.steerInput = MathF.Sin(t * 2.5f) > 0f ? 1f : -1f;
+                car.handbrakeInput = (int)(t * 2f) % 7 == 0 ? 1f : 0f;
+            }
+            lowestUp = MathF.Min(lowestUp, car.transform.up.Y);
+            if (!car.isGrounded) wheelsUp += 0.02f;
+            t += 0.02f;
+        });
+        output.WriteLine($"{type}: lowest up {lowestUp:F4}, airborne {wheelsUp:F2} s");
+        Assert.True(lowestUp > 0.7f, $"rolled to {lowestUp}");
+    }
 }
