@@ -21,6 +21,7 @@ public sealed class CameraBrain : Behaviour
     [NonSerialized] float blendDuration;
     [NonSerialized] float fov = 60f;
     [NonSerialized] bool everLive;
+    [NonSerialized] Camera lens;
 
     public VirtualCamera ActiveVirtualCamera => current;
     public bool IsBlending => current != null && blendElapsed < blendDuration - 1e-4f;
@@ -42,7 +43,8 @@ public sealed class CameraBrain : Behaviour
             everLive = true;
             fromPosition = t.position;
             fromRotation = t.rotation;
-            fromFov = fov;
+            if (lens == null) lens = GetComponent<Camera>();
+            fromFov = lens != null ? lens.fieldOfView : fov;
             blendElapsed = 0f;
             blendDuration = first ? 0f : MathF.Max(0f, defaultBlend);
             current = live;
@@ -61,6 +63,8 @@ public sealed class CameraBrain : Behaviour
             t.SetPositionAndRotation(Vector3.Lerp(fromPosition, vt.position, e), Quaternion.Slerp(fromRotation, vt.rotation, e));
             fov = fromFov + (live.fieldOfView - fromFov) * e;
         }
+        if (lens == null) lens = GetComponent<Camera>();
+        if (lens != null) lens.fieldOfView = fov;
     }
 
     /// <summary>Smooth start and smooth end: 3t² - 2t³.</summary>

@@ -52,6 +52,13 @@ public sealed class DragOrbitCamera : Behaviour
         pitch = Mathf.Clamp(pitch - delta.Y * ySpeed, minPitch, maxPitch);
     }
 
+    /// <summary>A drag passed on from a UI element (window pixels, y down).</summary>
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (eventData == null) return;
+        OnDrag(new Vector2(eventData.delta.X, -eventData.delta.Y));
+    }
+
     public void Zoom(float amount)
     {
         if (DragOff) return;

@@ -25,7 +25,9 @@ public class CameraRigTests
         low.fieldOfView = 40f;
         var high = Vcam("high", 20, new Vector3(10, 0, 0), enabled: false);
         high.fieldOfView = 80f;
-        var brain = new GameObject("cam").AddComponent<CameraBrain>();
+        var camGo = new GameObject("cam");
+        var lens = camGo.AddComponent<Camera>();
+        var brain = camGo.AddComponent<CameraBrain>();
         brain.defaultBlend = 2f;
         Runtime.Step(0.02f);
         Assert.Same(low, brain.ActiveVirtualCamera);
@@ -43,6 +45,7 @@ public class CameraRigTests
         Assert.True(xs[75] > 7.5f, "eases out");
         Assert.Equal(10f, xs[100], 4);
         Assert.Equal(80f, brain.fieldOfView, 3);
+        Assert.Equal(80f, lens.fieldOfView, 3);
         for (int i = 1; i < xs.Count; i++) Assert.True(xs[i] >= xs[i - 1]);
         Assert.False(brain.IsBlending);
 
