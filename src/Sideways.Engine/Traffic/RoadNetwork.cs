@@ -335,6 +335,34 @@ public sealed class RoadNetwork : Behaviour
         return m > 1e-6f ? v / m : Vector3.Zero;
     }
 
+    /// <summary>
+    /// A flat mesh of the drivable surface: a strip the width of each lane along it (junction
+    /// connectors included), <paramref name="lift"/> metres above the lane line, for drawing the
+    /// roads (and so for the minimap's camera to see them).
+    /// </summary>
+    public Mesh BuildSurfaceMesh(float lift = 0.02f)
+    {
+        EnsureBuilt();
+        var mb = new MeshBuilder();
+        Vector3 up = new(0f, lift, 0f);
+        foreach (var lane in lanes)
+        {
+            var pts = lane.points;
+            float hw = lane.width * 0.5f;
+            for (int i = 0; i + 1 < pts.Length; i++)
+            {
+                Vector3 a = pts[i], b = pts[i + 1];
+                Vector3 d = Flat(b - a);
+                if (d == Vector3.Zero) continue;
+                Vector3 r = new Vector3(d.Z, 0f, -d.X) * hw;
+                // A little past each end, so strips of a bending lane leave no cracks.
+                Vector3 ext = d * MathF.Min(0.5f, hw * 0.3f);
+                mb.AddQuad(a - ext - r + up, b + ext - r + up, b + ext + r + up, a - ext + r + up, Vec.Up);
+            }
+        }
+        return mb.Build(name + " surface");
+    }
+
     /// <summary>The lane nearest to a point, its distance along that lane and how far off it the point is.</summary>
     public int NearestLane(Vector3 p, bool skipConnectors, out float along, out float distance)
     {

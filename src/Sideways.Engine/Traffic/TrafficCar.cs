@@ -47,10 +47,36 @@ public sealed class TrafficCar : Behaviour
     /// <summary>Forward direction of the footprint (along the lane while driving).</summary>
     public Vector3 Heading => heading;
 
+    [NonSerialized] internal Rigidbody body;
+
     internal void EnsureState()
     {
         route ??= new int[RouteSlots];
         held ??= new[] { -1, -1 };
+        if (body == null) body = GetComponent<Rigidbody>();
+    }
+
+    protected internal override void OnCollisionEnter(Collision collision) => CheckHit(collision);
+    protected internal override void OnCollisionStay(Collision collision) => CheckHit(collision);
+
+    void CheckHit(Collision collision)
+    {
+        if (owner == null || crashed || !driving || collision.gameObject == null) return;
+        if (!collision.gameObject.CompareTag("Player")) return;
+        // How hard: the closing speed, or the speed the player's body lost against this one.
+        float hard = collision.relativeVelocity.Length();
+        var other = collision.rigidbody;
+        if (other != null && other.mass > 0f) hard = MathF.Max(hard, collision.impulse.Length() / other.mass);
+        if (hard < owner.crashSpeed) return;
+        // The hit met a body held on its lane; share the blow out as a plain inelastic knock would.
+        Vector3 push = Vector3.Zero;
+        if (other != null && body != null)
+        {
+            Vector3 away = transform.position - other.position;
+            away.Y = 0f;
+            if (away.LengthSquared() > 1e-6f) push = Vector3.Normalize(away) * hard * other.mass / (other.mass + body.mass);
+        }
+        owner.Crash(this, push);
     }
 
     protected internal override void OnDestroy() => owner?.Forget(this);

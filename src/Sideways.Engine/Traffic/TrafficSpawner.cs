@@ -35,6 +35,12 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>A car stuck this long out of sight is taken away.</summary>
     public float stuckRecycleSeconds = 30f;
     public int seed = 12345;
+    /// <summary>A hit by the player at this closing speed (m/s) knocks a car out of the traffic, free to tumble.</summary>
+    public float crashSpeed = 6f;
+    /// <summary>What cars look out for ahead besides each other (the player, people, wrecks).</summary>
+    public LayerMask obstacleMask = Physics.DefaultRaycastLayers;
+    /// <summary>A knocked-out car lying still this long out of sight is taken away.</summary>
+    public float crashedRecycleSeconds = 8f;
 
     const float StopLineMargin = 0.5f;
     const float HardGap = 0.4f;
@@ -51,6 +57,7 @@ public sealed class TrafficSpawner : Behaviour
     [NonSerialized] GameObject defaultTemplate;
     [NonSerialized] int[] routeBackup;
     [NonSerialized] int spawnedCount, recycledCount;
+    [NonSerialized] RaycastHit[] hits;
 
     /// <summary>The cars on the road now (driving or crashed).</summary>
     public IReadOnlyList<TrafficCar> ActiveVehicles { get { EnsureState(); return activeCars; } }
@@ -69,6 +76,7 @@ public sealed class TrafficSpawner : Behaviour
         candidateLanes = new List<int>(256);
         rng = new Random(seed);
         routeBackup = new int[TrafficCar.RouteSlots];
+        hits = new RaycastHit[8];
     }
 
     protected internal override void OnDestroy()
@@ -110,6 +118,11 @@ public sealed class TrafficSpawner : Behaviour
         {
             var c = activeCars[i];
             if (c.driving && !c.crashed) Drive(net, lanes, c, dt);
+            else if (c.crashed)
+            {
+                float v = c.body != null ? c.body.velocity.Length() : 0f;
+                c.stoppedFor = v < 0.5f ? c.stoppedFor + dt : 0f;
+            }
         }
         for (int i = activeCars.Count - 1; i >= 0; i--)
             if (!activeCars[i].driving && !activeCars[i].crashed) Recycle(i);
@@ -137,7 +150,7 @@ public sealed class TrafficSpawner : Behaviour
         float d = Vector3.Distance(p, centre);
         if (d > despawnDistance) return true;
         if (activeCars.Count > Math.Max(0, maximumActiveVehicles) && !InSight(p) && d > minSpawnDistance) return true;
-        if (!InSight(p) && c.stoppedFor > stuckRecycleSeconds) return true;
+        if (!InSight(p) && c.stoppedFor > (c.crashed ? crashedRecycleSeconds : stuckRecycleSeconds)) return true;
         return false;
     }
 
@@ -149,6 +162,12 @@ public sealed class TrafficSpawner : Behaviour
         c.driving = false;
         c.crashed = false;
         c.speed = 0f;
+        if (c.body != null)
+        {
+            c.body.isKinematic = true;
+            c.body.velocity = Vector3.Zero;
+            c.body.angularVelocity = Vector3.Zero;
+        }
         c.gameObject.SetActive(false);
         pool.Add(c);
         recycledCount++;
@@ -209,7 +228,7 @@ public sealed class TrafficSpawner : Behaviour
         }
         if (reachedEnd && lanes[c.route[c.routeCount - 1]].next.Length == 0)
             gap = MathF.Min(gap, start - hl - StopLineMargin);
-        gap = MathF.Min(gap, SenseAhead(c, look));
+        gap = MathF.Min(gap, SenseAhead(lanes, c, look));
 
         // The speed from which this step's travel plus a comfortable stop just fits in the gap.
         float b = comfortBraking;
@@ -277,11 +296,35 @@ public sealed class TrafficSpawner : Behaviour
         fwd = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : lanes[c.route[0]].DirectionAt(c.s);
     }
 
-    void Place(TrafficCar c, Vector3 pos, Vector3 fwd)
+    void Place(TrafficCar c, Vector3 pos, Vector3 fwd, bool teleport = false)
     {
         c.placedAt = pos;
         c.heading = fwd;
-        c.transform.SetPositionAndRotation(pos, Rot.LookRotation(fwd));
+        var rot = Rot.LookRotation(fwd);
+        var b = c.body;
+        if (b != null && b.isKinematic && !teleport && c.gameObject.activeInHierarchy)
+        {
+            // Moved through the body so the physics sees its speed and pushes what it drives into.
+            b.MovePosition(pos);
+            b.MoveRotation(rot);
+        }
+        c.transform.SetPositionAndRotation(pos, rot);
+    }
+
+    /// <summary>Knocks a car out of the traffic: it becomes a free body keeping its speed, plus <paramref name="push"/>.</summary>
+    public void Crash(TrafficCar c, Vector3 push = default)
+    {
+        if (c == null || c.crashed || !activeCars.Contains(c)) return;
+        Release(c);
+        c.crashed = true;
+        c.driving = false;
+        c.stoppedFor = 0f;
+        if (c.body != null)
+        {
+            c.body.isKinematic = false;
+            c.body.velocity = c.heading * c.speed + push;
+        }
+        c.speed = 0f;
     }
 
     bool Overlaps(TrafficCar c, Vector3 pos, Vector3 fwd)
@@ -327,8 +370,59 @@ public sealed class TrafficSpawner : Behaviour
         return best;
     }
 
-    /// <summary>Distance from the nose to something not in the traffic (the player), or infinity.</summary>
-    float SenseAhead(TrafficCar c, float range) => float.PositiveInfinity;
+    /// <summary>
+    /// Distance from the nose to something not in the traffic (the player, a person, a wreck), looked
+    /// for along the car's path at bumper height, or infinity.
+    /// </summary>
+    float SenseAhead(IReadOnlyList<TrafficLane> lanes, TrafficCar c, float range)
+    {
+        if (PhysicsSystem.current == null) return float.PositiveInfinity;
+        const float segment = 8f, height = 0.6f;
+        Vector3 up = new(0f, height, 0f);
+        Vector3 from = RoutePoint(lanes, c, c.halfLength) + up;
+        Vector3 side = new Vector3(c.heading.Z, 0f, -c.heading.X) * MathF.Max(0f, c.halfWidth - 0.15f);
+        float travelled = 0f;
+        for (int k = 0; travelled < range; k++)
+        {
+            float len = MathF.Min(segment, range - travelled);
+            Vector3 to = RoutePoint(lanes, c, c.halfLength + travelled + len) + up;
+            Vector3 d = to - from;
+            float dl = d.Length();
+            if (dl < 1e-4f) break;
+            d /= dl;
+            float hit = Probe(c, from, d, dl);
+            // The corners of the bumper, close in, where a person or a car's side would first show.
+            if (k < 2)
+            {
+                hit = MathF.Min(hit, Probe(c, from + side, d, dl));
+                hit = MathF.Min(hit, Probe(c, from - side, d, dl));
+            }
+            if (hit < float.PositiveInfinity) return travelled + hit;
+            travelled += len;
+            from = to;
+        }
+        return float.PositiveInfinity;
+    }
+
+    float Probe(TrafficCar c, Vector3 origin, Vector3 dir, float length)
+    {
+        int n = Physics.RaycastNonAlloc(origin, dir, hits, length, obstacleMask, QueryTriggerInteraction.Ignore);
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            var h = hits[i];
+            var col = h.collider;
+            if (col == null || h.distance >= best) continue;
+            // The road itself and slopes.
+            if (h.normal.Y > 0.6f) continue;
+            if (col.transform.IsChildOf(c.transform)) continue;
+            // Other traffic is kept apart by the lanes; only a knocked-out car is an obstacle.
+            var other = col.GetComponentInParent<TrafficCar>();
+            if (other != null && other.owner == this && !other.crashed) continue;
+            best = h.distance;
+        }
+        return best;
+    }
 
     // ---- junctions ----
 
@@ -391,10 +485,34 @@ public sealed class TrafficSpawner : Behaviour
         {
             if (defaultTemplate != null) return defaultTemplate;
             defaultTemplate = GameObject.CreateTemplate("TrafficCar");
-            defaultTemplate.AddComponent<TrafficCar>();
+            var car = defaultTemplate.AddComponent<TrafficCar>();
+            var box = defaultTemplate.AddComponent<BoxCollider>();
+            box.size = new Vector3(car.width, 1.5f, car.length);
+            box.center = new Vector3(0f, 0.75f, 0f);
+            var rb = defaultTemplate.AddComponent<Rigidbody>();
+            rb.mass = 1200f;
+            rb.isKinematic = true;
+            // A plain saloon: a body and a cabin.
+            AddBlock(defaultTemplate, "Body", new Vector3(0f, 0.55f, 0f), new Vector3(car.width, 0.8f, car.length));
+            AddBlock(defaultTemplate, "Cabin", new Vector3(0f, 1.2f, -0.2f), new Vector3(car.width * 0.85f, 0.55f, car.length * 0.5f));
             return defaultTemplate;
         }
     }
+
+    static void AddBlock(GameObject parent, string name, Vector3 at, Vector3 size)
+    {
+        var go = GameObject.CreateTemplate(name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = at;
+        go.transform.localScale = size;
+        go.AddComponent<MeshRenderer>().mesh = Mesh.Shared(PrimitiveType.Cube);
+    }
+
+    static readonly Color[] Paints =
+    {
+        new(0.75f, 0.1f, 0.1f), new(0.1f, 0.25f, 0.6f), new(0.85f, 0.85f, 0.85f), new(0.12f, 0.12f, 0.13f),
+        new(0.9f, 0.75f, 0.2f), new(0.2f, 0.45f, 0.25f), new(0.5f, 0.52f, 0.55f),
+    };
 
     void RefreshCandidates(IReadOnlyList<TrafficLane> lanes, Vector3 centre)
     {
@@ -454,7 +572,17 @@ public sealed class TrafficSpawner : Behaviour
 
     void MeasureTemplate(int ti, out float hw, out float hl)
     {
-        var car = ti >= 0 ? carTemplates[ti].GetComponent<TrafficCar>() : null;
+        var go = ti >= 0 ? carTemplates[ti] : null;
+        var box = go != null ? go.GetComponent<BoxCollider>() : null;
+        if (box != null)
+        {
+            // The collider is what the player hits, so spacing goes by it (centred on the pivot).
+            var sc = go.transform.localScale;
+            hw = MathF.Abs(box.size.X * sc.X) * 0.5f + MathF.Abs(box.center.X * sc.X);
+            hl = MathF.Abs(box.size.Z * sc.Z) * 0.5f + MathF.Abs(box.center.Z * sc.Z);
+            return;
+        }
+        var car = go != null ? go.GetComponent<TrafficCar>() : null;
         hw = (car != null ? car.width : 1.9f) * 0.5f;
         hl = (car != null ? car.length : 4.4f) * 0.5f;
     }
@@ -478,6 +606,21 @@ public sealed class TrafficSpawner : Behaviour
             car = go.GetComponent<TrafficCar>() ?? go.AddComponent<TrafficCar>();
             car.templateIndex = ti;
             car.owner = this;
+            // Solid to the player, driven along the lane until knocked out.
+            if (go.GetComponentInChildren<Collider>(true) == null)
+            {
+                var box = go.AddComponent<BoxCollider>();
+                box.size = new Vector3(hw * 2f, 1.5f, hl * 2f);
+                box.center = new Vector3(0f, 0.75f, 0f);
+            }
+            var rb = go.GetComponent<Rigidbody>();
+            if (rb == null) { rb = go.AddComponent<Rigidbody>(); rb.mass = 1200f; }
+            rb.isKinematic = true;
+            if (ti < 0)
+            {
+                var paint = new Material("TrafficPaint", Paints[rng.Next(Paints.Length)]);
+                foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true)) r.material = paint;
+            }
         }
         car.EnsureState();
         car.halfWidth = hw;
@@ -492,7 +635,7 @@ public sealed class TrafficSpawner : Behaviour
         car.driving = true;
         Release(car);
         activeCars.Add(car);
-        Place(car, p, f);
+        Place(car, p, f, teleport: true);
         if (!car.gameObject.activeSelf) car.gameObject.SetActive(true);
         spawnedCount++;
     }
@@ -534,7 +677,7 @@ public sealed class TrafficSpawner : Behaviour
         c.speed = 0f;
         Pose(lanes, c, out Vector3 pos, out Vector3 fwd);
         if (Overlaps(c, pos, fwd)) { c.driving = false; return false; }
-        Place(c, pos, fwd);
+        Place(c, pos, fwd, teleport: true);
         return true;
     }
 }
