@@ -24,6 +24,10 @@ public sealed class NavAgent : Behaviour
     public float radius = 0.5f;
     /// <summary>The graph to walk on; the scene's active graph when unset.</summary>
     public NavigationGraph graph;
+    /// <summary>What the agent walks round when it heads straight for its target (no graph).</summary>
+    public LayerMask obstacleMask = Physics.DefaultRaycastLayers;
+    /// <summary>Height above the agent's feet its obstacle feelers run at.</summary>
+    public float feelerHeight = 0.5f;
 
     [NonSerialized] List<Vector3> corners;
     [NonSerialized] int cornerIndex;
@@ -35,8 +39,14 @@ public sealed class NavAgent : Behaviour
     [NonSerialized] Vector3 velocityValue;
     [NonSerialized] Vector3 heading;
     [NonSerialized] bool direct;
+    [NonSerialized] RaycastHit[] hits;
+    [NonSerialized] float avoidSide = 1f;
 
-    protected internal override void Awake() => corners = new List<Vector3>(32);
+    protected internal override void Awake()
+    {
+        corners = new List<Vector3>(32);
+        hits = new RaycastHit[8];
+    }
 
     List<Vector3> Corners => corners ??= new List<Vector3>(32);
 
@@ -149,7 +159,12 @@ public sealed class NavAgent : Behaviour
             float len = to.Length();
             if (len < 1e-5f) { cornerIndex++; continue; }
             Vector3 dir = to / len;
-            if (direct) dir = Avoid(pos, dir);
+            if (direct)
+            {
+                dir = Avoid(pos, dir, MathF.Min(len, radius + 0.5f + currentSpeed));
+                // Hemmed in on every side: wait rather than walk through.
+                if (dir == Vector3.Zero) { currentSpeed = 0f; break; }
+            }
             moveDir = dir;
             float stepLen = MathF.Min(travel, len);
             pos += dir * stepLen;
@@ -179,6 +194,58 @@ public sealed class NavAgent : Behaviour
         t.rotation = Rot.RotateTowards(t.rotation, Rot.LookRotation(flat), angularSpeed * dt);
     }
 
-    /// <summary>Bends the heading round what stands ahead; straight on when nothing does.</summary>
-    Vector3 Avoid(Vector3 pos, Vector3 dir) => dir;
+    static readonly float[] Swerves = { 30f, 60f, 90f, 120f };
+
+    /// <summary>
+    /// Bends the heading round what stands ahead: straight on when the way is clear, else the
+    /// smallest turn (keeping to the side chosen last time first) whose feeler finds nothing.
+    /// Zero when every way is blocked.
+    /// </summary>
+    Vector3 Avoid(Vector3 pos, Vector3 dir, float look)
+    {
+        if (PhysicsSystem.current == null || look <= 1e-3f) return dir;
+        Vector3 origin = pos + new Vector3(0f, feelerHeight, 0f);
+        if (Clear(origin, dir, look)) return dir;
+        for (int i = 0; i < Swerves.Length; i++)
+        {
+            for (int side = 0; side < 2; side++)
+            {
+                float sign = side == 0 ? avoidSide : -avoidSide;
+                var d = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vec.Up, sign * Swerves[i] * Mathf.Deg2Rad));
+                if (!Clear(origin, d, look)) continue;
+                avoidSide = sign;
+                return d;
+            }
+        }
+        return Vector3.Zero;
+    }
+
+    bool Clear(Vector3 origin, Vector3 dir, float look)
+    {
+        hits ??= new RaycastHit[8];
+        if (!Free(origin, dir, look)) return false;
+        // The whole body swept ahead, so a corner beside the path is not clipped; held clear of the ground.
+        float r = radius * 1.05f;
+        Vector3 o = new(origin.X, MathF.Max(origin.Y, transform.position.Y + r + 0.05f), origin.Z);
+        if (Physics.SphereCast(o, r, dir, out var hit, look, obstacleMask, QueryTriggerInteraction.Ignore))
+        {
+            var c = hit.collider;
+            if (c != null && !c.transform.IsChildOf(transform) && hit.normal.Y <= 0.6f) return false;
+        }
+        return true;
+    }
+
+    bool Free(Vector3 origin, Vector3 dir, float look)
+    {
+        int n = Physics.RaycastNonAlloc(origin, dir, hits, look, obstacleMask, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            var c = hits[i].collider;
+            if (c == null || c.transform.IsChildOf(transform)) continue;
+            // Ground and gentle slopes are walked on, not round.
+            if (hits[i].normal.Y > 0.6f) continue;
+            return false;
+        }
+        return true;
+    }
 }

@@ -162,4 +162,30 @@ public class NavigationTests
         for (int i = 0; i < 50; i++) Runtime.Step(0.02f);
         Assert.True(go.transform.position.Z > z + 1f);
     }
+
+    [Fact]
+    public void WithoutAGraphTheAgentWalksRoundAWallInItsWay()
+    {
+        var ground = new GameObject("ground");
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(100, 1, 100);
+        var wall = new GameObject("wall");
+        wall.transform.position = new Vector3(0, 1, 10);
+        wall.AddComponent<BoxCollider>().size = new Vector3(6, 2, 1);
+        var go = new GameObject("ped");
+        var agent = go.AddComponent<NavAgent>();
+        Runtime.Step(0.02f);
+        agent.SetDestination(new Vector3(0, 0, 20));
+        float closest = float.MaxValue;
+        for (int i = 0; i < 1500; i++)
+        {
+            Runtime.Step(0.02f);
+            var p = go.transform.position;
+            // Distance from the agent's centre to the wall's footprint (x -3..3, z 9.5..10.5).
+            float dx = MathF.Max(MathF.Abs(p.X) - 3f, 0f), dz = MathF.Max(MathF.Abs(p.Z - 10f) - 0.5f, 0f);
+            closest = MathF.Min(closest, MathF.Sqrt(dx * dx + dz * dz));
+        }
+        Assert.True(closest >= agent.radius - 0.06f, $"came within {closest} of the wall");
+        Assert.True(agent.remainingDistance < 0.2f, $"remaining {agent.remainingDistance}");
+    }
 }
