@@ -182,6 +182,16 @@ public sealed class ParticleSystem : Behaviour, IRegistrySlot
         }
     }
 
+    /// <summary>The renderer if there is one, without adding it (the backend asks every frame).</summary>
+    internal ParticleSystemRenderer RendererOrNull
+    {
+        get
+        {
+            if (rendererCache == null) rendererCache = GetComponent<ParticleSystemRenderer>();
+            return rendererCache;
+        }
+    }
+
     protected internal override void Awake()
     {
         EnsureBuffer();
