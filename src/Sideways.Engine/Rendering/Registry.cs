@@ -50,13 +50,16 @@ internal sealed class Registry<T> where T : Component, IRegistrySlot
         }
     }
 
+    /// <summary>A reset marks objects destroyed without disabling (or marking) their components.</summary>
+    static bool Gone(T x) => x.IsDestroyed || x.gameObject is null || x.gameObject.IsDestroyed;
+
     /// <summary>Drops entries whose objects were destroyed without being disabled (a runtime reset).</summary>
     public void Compact()
     {
         bool any = false;
-        for (int i = 0; i < items.Count; i++) if (items[i].IsDestroyed) { any = true; break; }
+        for (int i = 0; i < items.Count; i++) if (Gone(items[i])) { any = true; break; }
         if (!any) return;
-        items.RemoveAll(static x => x.IsDestroyed);
+        items.RemoveAll(static x => Gone(x));
         for (int i = 0; i < items.Count; i++) items[i].RegistrySlot = i + 1;
     }
 }
