@@ -129,6 +129,8 @@ internal sealed class GameHost
         var renderer = new WorldRenderer();
         bool everFocused = false, paused = false, captured = false;
         int frames = 0, exit = 0;
+        long allocAt = 0, allocTotal = -1;
+        int allocFrame = 0;
         try
         {
             while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested && !interrupted)
@@ -152,10 +154,13 @@ internal sealed class GameHost
 
                 Raylib.BeginDrawing();
                 DrawFrame(renderer, painter);
+                if (allocFrame > 0) allocTotal = GC.GetAllocatedBytesForCurrentThread() - allocAt;
                 if (last && options.Screenshot != null) { exit = Capture(options.Screenshot); captured = true; }
                 Raylib.EndDrawing();
 
                 if (minimised) Thread.Sleep(30);
+                // After a warm-up, measure what the frame loop allocates (should stay at zero).
+                if (frames == 30) { allocAt = GC.GetAllocatedBytesForCurrentThread(); allocFrame = frames; }
                 if (Done(frames)) break;
             }
             if (options.Screenshot != null && !captured)
@@ -165,6 +170,8 @@ internal sealed class GameHost
                 exit = Capture(options.Screenshot);
                 Raylib.EndDrawing();
             }
+            if (allocTotal >= 0 && frames > allocFrame)
+                Log.Info($"Frame loop allocated {allocTotal / (frames - allocFrame)} bytes a frame after warm-up");
             Runtime.NotifyQuit();
         }
         finally

@@ -30,7 +30,9 @@ public class ProgramTests
         int skyBlue = 0;
         for (int x = 400; x < 900; x += 10) { var (sr, _, sb) = png[x, 2]; if (sb > sr) skyBlue++; }
         Assert.True(skyBlue > 10, "some of the top edge is sky");
-        Assert.True(File.Exists(Path.Combine(dir, "data", "sideways.log")), "the log goes to the data folder");
+        var log = Path.Combine(dir, "data", "sideways.log");
+        Assert.True(File.Exists(log), "the log goes to the data folder");
+        Assert.Contains("Frame loop allocated 0 bytes a frame", File.ReadAllText(log));
     }
 
     [XvfbFact]

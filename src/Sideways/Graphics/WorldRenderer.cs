@@ -31,26 +31,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public float distance;
     }
 
-    sealed class OpaqueOrder : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            if (a.queue != b.queue) return a.queue.CompareTo(b.queue);
-            return a.distance.CompareTo(b.distance);
-        }
-    }
-
-    sealed class BlendedOrder : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            if (a.queue != b.queue) return a.queue.CompareTo(b.queue);
-            return b.distance.CompareTo(a.distance);
-        }
-    }
-
-    static readonly OpaqueOrder opaqueOrder = new();
-    static readonly BlendedOrder blendedOrder = new();
+    // Cached delegates: sorting with an IComparer would make a new delegate on every sort.
+    static readonly Comparison<DrawItem> opaqueOrder = static (a, b) =>
+        a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.distance.CompareTo(b.distance);
+    static readonly Comparison<DrawItem> blendedOrder = static (a, b) =>
+        a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance);
 
     const int CullFront = 0, CullBack = 1;
     const int MaxPointLights = 8, MaxBlobs = 24, ContactBlobs = 8;
