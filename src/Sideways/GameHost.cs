@@ -25,7 +25,7 @@ internal sealed class GameHost
 
     public int Run()
     {
-        if (!options.Headless && !HasDisplay())
+        if (!options.Headless && !DisplayProbe.CanOpenWindow())
         {
             Console.Error.WriteLine(NoDisplay);
             return CommandLineParser.BadUsage;
@@ -53,9 +53,6 @@ internal sealed class GameHost
         Log.ClearSinks();
         return exit;
     }
-
-    static bool HasDisplay()
-        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>The scene asked for, else the registered scene with the lowest build index, else the demo.</summary>
     string ChooseScene(out string problem)

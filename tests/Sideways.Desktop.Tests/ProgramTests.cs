@@ -100,11 +100,13 @@ public class ProgramTests
         Assert.Equal("", r.Stdout.Trim());
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowRunSaysHowToRunIt()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":93")] // set, but nothing listens there
+    public void WithoutADisplayTheWindowRunSaysHowToRunIt(string display)
     {
         var dir = ProgramRunner.TempDir();
-        var r = ProgramRunner.Run(new[] { "--frames", "5", "--data-dir", dir }, withoutDisplay: true);
+        var r = ProgramRunner.Run(new[] { "--frames", "5", "--data-dir", dir }, withoutDisplay: true, display: display);
         Assert.Equal(2, r.ExitCode);
         var lines = ProgramRunner.Lines(r.Stderr);
         Assert.Single(lines);
