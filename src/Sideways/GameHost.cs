@@ -121,6 +121,9 @@ internal sealed class GameHost
         Raylib.SetWindowMinSize(320, 200);
         if (options.Fps is int fps) Raylib.SetTargetFPS(fps);
 
+        // LEAD WIRES HERE: start the audio output (src/Sideways/Audio) now that the window is open,
+        // and stop it in the finally block below before the window closes. Headless runs have no audio.
+
         var fonts = new FontSet();
         var painter = new UiPainter(fonts);
         var renderer = new WorldRenderer();

@@ -53,6 +53,8 @@ public struct Particle
     public float startLifetime;
     public float remainingLifetime;
     public float age => startLifetime - remainingLifetime;
+    /// <summary>After a stop: the life left at that moment, over which the particle fades out (0 = not fading).</summary>
+    internal float fadeSpan;
 }
 
 /// <summary>
@@ -238,11 +240,15 @@ public sealed class ParticleSystem : Behaviour, IRegistrySlot
         if (withChildren) ForChildren(transform, static (p) => p.Play(false));
     }
 
-    /// <summary>Stops emitting. Live particles run out their lives (fading if their colour does) unless cleared.</summary>
+    /// <summary>Stops emitting. Live particles fade out over the rest of their lives, unless cleared.</summary>
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting)
     {
+        bool wasPlaying = playing;
         playing = false; paused = false; emitting = false;
         if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) count = 0;
+        else if (wasPlaying)
+            for (int i = 0; i < count; i++)
+                if (buffer[i].fadeSpan <= 0f) buffer[i].fadeSpan = MathF.Max(1e-3f, buffer[i].remainingLifetime);
         if (withChildren)
         {
             if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) ForChildren(transform, static (p) => p.Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear));
@@ -333,6 +339,7 @@ public sealed class ParticleSystem : Behaviour, IRegistrySlot
             p.position += p.velocity * dt;
             float life = p.startLifetime > 0f ? 1f - p.remainingLifetime / p.startLifetime : 1f;
             p.color = col && grad != null ? p.startColor * grad.Evaluate(life) : p.startColor;
+            if (p.fadeSpan > 0f) p.color.a *= p.remainingLifetime / p.fadeSpan;
             p.size = siz ? p.startSize * (s0 + (s1 - s0) * life) : p.startSize;
         }
     }
@@ -406,6 +413,7 @@ public sealed class ParticleSystem : Behaviour, IRegistrySlot
             p.position = lp;
             p.velocity = ld * speed;
         }
+        p.fadeSpan = 0f;
         p.startLifetime = MathF.Max(0.001f, main.startLifetime.Lerp(NextFloat()));
         p.remainingLifetime = p.startLifetime;
         p.startSize = main.startSize.Lerp(NextFloat());

@@ -88,6 +88,10 @@ internal sealed unsafe class UiPainter
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, EColor color, bool bold = false)
         => DrawText(text, new Rect(topLeft.X, topLeft.Y, 0, 0), size, color, 0f, 0f, bold);
 
+    /// <summary>
+    /// Width of the widest line and height of all lines, exactly as <see cref="DrawText(ReadOnlySpan{char}, Rect, float, EColor, float, float, bool)"/>
+    /// lays them out (lines are <see cref="FontSet.LineStep"/> apart). The UI's text measurer wraps this.
+    /// </summary>
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size, bool bold = false) => fonts.Measure(text, size, bold);
 
     /// <summary>Limits drawing to <paramref name="r"/> (within any clip already pushed).</summary>

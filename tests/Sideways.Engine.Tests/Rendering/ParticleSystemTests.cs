@@ -67,12 +67,8 @@ public class ParticleSystemTests
     [Fact]
     public void StopLetsLiveParticlesFadeOutWhileClearDropsThem()
     {
-        var ps = Make(p =>
-        {
-            p.emission.rateOverTime = 50f;
-            p.colorOverLifetime.enabled = true;
-            p.colorOverLifetime.color = Gradient.FadeOut(Color.white);
-        });
+        // No colour over life: the fade comes from the stop itself.
+        var ps = Make(p => p.emission.rateOverTime = 50f);
         Run(0.5f);
         int before = ps.particleCount;
         Assert.True(before > 10);
@@ -81,9 +77,11 @@ public class ParticleSystemTests
         Assert.False(ps.isStopped);
         Run(1.0f);
         Assert.InRange(ps.particleCount, 1, before);
-        float maxAlpha = 0f;
-        foreach (var p in ps.particles) maxAlpha = MathF.Max(maxAlpha, p.color.a);
-        Assert.True(maxAlpha < 0.6f, "the survivors are fading");
+        foreach (var p in ps.particles)
+        {
+            Assert.True(p.color.a < 0.99f, "every survivor is fading");
+            Assert.True(p.color.a > 0f);
+        }
         Run(1.1f);
         Assert.Equal(0, ps.particleCount);
         Assert.True(ps.isStopped);
