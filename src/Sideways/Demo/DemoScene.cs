@@ -33,7 +33,8 @@ public static class DemoScene
         c.nearClipPlane = 0.2f;
         c.farClipPlane = 600f;
         var orbit = cam.AddComponent<OrbitCamera>();
-        orbit.target = new Vector3(0, 1.2f, 3f);
+        orbit.target = new Vector3(0, 2.2f, 3f);
+        orbit.height = 4.6f;
         cam.transform.position = new Vector3(-20, 9, -20);
         cam.transform.LookAt(orbit.target);
 
@@ -62,6 +63,7 @@ public static class DemoScene
         RenderSettings.fogColor = new Color(0.8f, 0.86f, 0.93f);
         RenderSettings.fogStartDistance = 40f;
         RenderSettings.fogEndDistance = 330f;
+        RenderSettings.cloudiness = 0.45f;
     }
 
     static Texture2D Noise(string name, int size, Color a, Color b, int seed)

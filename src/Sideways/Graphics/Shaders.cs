@@ -202,8 +202,23 @@ internal static class Shaders
         uniform vec3 sunColor;
         uniform int showSun;
         uniform int fogOn;
+        uniform float cloudiness;
+        uniform vec2 cloudOffset;
         out vec4 finalColor;
         FOG_AND_COLOUR
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
+        }
+        float fbm(vec2 p)
+        {
+            float v = 0.0, a = 0.5;
+            for (int i = 0; i < 5; i++) { v += a * noise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
+            return v;
+        }
         void main()
         {
             vec4 a = vec4(vNdc, -1.0, 1.0) * invViewProj;
@@ -215,6 +230,18 @@ internal static class Shaders
             {
                 float sd = max(dot(dir, -sunDir), 0.0);
                 sky += sunColor * (smoothstep(0.9993, 0.9997, sd) * 1.2 + pow(sd, 24.0) * 0.22 + pow(sd, 3.0) * 0.05);
+            }
+            if (cloudiness > 0.0 && t > 0.0)
+            {
+                // Clouds on a flat layer overhead, thinning towards the horizon.
+                vec2 cp = dir.xz / (t + 0.15) * 0.9 + cloudOffset;
+                float d = fbm(cp);
+                float c = smoothstep(0.65 - cloudiness * 0.45, 0.9 - cloudiness * 0.35, d);
+                c *= smoothstep(0.0, 0.12, t);
+                // Thick parts are greyer underneath, thin edges take the sun.
+                float shade = smoothstep(0.55, 0.95, d);
+                vec3 cloud = mix(vec3(1.0) + sunColor * 0.05, skyHorizon * 0.82, shade * 0.6);
+                sky = mix(sky, cloud, c * 0.95);
             }
             if (fogOn == 1) sky = mix(sky, fogColor, 1.0 - smoothstep(-0.02, 0.22, t));
             finalColor = vec4(sky, 1.0);

@@ -71,7 +71,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         lSunDir, lSunColor, lAmbSky, lAmbGround, lPointCount, lPointPos, lPointColor, lPointDir, lReceive, lShadowOn, lShadowMap,
         lMatLight, lShadowTexel, lShadowStrength, lBlobCount, lBlobs, lBlobStrength, lCamPos, lFogParams, lFogColor, lBlended;
     readonly int dModel, dViewProj;
-    readonly int sInvVp, sTop, sHorizon, sGround, sSunDir, sSunColor, sShowSun, sFogOn, sFogColor, sCamPos, sFogParams;
+    readonly int sInvVp, sTop, sHorizon, sGround, sSunDir, sSunColor, sShowSun, sFogOn, sFogColor, sCamPos, sFogParams, sClouds, sCloudOffset;
     readonly int eViewProj, eDiffuse, eTexture, eHasTexture, eUseFog, eAdditive, eCamPos, eFogParams, eFogColor;
 
     // Per-frame state shared by the passes of one camera.
@@ -102,6 +102,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         sInvVp = sky.Loc("invViewProj"); sTop = sky.Loc("skyTop"); sHorizon = sky.Loc("skyHorizon"); sGround = sky.Loc("skyGround");
         sSunDir = sky.Loc("sunDir"); sSunColor = sky.Loc("sunColor"); sShowSun = sky.Loc("showSun"); sFogOn = sky.Loc("fogOn");
         sFogColor = sky.Loc("fogColor"); sCamPos = sky.Loc("camPos"); sFogParams = sky.Loc("fogParams");
+        sClouds = sky.Loc("cloudiness"); sCloudOffset = sky.Loc("cloudOffset");
         eViewProj = effect.Loc("matViewProj"); eDiffuse = effect.Loc("colDiffuse"); eTexture = effect.Loc("texture0");
         eHasTexture = effect.Loc("hasTexture"); eUseFog = effect.Loc("useFog"); eAdditive = effect.Loc("additive");
         eCamPos = effect.Loc("camPos"); eFogParams = effect.Loc("fogParams"); eFogColor = effect.Loc("fogColor");
@@ -354,6 +355,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         ShaderProgram.Set(sFogColor, Conv.Rgb(RenderSettings.fogColor));
         ShaderProgram.Set(sCamPos, camPos);
         ShaderProgram.Set(sFogParams, Vector4.Zero);
+        ShaderProgram.Set(sClouds, Mathf.Clamp01(RenderSettings.cloudiness));
+        var wind = RenderSettings.cloudDrift * Time.time;
+        ShaderProgram.Set(sCloudOffset, wind);
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
