@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sideways.Desktop.Demo;
 using Sideways.Desktop.Graphics;
-using Sideways.Desktop.Ui;
+using Sideways.Desktop.Overlay;
 using Sideways.Engine;
 
 namespace Sideways.Desktop;
@@ -31,10 +31,12 @@ internal sealed class GameHost
             return CommandLineParser.BadUsage;
         }
 
-        // TO BE REPLACED ON MERGE: Application.SetDataPath(dir) and LogSetup.Start(verbose).
-        var data = InterimApplication.SetDataPath(options.DataDir);
-        InterimLogSetup.Start(options.Verbose);
-        Log.Info($"Sideways starting; data folder {data}{(options.Headless ? ", headless" : "")}");
+        Application.SetDataPath(options.DataDir);
+        LogFile = LogSetup.Start(options.Verbose);
+        Log.Info($"Sideways {Application.version} starting; data folder {Application.persistentDataPath}{(options.Headless ? ", headless" : "")}");
+        ApplyQuality();
+        QualitySettings.levelChanged += (_, _, _) => ApplyQuality();
+        Runtime.GetOrAddSystem<EventSystem>();
 
         DesktopScenes.Register();
         var start = ChooseScene(out var problem);
@@ -43,15 +45,43 @@ internal sealed class GameHost
             Console.Error.WriteLine(problem);
             return CommandLineParser.BadUsage;
         }
-        AutomationWiring.Attach(options.Script, options.DumpScene);
         SceneManager.LoadScene(start);
+        if (options.Script != null) ScriptRunner.Start(options.Script, options.Headless);
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
 
         int exit = options.Headless ? RunHeadless() : RunWindow();
-        AutomationWiring.BeforeExit();
+        if (options.DumpScene != null) DumpScene(options.DumpScene);
         Log.Info($"Sideways stopped after {Time.frameCount} frames");
-        Log.ClearSinks();
+        LogSetup.Stop();
         return exit;
+    }
+
+    /// <summary>The log file of this run, or null when the log goes to the console only.</summary>
+    public static string LogFile { get; private set; }
+
+    static void DumpScene(string file)
+    {
+        try
+        {
+            SceneDump.Write(file);
+            Log.Info($"Scene dump written to {Path.GetFullPath(file)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The scene dump could not be written to {file}: {e.Message}");
+            Console.Error.WriteLine($"The scene dump could not be written to {file}.");
+        }
+    }
+
+    /// <summary>What the quality level asks of the renderer (multisampling only takes effect when the window opens).</summary>
+    static void ApplyQuality()
+    {
+        var q = QualitySettings.current;
+        RenderQuality.shadows = q.Shadows;
+        if (q.ShadowResolution > 0) RenderQuality.shadowResolution = q.ShadowResolution;
+        RenderQuality.drawDistanceScale = q.DrawDistanceScale;
+        RenderQuality.antiAliasing = q.AntiAliasing;
+        RenderQuality.particleDensity = q.ParticleDensity;
     }
 
     /// <summary>The scene asked for, else the registered scene with the lowest build index, else the demo.</summary>
@@ -126,6 +156,7 @@ internal sealed class GameHost
 
         var fonts = new FontSet();
         var painter = new UiPainter(fonts);
+        UiText.Measurer = new FontTextMeasurer(fonts);
         var renderer = new WorldRenderer();
         bool everFocused = false, paused = false, captured = false;
         int frames = 0, exit = 0;
@@ -143,7 +174,7 @@ internal sealed class GameHost
                 bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
                 if (focused) everFocused = true;
                 bool shouldPause = minimised || (everFocused && !focused);
-                if (shouldPause != paused) { paused = shouldPause; Runtime.SetApplicationPaused(paused); }
+                if (shouldPause != paused) { paused = shouldPause; Application.NotifyFocus(!paused); }
 
                 InputFeed.Feed();
                 Engine.Input.BeginFrame();
@@ -155,6 +186,8 @@ internal sealed class GameHost
                 Raylib.BeginDrawing();
                 DrawFrame(renderer, painter);
                 if (allocFrame > 0) allocTotal = GC.GetAllocatedBytesForCurrentThread() - allocAt;
+                // Screenshots asked for by the game or a script, then the one of the last frame.
+                while (ScreenCapture.TryTake(out var requested)) Capture(requested);
                 if (last && options.Screenshot != null) { exit = Capture(options.Screenshot); captured = true; }
                 Raylib.EndDrawing();
 
@@ -176,6 +209,7 @@ internal sealed class GameHost
         }
         finally
         {
+            UiText.Measurer = null;
             renderer.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();
@@ -188,7 +222,7 @@ internal sealed class GameHost
     {
         renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         painter.Begin();
-        // LEAD WIRES HERE: paint the UI toolkit's draw list (UiRenderList) with the painter.
+        UiListPainter.Paint(painter);
         DemoOverlay.Draw(painter);
         painter.End();
     }

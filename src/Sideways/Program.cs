@@ -15,7 +15,7 @@ public static class Program
         catch (Exception e)
         {
             // The player gets one sentence; the details go to the log (or a crash file if there is no log yet).
-            string where = InterimLogSetup.LogFile;
+            string where = GameHost.LogFile;
             try
             {
                 if (where != null) Log.Error($"Sideways stopped: {e}");

@@ -123,3 +123,45 @@ public class ProgramTests
             Assert.Contains(o, r.Stdout);
     }
 }
+
+/// <summary>The command line's automation: scripts drive the UI, the scene dump is written at exit.</summary>
+public class AutomationTests
+{
+    [Fact]
+    public void AScriptPressesTheDemoButtonAndTheDumpShowsTheScene()
+    {
+        var dir = ProgramRunner.TempDir();
+        var script = Path.Combine(dir, "fire.txt");
+        File.WriteAllText(script, "wait-game 0.3\nclick \"Fire button\"\nwait 0.1\nexpect-text \"Fire button\" Light the fire\nquit\n");
+        var dump = Path.Combine(dir, "scene.json");
+        var r = ProgramRunner.Run(new[] { "--headless", "--fixed-dt", "0.02", "--script", script, "--dump-scene", dump, "--data-dir", dir }, withoutDisplay: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var json = File.ReadAllText(dump);
+        Assert.Contains("Fire button", json);
+        Assert.Contains("Main Camera", json);
+    }
+
+    [Fact]
+    public void AFailingScriptStepEndsTheRunWithItsLine()
+    {
+        var dir = ProgramRunner.TempDir();
+        var script = Path.Combine(dir, "bad.txt");
+        File.WriteAllText(script, "wait-game 0.1\nexpect-shown \"No such thing\"\n");
+        var r = ProgramRunner.Run(new[] { "--headless", "--fixed-dt", "0.02", "--script", script, "--data-dir", dir }, withoutDisplay: true);
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("line 2", Assert.Single(ProgramRunner.Lines(r.Stderr)));
+    }
+
+    [XvfbFact]
+    public void AScriptScreenshotIsTakenFromTheWindow()
+    {
+        var dir = ProgramRunner.TempDir();
+        var shot = Path.Combine(dir, "from-script.png");
+        var script = Path.Combine(dir, "shot.txt");
+        File.WriteAllText(script, $"wait 0.2\nscreenshot \"{shot}\"\nquit\n");
+        var r = ProgramRunner.Run(new[] { "--script", script, "--fps", "0", "--data-dir", dir }, underXvfb: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var png = Png.Load(shot);
+        Assert.Equal(1280, png.Width);
+    }
+}

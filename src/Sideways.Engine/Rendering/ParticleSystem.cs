@@ -357,6 +357,7 @@ public sealed class ParticleSystem : Behaviour, IRegistrySlot
         var m = t.localToWorldMatrix;
         var rot = t.rotation;
         float duration = MathF.Max(0.01f, main.duration);
+        float density = Mathf.Clamp01(RenderQuality.particleDensity);
         float remaining = dt;
         while (remaining > 1e-7f)
         {
@@ -369,8 +370,11 @@ public sealed class ParticleSystem : Behaviour, IRegistrySlot
                 if (bursts != null)
                     for (int i = 0; i < bursts.Length; i++)
                         if (bursts[i].time >= from && bursts[i].time < to)
-                            for (int k = 0; k < bursts[i].count; k++) Spawn(m, rot);
-                rateCarry += emission.rateOverTime.Lerp(NextFloat()) * take;
+                        {
+                            int n0 = bursts[i].count <= 0 ? 0 : Math.Max(1, (int)MathF.Round(bursts[i].count * density));
+                            for (int k = 0; k < n0; k++) Spawn(m, rot);
+                        }
+                rateCarry += emission.rateOverTime.Lerp(NextFloat()) * take * density;
                 int n = (int)rateCarry;
                 rateCarry -= n;
                 for (int i = 0; i < n; i++) Spawn(m, rot);
@@ -387,7 +391,7 @@ public sealed class ParticleSystem : Behaviour, IRegistrySlot
         var pos = t.position;
         if (emission.enabled && emission.rateOverDistance.max > 0f && hasLastPosition)
         {
-            distanceCarry += Vector3.Distance(pos, lastEmitterPosition) * emission.rateOverDistance.Lerp(NextFloat());
+            distanceCarry += Vector3.Distance(pos, lastEmitterPosition) * emission.rateOverDistance.Lerp(NextFloat()) * density;
             int d = (int)distanceCarry;
             distanceCarry -= d;
             for (int i = 0; i < d; i++) Spawn(m, rot);

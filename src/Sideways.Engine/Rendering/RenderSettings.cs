@@ -101,11 +101,13 @@ public static class RenderQuality
     public static int pixelLightCount = 8;
     /// <summary>Soft shadow blobs under objects (the cheap stand-in, and the contact shade with shadow maps).</summary>
     public static bool blobShadows = true;
+    /// <summary>Share of particles emitted, 0 to 1 (rates and bursts are scaled by it).</summary>
+    public static float particleDensity = 1f;
 
     public static void Reset()
     {
         shadows = true; shadowDistance = 70f; shadowResolution = 2048; drawDistanceScale = 1f;
-        antiAliasing = 4; pixelLightCount = 8; blobShadows = true;
+        antiAliasing = 4; pixelLightCount = 8; blobShadows = true; particleDensity = 1f;
     }
 }
 

@@ -46,10 +46,11 @@ public static class DemoScene
         Lamps();
         Car(new Vector3(3.2f, 0f, -3f), 28f, new Color(0.78f, 0.08f, 0.07f));
         Car(new Vector3(-2.3f, 0f, 9f), 180f, new Color(0.1f, 0.35f, 0.75f));
-        Fire(new Vector3(-8f, 0f, -5f));
+        var fire = Fire(new Vector3(-8f, 0f, -5f));
         Drone();
         RouteLine();
         MapCamera();
+        DemoHud.Build(MapTexture, fire);
     }
 
     static void Look()
@@ -270,7 +271,7 @@ public static class DemoScene
         };
     }
 
-    static void Fire(Vector3 at)
+    static ParticleSystem[] Fire(Vector3 at)
     {
         var pit = new Material("Stones", new Color(0.45f, 0.43f, 0.42f));
         for (int i = 0; i < 8; i++)
@@ -317,6 +318,7 @@ public static class DemoScene
         glow.transform.position = at + new Vector3(0, 0.8f, 0);
         var l = glow.AddComponent<Light>();
         l.type = LightType.Point; l.color = new Color(1f, 0.55f, 0.2f); l.intensity = 2.2f; l.range = 7f;
+        return new[] { f, s };
     }
 
     static void Drone()

@@ -214,7 +214,7 @@ internal sealed class GpuTexture
             else
             {
                 if (valid) Raylib.UnloadTexture(texture);
-                var img = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var img = new Raylib_cs.Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 texture = Raylib.LoadTextureFromImage(img);
                 valid = texture.Id != 0;
             }

@@ -6,7 +6,7 @@ namespace Sideways.Engine.Tests.Rendering;
 
 public class ParticleSystemTests
 {
-    public ParticleSystemTests() => Runtime.Reset();
+    public ParticleSystemTests() { Runtime.Reset(); RenderQuality.Reset(); }
 
     static ParticleSystem Make(Action<ParticleSystem> setup = null)
     {
@@ -194,6 +194,24 @@ public class ParticleSystemTests
         Run(0.5f);
         Assert.True(a.particleCount > 0);
         Assert.Equal(0, b.particleCount);
+    }
+
+    [Fact]
+    public void TheQualitysParticleDensityThinsRatesAndBursts()
+    {
+        RenderQuality.particleDensity = 0.5f;
+        try
+        {
+            var ps = Make(p =>
+            {
+                p.emission.rateOverTime = 40f;
+                p.emission.SetBursts(new[] { new Burst(0f, 10) });
+                p.main.startLifetime = 5f;
+            });
+            Run(1f);
+            Assert.InRange(ps.particleCount, 5 + 19, 5 + 21);
+        }
+        finally { RenderQuality.Reset(); }
     }
 
     [Fact]

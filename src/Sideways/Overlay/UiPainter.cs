@@ -4,7 +4,7 @@ using Sideways.Desktop.Graphics;
 using Sideways.Engine;
 using EColor = Sideways.Engine.Color;
 
-namespace Sideways.Desktop.Ui;
+namespace Sideways.Desktop.Overlay;
 
 /// <summary>
 /// The drawing primitives the UI draw list needs, in window pixels with the origin at the top
@@ -30,10 +30,12 @@ internal sealed unsafe class UiPainter
         clipDepth = 0;
     }
 
-    public void FillRect(Rect r, EColor c)
+    /// <summary>A filled rectangle, optionally turned clockwise about its centre.</summary>
+    public void FillRect(Rect r, EColor c, float rotationDegrees = 0f)
     {
         if (c.a <= 0f || r.width <= 0f || r.height <= 0f) return;
-        Raylib.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), Conv.ToRaylib(c));
+        if (rotationDegrees == 0f) Raylib.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), Conv.ToRaylib(c));
+        else Raylib.DrawRectanglePro(new Rectangle(r.center.X, r.center.Y, r.width, r.height), new Vector2(r.width / 2f, r.height / 2f), rotationDegrees, Conv.ToRaylib(c));
     }
 
     public void StrokeRect(Rect r, float thickness, EColor c)
@@ -44,9 +46,10 @@ internal sealed unsafe class UiPainter
 
     /// <summary>
     /// Draws part of a texture into <paramref name="dest"/>. <paramref name="uv"/> is the part, as
-    /// fractions of the texture with the origin at the top left of the picture (0, 0, 1, 1 = all).
+    /// fractions of the texture with the origin at the top left of the picture (0, 0, 1, 1 = all);
+    /// a negative width shows it mirrored. The quad can be turned clockwise about its centre.
     /// </summary>
-    public void DrawTexture(Engine.Texture texture, Rect dest, Rect uv, EColor tint)
+    public void DrawTexture(Engine.Texture texture, Rect dest, Rect uv, EColor tint, float rotationDegrees = 0f)
     {
         if (texture == null || tint.a <= 0f) return;
         uint id = GpuTexture.IdFor(texture);
@@ -59,7 +62,19 @@ internal sealed unsafe class UiPainter
             src.Y = (1f - uv.y - uv.height) * texture.height;
             src.Height = -src.Height;
         }
-        Raylib.DrawTexturePro(tex, src, new Rectangle(dest.x, dest.y, dest.width, dest.height), Vector2.Zero, 0f, Conv.ToRaylib(tint));
+        if (rotationDegrees == 0f)
+            Raylib.DrawTexturePro(tex, src, new Rectangle(dest.x, dest.y, dest.width, dest.height), Vector2.Zero, 0f, Conv.ToRaylib(tint));
+        else
+            Raylib.DrawTexturePro(tex, src, new Rectangle(dest.center.X, dest.center.Y, dest.width, dest.height),
+                new Vector2(dest.width / 2f, dest.height / 2f), rotationDegrees, Conv.ToRaylib(tint));
+    }
+
+    /// <summary>One line of text filling a line box: from its left edge, centred in its height.</summary>
+    public void DrawTextLine(ReadOnlySpan<char> text, Rect lineBox, float size, EColor color, bool bold = false)
+    {
+        if (text.IsEmpty || color.a <= 0f || size <= 0f) return;
+        var pos = new Vector2(MathF.Round(lineBox.x), MathF.Round(lineBox.y + (lineBox.height - size) * 0.5f));
+        fonts.DrawLine(text, pos, size, Conv.ToRaylib(color), bold);
     }
 
     /// <summary>
@@ -120,34 +135,44 @@ internal sealed unsafe class UiPainter
     /// <summary>
     /// The part of a picture swept by a hand turning from <paramref name="startDegrees"/> (0 = up,
     /// the way a clock's hand starts) through <paramref name="fill"/> of a full turn, clockwise or
-    /// not: a round gauge or a cool-down timer. With no texture the area is a solid colour.
+    /// not, about the rectangle's centre: a round gauge or a cool-down timer. With no texture the
+    /// area is a solid colour.
     /// </summary>
     public void RadialFill(Engine.Texture texture, Rect dest, Rect uv, float fill, float startDegrees, bool clockwise, EColor tint)
-    {
-        fill = Mathf.Clamp01(fill);
-        if (fill <= 0f || tint.a <= 0f) return;
-        uint id = texture != null ? GpuTexture.IdFor(texture) : Rlgl.GetTextureIdDefault();
-        var c = Conv.ToRaylib(tint);
-        var center = dest.center;
-        float hw = dest.width * 0.5f, hh = dest.height * 0.5f;
-        float sign = clockwise ? 1f : -1f;
-        float sweep = fill * 360f;
+        => Pie(texture, dest, uv, dest.center, startDegrees, Mathf.Clamp01(fill) * 360f, clockwise, tint);
 
-        // The edge of the rectangle is straight between corners, so the fan needs only the start,
-        // the corners passed and the end.
+    /// <summary>
+    /// The pie of a rectangle swept from <paramref name="startDegrees"/> (clockwise from up) through
+    /// <paramref name="sweepDegrees"/> about <paramref name="pivot"/>, a point inside or on the edge
+    /// of the rectangle (a corner for quarter gauges, an edge's middle for half ones).
+    /// </summary>
+    public void Pie(Engine.Texture texture, Rect dest, Rect uv, Vector2 pivot, float startDegrees, float sweepDegrees, bool clockwise, EColor tint)
+    {
+        if (sweepDegrees <= 0f || tint.a <= 0f || dest.width <= 0f || dest.height <= 0f) return;
+        sweepDegrees = MathF.Min(sweepDegrees, 360f);
+        uint id = texture != null ? GpuTexture.IdFor(texture) : Rlgl.GetTextureIdDefault();
+        if (id == 0) return;
+        var c = Conv.ToRaylib(tint);
+        float sign = clockwise ? 1f : -1f;
+
+        // The rectangle's edge is straight between corners, so the fan needs only the start, the
+        // corners passed and the end.
         Span<float> angles = stackalloc float[8];
         int n = 0;
         angles[n++] = 0f;
-        float c0 = MathF.Atan2(hw, hh) * Mathf.Rad2Deg; // corner angle from "up"
-        for (int k = 0; k < 4 && n < 7; k++)
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = new Vector2(dest.xMin, dest.yMin); corners[1] = new Vector2(dest.xMax, dest.yMin);
+        corners[2] = new Vector2(dest.xMax, dest.yMax); corners[3] = new Vector2(dest.xMin, dest.yMax);
+        for (int k = 0; k < 4; k++)
         {
-            // Corners at c0, 180 - c0, 180 + c0, 360 - c0 measured clockwise from up.
-            float corner = k switch { 0 => c0, 1 => 180f - c0, 2 => 180f + c0, _ => 360f - c0 };
+            var d = corners[k] - pivot;
+            if (d.LengthSquared() < 1e-6f) continue;
+            float corner = MathF.Atan2(d.X, -d.Y) * Mathf.Rad2Deg;
             float rel = clockwise ? corner - startDegrees : startDegrees - corner;
             rel = ((rel % 360f) + 360f) % 360f;
-            if (rel > 0f && rel < sweep) angles[n++] = rel;
+            if (rel > 0f && rel < sweepDegrees) angles[n++] = rel;
         }
-        angles[n++] = sweep;
+        angles[n++] = sweepDegrees;
         angles[..n].Sort();
 
         // Raylib's batch keeps a texture per run of quads; each slice is a quad with its last corner doubled.
@@ -158,9 +183,9 @@ internal sealed unsafe class UiPainter
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i + 1 < n; i++)
         {
-            var a = Edge(center, hw, hh, startDegrees + sign * angles[i]);
-            var b = Edge(center, hw, hh, startDegrees + sign * angles[i + 1]);
-            Vert(center, dest, uv); Vert(a, dest, uv); Vert(b, dest, uv); Vert(b, dest, uv);
+            var a = Edge(pivot, dest, startDegrees + sign * angles[i]);
+            var b = Edge(pivot, dest, startDegrees + sign * angles[i + 1]);
+            Vert(pivot, dest, uv); Vert(a, dest, uv); Vert(b, dest, uv); Vert(b, dest, uv);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -168,15 +193,15 @@ internal sealed unsafe class UiPainter
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Where a ray from the centre at <paramref name="degrees"/> clockwise from up leaves the rectangle.</summary>
-    static Vector2 Edge(Vector2 center, float hw, float hh, float degrees)
+    /// <summary>Where a ray from <paramref name="from"/> at <paramref name="degrees"/> clockwise from up leaves the rectangle.</summary>
+    static Vector2 Edge(Vector2 from, Rect r, float degrees)
     {
         float a = degrees * Mathf.Deg2Rad;
         float dx = MathF.Sin(a), dy = -MathF.Cos(a);
-        float tx = MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue;
-        float ty = MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue;
-        float t = MathF.Min(tx, ty);
-        return new Vector2(center.X + dx * t, center.Y + dy * t);
+        float tx = dx > 1e-6f ? (r.xMax - from.X) / dx : dx < -1e-6f ? (r.xMin - from.X) / dx : float.MaxValue;
+        float ty = dy > 1e-6f ? (r.yMax - from.Y) / dy : dy < -1e-6f ? (r.yMin - from.Y) / dy : float.MaxValue;
+        float t = MathF.Max(0f, MathF.Min(tx, ty));
+        return new Vector2(from.X + dx * t, from.Y + dy * t);
     }
 
     static void Vert(Vector2 p, Rect dest, Rect uv)

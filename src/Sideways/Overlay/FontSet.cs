@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Sideways.Engine;
 
-namespace Sideways.Desktop.Ui;
+namespace Sideways.Desktop.Overlay;
 
 /// <summary>
 /// DejaVu Sans (regular and bold) rasterised at a few sizes with the glyphs the game writes:
