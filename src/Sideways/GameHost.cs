@@ -151,9 +151,8 @@ internal sealed class GameHost
         Raylib.SetWindowMinSize(320, 200);
         if (options.Fps is int fps) Raylib.SetTargetFPS(fps);
 
-        // LEAD WIRES HERE: start the audio output (src/Sideways/Audio) now that the window is open,
-        // and stop it in the finally block below before the window closes. Headless runs have no audio.
-
+        // Sound only with a window; headless runs are silent.
+        AudioOutput.Start();
         var fonts = new FontSet();
         var painter = new UiPainter(fonts);
         UiText.Measurer = new FontTextMeasurer(fonts);
@@ -180,6 +179,7 @@ internal sealed class GameHost
                 Engine.Input.BeginFrame();
                 float dt = options.FixedDt ?? Raylib.GetFrameTime();
                 Runtime.Step(dt);
+                AudioOutput.Update();
                 frames++;
                 bool last = Done(frames) || Runtime.QuitRequested;
 
@@ -210,6 +210,7 @@ internal sealed class GameHost
         finally
         {
             UiText.Measurer = null;
+            AudioOutput.Stop();
             renderer.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();
