@@ -71,7 +71,7 @@ internal sealed class GpuMesh
     public static GpuMesh For(Mesh mesh)
     {
         var g = mesh.BackendHandle as GpuMesh;
-        if (g == null) { g = new GpuMesh(); mesh.BackendHandle = g; }
+        if (g == null) { g = new GpuMesh(); mesh.BackendHandle = g; GpuSweep.Track(mesh, g.Release); }
         if (g.version != mesh.Version) g.Upload(mesh);
         return g;
     }
@@ -187,13 +187,20 @@ internal sealed class GpuTexture
             case Texture2D tex:
             {
                 var g = tex.BackendHandle as GpuTexture;
-                if (g == null) { g = new GpuTexture(); tex.BackendHandle = g; }
+                if (g == null) { g = new GpuTexture(); tex.BackendHandle = g; GpuSweep.Track(tex, g.Release); }
                 if (g.version != tex.Version) g.Upload(tex);
                 return g.valid ? g.texture.Id : 0;
             }
             default:
                 return 0;
         }
+    }
+
+    public void Release()
+    {
+        if (valid) Raylib.UnloadTexture(texture);
+        valid = false;
+        version = -1;
     }
 
     unsafe void Upload(Texture2D tex)
@@ -238,7 +245,7 @@ internal sealed class GpuRenderTarget
     public static GpuRenderTarget For(Engine.RenderTexture rt)
     {
         var g = rt.BackendHandle as GpuRenderTarget;
-        if (g == null) { g = new GpuRenderTarget(); rt.BackendHandle = g; }
+        if (g == null) { g = new GpuRenderTarget(); rt.BackendHandle = g; GpuSweep.Track(rt, g.Release); }
         if (g.version != rt.Version || g.width != rt.width || g.height != rt.height)
         {
             if (g.target.Id != 0) Raylib.UnloadRenderTexture(g.target);
@@ -248,6 +255,46 @@ internal sealed class GpuRenderTarget
             rt.IsCreated = g.target.Id != 0;
         }
         return g;
+    }
+
+    public void Release()
+    {
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = default;
+        version = -1;
+    }
+}
+
+/// <summary>
+/// Frees the GPU side of meshes and textures the game has let go of. Each upload is tracked by a
+/// weak reference to its engine object; a sweep every few seconds releases those that were collected.
+/// </summary>
+internal static class GpuSweep
+{
+    static readonly List<(WeakReference owner, Action release)> tracked = new();
+    static int frame;
+    const int Every = 600;
+
+    public static void Track(object owner, Action release) => tracked.Add((new WeakReference(owner), release));
+
+    public static int Count => tracked.Count;
+
+    /// <summary>Called once a frame; does its work every <see cref="Every"/> frames.</summary>
+    public static void Tick()
+    {
+        if (++frame % Every != 0) return;
+        Sweep();
+    }
+
+    public static void Sweep()
+    {
+        for (int i = tracked.Count - 1; i >= 0; i--)
+        {
+            if (tracked[i].owner.IsAlive) continue;
+            tracked[i].release();
+            tracked[i] = tracked[^1];
+            tracked.RemoveAt(tracked.Count - 1);
+        }
     }
 }
 

@@ -132,6 +132,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         RenderWorld.Compact();
+        GpuSweep.Tick();
         DrawCalls = 0;
         cullState = -1;
         blendState = BlendMode.Alpha;
