@@ -80,10 +80,11 @@ internal static class RenderWorld
     public static readonly Registry<ParticleSystem> particles = new();
     public static readonly Registry<TrailRenderer> trails = new();
     public static readonly Registry<LineRenderer> lines = new();
+    public static readonly Registry<LensFlare> flares = new();
 
     public static void Compact()
     {
-        cameras.Compact(); lights.Compact(); meshes.Compact(); particles.Compact(); trails.Compact(); lines.Compact();
+        cameras.Compact(); lights.Compact(); meshes.Compact(); particles.Compact(); trails.Compact(); lines.Compact(); flares.Compact();
     }
 
     /// <summary>
@@ -94,7 +95,7 @@ internal static class RenderWorld
     {
         public override void Reset()
         {
-            cameras.Clear(); lights.Clear(); meshes.Clear(); particles.Clear(); trails.Clear(); lines.Clear();
+            cameras.Clear(); lights.Clear(); meshes.Clear(); particles.Clear(); trails.Clear(); lines.Clear(); flares.Clear();
             RenderSettings.Reset();
         }
     }

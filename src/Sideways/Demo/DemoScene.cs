@@ -226,6 +226,10 @@ public static class DemoScene
             Primitives.Create(PrimitiveType.Cube, new Vector3(-0.6f, 5f, 0), new Vector3(1.3f, 0.12f, 0.2f), pole, root.transform, "Arm");
             var b = Primitives.Create(PrimitiveType.Sphere, new Vector3(-1.1f, 4.85f, 0), new Vector3(0.35f, 0.25f, 0.35f), bulb, root.transform, "Bulb");
             b.GetComponent<MeshRenderer>().castShadows = false;
+            var glow = b.AddComponent<LensFlare>();
+            glow.color = new Color(1f, 0.85f, 0.6f);
+            glow.size = 1.6f;
+            glow.brightness = 0.8f;
             var l = b.AddComponent<Light>();
             l.type = LightType.Point;
             l.color = new Color(1f, 0.78f, 0.5f);

@@ -65,6 +65,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly EMaterial defaultMaterial = new("Default", new EColor(0.8f, 0.8f, 0.8f));
     readonly EMaterial defaultParticle = new("Default particle", EColor.white) { transparent = true };
     readonly EMaterial defaultRibbon = new("Default line", EColor.white) { transparent = true };
+    readonly EMaterial flareMaterial = new("Flare", EColor.white) { transparent = true, additive = true, fog = false };
 
     // Lit shader uniforms.
     readonly int lModel, lNormal, lViewProj, lUv, lDiffuse, lEmission, lTexture, lHasTexture, lUnlit, lUseFog, lGloss, lMetal,
@@ -638,6 +639,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (ln.IsDestroyed || ln.positionCount < 2 || !Visible(cam, ln)) continue;
             DrawLine(ln);
         }
+        DrawFlares(cam);
+    }
+
+    void DrawFlares(ECamera cam)
+    {
+        var flares = RenderWorld.flares;
+        bool any = false;
+        for (int i = 0; i < flares.Count; i++)
+        {
+            var f = flares[i];
+            if (f.IsDestroyed || f.brightness <= 0f || f.size <= 0f || !Visible(cam, f)) continue;
+            if (!any) { SetEffectMaterial(flareMaterial, false); any = true; }
+            var p = f.transform.position;
+            // Pulled a little towards the camera so the lamp's own surface does not hide its glow.
+            var toCam = camPos - p;
+            float d = toCam.Length();
+            if (d > 1e-3f) p += toCam / d * MathF.Min(0.3f, d * 0.5f);
+            float h = f.size * 0.5f * MathF.Sqrt(f.brightness);
+            var right = camRight * h; var up = camUp * h;
+            var c = f.color;
+            var col = new Vector4(c.r, c.g, c.b, Mathf.Clamp01(f.brightness) * c.a);
+            batch.Quad(p - right - up, p - right + up, p + right + up, p + right - up, col);
+        }
+        if (any) { batch.Flush(); DrawCalls++; }
     }
 
     static bool Visible(ECamera cam, Component c) => (cam.cullingMask & (1 << (c.gameObject.layer & 31))) != 0;

@@ -83,3 +83,24 @@ public class WorldLookTests
         Assert.Equal(0f, r.bounds.size.Y, 3);
     }
 }
+
+public class LensFlareTests
+{
+    public LensFlareTests() => Runtime.Reset();
+
+    [Fact]
+    public void FlaresAreListedWhileShownAndCopiesKeepTheirOwnBrightness()
+    {
+        var go = new GameObject("lamp");
+        var f = go.AddComponent<LensFlare>();
+        f.brightness = 0.4f;
+        Assert.Equal(1, RenderWorld.flares.Count);
+        var copy = EngineObject.Instantiate(go).GetComponent<LensFlare>();
+        copy.brightness = 1f;
+        Assert.Equal(0.4f, f.brightness);
+        Assert.Equal(2, RenderWorld.flares.Count);
+        go.SetActive(false);
+        Assert.Equal(1, RenderWorld.flares.Count);
+        Assert.Same(copy, RenderWorld.flares[0]);
+    }
+}
