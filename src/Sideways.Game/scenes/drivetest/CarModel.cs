@@ -87,27 +87,30 @@ public static class CarModel
 
         // The tub, with the bonnet and boot a touch lower than the waist.
         mb.SetColor(k.paint);
-        mb.AddBox(new Vector3(0f, midY - 0.04f, 0f), new Vector3(w, bodyH - 0.08f, l));
-        mb.AddBox(new Vector3(0f, k.shoulder - 0.06f, k.cabinZ), new Vector3(w - 0.04f, 0.12f, k.cabinLength + k.windscreen + k.rearScreen + 0.3f));
-        // Wheel arches read as dark shadows in the flanks.
+        mb.AddBox(new Vector3(0f, (0.36f + k.shoulder - 0.08f) * 0.5f, 0f), new Vector3(w, k.shoulder - 0.08f - 0.36f, l));
+        mb.AddBox(new Vector3(0f, k.shoulder - 0.06f, k.cabinZ), new Vector3(w - 0.06f, 0.12f, k.cabinLength + k.windscreen + k.rearScreen + 0.3f));
+        // Bumpers in the paint, standing a little proud of the tub.
+        mb.AddBox(new Vector3(0f, 0.5f, hl + 0.03f), new Vector3(w * 0.97f, 0.26f, 0.08f));
+        mb.AddBox(new Vector3(0f, 0.5f, -hl - 0.03f), new Vector3(w * 0.97f, 0.26f, 0.08f));
+        // A dark valance under it all, and wheel arches as dark shadows in the flanks.
         mb.SetColor(Trim);
+        mb.AddBox(new Vector3(0f, 0.33f, 0f), new Vector3(w - 0.02f, 0.08f, l + 0.1f));
+        var axle = Rot.Euler(0f, 0f, 90f);
         for (int i = 0; i < 4; i++)
         {
             float z = k.wheelbase * 0.5f * (i < 2 ? 1f : -1f);
-            float x = (w * 0.5f - 0.09f) * (i % 2 == 0 ? -1f : 1f);
-            mb.AddBox(new Vector3(x, k.wheelRadius + 0.05f, z), new Vector3(0.2f, k.wheelRadius * 1.5f, k.wheelRadius * 2.5f));
+            float x = (w * 0.5f - 0.07f) * (i % 2 == 0 ? -1f : 1f);
+            mb.AddCylinder(new Vector3(x, k.wheelRadius + 0.02f, z), k.wheelRadius + 0.08f, 0.16f, 12, axle);
         }
-        // Bumpers and sills.
-        mb.AddBox(new Vector3(0f, 0.42f, hl + 0.04f), new Vector3(w * 0.98f, 0.22f, 0.14f));
-        mb.AddBox(new Vector3(0f, 0.42f, -hl - 0.04f), new Vector3(w * 0.98f, 0.22f, 0.14f));
-        mb.AddBox(new Vector3(0f, 0.34f, 0f), new Vector3(w + 0.03f, 0.09f, k.wheelbase - k.wheelRadius * 2.6f));
-        // Grille.
+        // Grille and number plate.
         mb.AddBox(new Vector3(0f, 0.62f, hl + 0.005f), new Vector3(w * 0.45f, 0.13f, 0.02f));
+        mb.SetColor(new Color(0.9f, 0.9f, 0.85f));
+        mb.AddBox(new Vector3(0f, 0.5f, -hl - 0.075f), new Vector3(0.5f, 0.12f, 0.02f));
 
         // The glasshouse: a roof on a glass box, slanted screens before and after.
         float cabinBase = k.shoulder;
         float roofY = cabinBase + k.cabinHeight;
-        float cw = w - 0.18f;
+        float cw = w - 0.28f;
         mb.SetColor(Glass);
         mb.AddBox(new Vector3(0f, cabinBase + k.cabinHeight * 0.5f, k.cabinZ), new Vector3(cw, k.cabinHeight, k.cabinLength));
         var turn = Rot.Euler(0f, 180f, 0f);
@@ -136,8 +139,8 @@ public static class CarModel
         mb.AddBox(new Vector3(-lx, ly, hl + 0.005f), new Vector3(0.36f, 0.11f, 0.04f));
         mb.AddBox(new Vector3(lx, ly, hl + 0.005f), new Vector3(0.36f, 0.11f, 0.04f));
         mb.SetSubMesh(2).SetColor(Color.white);
-        mb.AddBox(new Vector3(-lx, ly, -hl - 0.005f), new Vector3(0.34f, 0.1f, 0.04f));
-        mb.AddBox(new Vector3(lx, ly, -hl - 0.005f), new Vector3(0.34f, 0.1f, 0.04f));
+        mb.AddBox(new Vector3(-lx + 0.04f, ly, -hl - 0.005f), new Vector3(0.44f, 0.12f, 0.04f));
+        mb.AddBox(new Vector3(lx - 0.04f, ly, -hl - 0.005f), new Vector3(0.44f, 0.12f, 0.04f));
         return mb.Build("Car body");
     }
 

@@ -10,14 +10,17 @@ namespace Sideways.Game;
 /// </summary>
 public sealed class DriveHud : Behaviour
 {
-    public const string Legend =
-        "W / Up      throttle\n" +
-        "S / Down    brake, reverse\n" +
-        "A D / Left Right   steer\n" +
-        "Space       handbrake\n" +
-        "Shift       nitro\n" +
-        "C           camera\n" +
-        "R           reset";
+    /// <summary>The key legend: what to press, and what it does, line by line.</summary>
+    public static readonly (string keys, string action)[] Legend =
+    {
+        ("W / Up", "throttle"),
+        ("S / Down", "brake, reverse"),
+        ("A D / Left Right", "steer"),
+        ("Space", "handbrake"),
+        ("Shift", "nitro"),
+        ("C", "camera"),
+        ("R", "reset"),
+    };
 
     /// <summary>Slip angle (degrees) above which the drift readout shows, and the speed (km/h) it needs.</summary>
     public const float DriftShowAngle = 8f, DriftShowSpeed = 20f;
@@ -107,14 +110,22 @@ public sealed class DriveHud : Behaviour
         hud.driftPanel = drift.gameObject;
         drift.gameObject.SetActive(false);
 
-        // The keys, top left.
+        // The keys, top left: a column of keys and a column of what they do.
         var keys = Ui.Image("Keys", root, PanelColour);
         keys.raycastTarget = false;
-        keys.rectTransform.SetPivot(new Vector2(0f, 1f)).Place(new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(430f, 250f));
+        const float line = 30f;
+        keys.rectTransform.SetPivot(new Vector2(0f, 1f)).Place(new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(400f, 62f + Legend.Length * line));
         Label("Title", keys.transform, "DRIVE TEST", 26, TextAnchor.UpperLeft, Accent).rectTransform.Stretch(18f, 12f, 18f, 0f);
-        var legend = Label("Legend", keys.transform, Legend, 22, TextAnchor.UpperLeft, new Color(0.9f, 0.92f, 0.95f));
-        legend.rectTransform.Stretch(18f, 50f, 12f, 10f);
-        legend.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var keyColour = new Color(1f, 1f, 1f);
+        var actionColour = new Color(0.78f, 0.8f, 0.85f);
+        for (int i = 0; i < Legend.Length; i++)
+        {
+            float y = -54f - i * line;
+            Label("Key " + (i + 1), keys.transform, Legend[i].keys, 22, TextAnchor.MiddleLeft, keyColour)
+                .rectTransform.SetPivot(new Vector2(0f, 1f)).Place(new Vector2(0f, 1f), new Vector2(18f, y), new Vector2(200f, line));
+            Label("Action " + (i + 1), keys.transform, Legend[i].action, 22, TextAnchor.MiddleLeft, actionColour)
+                .rectTransform.SetPivot(new Vector2(0f, 1f)).Place(new Vector2(0f, 1f), new Vector2(222f, y), new Vector2(170f, line));
+        }
         return hud;
     }
 

@@ -29,7 +29,7 @@ public sealed class DriveTestLayout
     public float PoleSpacing = 25f;
 
     // ---- the ramp (a wedge rising towards +z) ----
-    public Vector3 RampCenter = new(-32f, 0f, -70f);
+    public Vector3 RampCenter = new(-32f, 0f, -10f);
     public Vector3 RampSize = new(5f, 1.4f, 11f);
 
     // ---- the hill: up at SlopeDegrees, a flat top, down again ----
@@ -48,6 +48,9 @@ public sealed class DriveTestLayout
     // ---- the drift circle ----
     public Vector3 CircleCenter = new(-100f, 0f, -140f);
     public float CircleRadius = 22f;
+    /// <summary>The grandstand overlooking the circle from the west: its front foot and length.</summary>
+    public Vector3 GrandstandFront = new(-140f, 0f, -140f);
+    public float GrandstandLength = 50f;
 
     // ---- the loop road ----
     /// <summary>Corners of the loop road's centre line, clockwise seen from above.</summary>

@@ -121,8 +121,8 @@ public static class GroundBuilder
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                float g = 0.82f + (float)rng.NextDouble() * 0.3f;
-                if (rng.Next(40) == 0) g += 0.25f;
+                float g = 0.88f + (float)rng.NextDouble() * 0.18f;
+                if (rng.Next(60) == 0) g += 0.15f;
                 tex.SetPixel(x, y, new Color(g, g, g));
             }
         tex.Apply();

@@ -29,6 +29,12 @@ public static class PlayerCar
         look.track = bp.track;
         look.wheelRadius = bp.wheelRadius;
         CarModel.AddBody(root.transform, look);
+        // A little further back and higher than the package's default, so a slide shows its angle.
+        var framing = root.GetComponent<VehicleCameraConfig>();
+        framing.distance = 6.6f;
+        framing.height = 2.3f;
+        // The bumper view sits over the bonnet, ahead of the windscreen.
+        framing.hoodPosition = new Vector3(0f, 1.05f, 1.95f);
         foreach (var w in car.allWheels) CarModel.AddTyre(w.visual, look);
 
         root.AddComponent<VehicleAudio>().car = car;
@@ -46,32 +52,34 @@ public static class PlayerCar
         go.transform.SetParent(car, false);
         var mount = wheel.transform.localPosition;
         go.transform.localPosition = new Vector3(mount.X, 0.15f, mount.Z);
+        // The emitter's +z points up, so its hemisphere of puffs rises off the road.
+        go.transform.localRotation = Rot.Euler(-90f, 0f, 0f);
         var ps = go.AddComponent<ParticleSystem>();
         var main = ps.main;
         main.loop = true;
         main.duration = 1f;
         main.maxParticles = 400;
         main.startLifetime = new MinMax(1.4f, 2.4f);
-        main.startSpeed = new MinMax(0.4f, 1.4f);
-        main.startSize = new MinMax(0.7f, 1.2f);
+        main.startSpeed = new MinMax(0.6f, 1.8f);
+        main.startSize = new MinMax(0.8f, 1.4f);
         main.startRotation = new MinMax(0f, 360f);
         main.startColor = new MinMaxColor(new Color(0.82f, 0.82f, 0.84f), new Color(0.93f, 0.93f, 0.95f));
-        main.gravityModifier = -0.02f;
+        main.gravityModifier = -0.03f;
         main.drag = 0.7f;
         main.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
+        ps.shape.shapeType = ParticleSystemShapeType.Hemisphere;
         ps.shape.radius = 0.3f;
         ps.emission.enabled = false;
         ps.emission.rateOverTime = 30f;
         ps.colorOverLifetime.enabled = true;
         ps.colorOverLifetime.color = new Gradient(
             new Gradient.Key(new Color(1f, 1f, 1f, 0.0f), 0f),
-            new Gradient.Key(new Color(1f, 1f, 1f, 0.5f), 0.12f),
-            new Gradient.Key(new Color(1f, 1f, 1f, 0.28f), 0.55f),
+            new Gradient.Key(new Color(1f, 1f, 1f, 0.62f), 0.1f),
+            new Gradient.Key(new Color(1f, 1f, 1f, 0.35f), 0.55f),
             new Gradient.Key(new Color(1f, 1f, 1f, 0f), 1f));
         ps.sizeOverLifetime.enabled = true;
         ps.sizeOverLifetime.startMultiplier = 0.6f;
-        ps.sizeOverLifetime.endMultiplier = 3.6f;
+        ps.sizeOverLifetime.endMultiplier = 4f;
         return ps;
     }
 }

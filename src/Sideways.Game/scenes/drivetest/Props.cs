@@ -200,13 +200,13 @@ public static class Props
             sheds.AddBox(new Vector3(x, h + 0.25f, 236f), new Vector3(w + 0.6f, 0.5f, 18.6f));
             Solid("Shed " + (i + 1), group.transform, new Vector3(x, 0f, 236f), new Vector3(w, h, 18f));
         }
-        // A grandstand west of the start, seats rising away from the straight.
-        float gx = layout.StraightX - layout.StraightHalfWidth - 12f, gz = layout.StartLineZ + 10f;
+        // A grandstand overlooking the drift circle, seats rising away from it.
+        float gx = layout.GrandstandFront.X, gz = layout.GrandstandFront.Z;
         for (int step = 0; step < 6; step++)
         {
             float top = 0.8f * (step + 1);
             var centre = new Vector3(gx - step * 1.3f, top * 0.5f, gz);
-            var size = new Vector3(1.3f, top, 50f);
+            var size = new Vector3(1.3f, top, layout.GrandstandLength);
             sheds.SetColor(step % 2 == 0 ? new Color(0.58f, 0.6f, 0.64f) : new Color(0.2f, 0.35f, 0.62f));
             sheds.AddBox(centre, size);
             Solid("Grandstand " + (step + 1), group.transform, new Vector3(centre.X, 0f, centre.Z), size);

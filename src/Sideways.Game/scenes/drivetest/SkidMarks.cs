@@ -25,8 +25,8 @@ public sealed class SkidMarks : Behaviour
     public float pieceLength = 0.35f;
     /// <summary>Height above the contact point, clear of road paint.</summary>
     public float lift = 0.045f;
-    public float maxAlpha = 0.8f;
-    public Color rubber = new(0.03f, 0.03f, 0.035f);
+    public float maxAlpha = 0.6f;
+    public Color rubber = new(0.05f, 0.05f, 0.055f);
 
     [NonSerialized] Mesh mesh;
     [NonSerialized] Vector3[] verts;

@@ -22,9 +22,11 @@ public sealed class TyreEffects : Behaviour
     /// <summary>Wheelspin (m/s of tread over the ground) that smokes on its own.</summary>
     public float burnoutSpeed = 7f;
     /// <summary>Particles per second at the lightest and at the heaviest smoke.</summary>
-    public float minRate = 18f, maxRate = 70f;
-    /// <summary>Sliding speed (m/s) at which marks start, and at which they are darkest.</summary>
+    public float minRate = 25f, maxRate = 90f;
+    /// <summary>Sideways sliding (m/s) at which marks start, and at which they are darkest.</summary>
     public float markStart = 2.2f, markFull = 9f;
+    /// <summary>Spin or lock-up along the tyre (m/s) that marks on its own (ordinary traction slip does not).</summary>
+    public float markSpin = 5f;
     public float markWidth = 0.22f;
 
     [NonSerialized] SkidMarks.Trail[] trails;
@@ -86,9 +88,12 @@ public sealed class TyreEffects : Behaviour
     void Mark(VehicleWheel w, int i)
     {
         if (w == null) return;
-        float slide = w.isGrounded ? w.slipVelocity : 0f;
+        if (!w.isGrounded) { SkidMarks.End(ref trails[i]); return; }
+        float lateral = MathF.Abs(w.lateralSlipVelocity);
+        float along = MathF.Sqrt(MathF.Max(0f, w.slipVelocity * w.slipVelocity - lateral * lateral));
+        float slide = lateral >= markStart ? w.slipVelocity : along >= markSpin ? along - markSpin + markStart : 0f;
         if (slide < markStart) { SkidMarks.End(ref trails[i]); return; }
-        float strength = 0.35f + 0.65f * Mathf.InverseLerp(markStart, markFull, slide);
+        float strength = 0.3f + 0.7f * Mathf.InverseLerp(markStart, markFull, slide);
         marks.Extend(ref trails[i], w.contactPoint, w.contactNormal, markWidth, strength);
     }
 
