@@ -147,6 +147,8 @@ public static class Props
     static void Poles(DriveTestLayout layout, Transform parent)
     {
         var mb = new MeshBuilder();
+        mb.SetColor(new Color(0.15f, 0.15f, 0.16f));
+        mb.AddCylinder(new Vector3(0f, 0.03f, 0f), 0.13f, 0.06f, 12);
         mb.SetColor(new Color(0.9f, 0.9f, 0.88f));
         mb.AddCylinder(new Vector3(0f, 0.6f, 0f), 0.06f, 1.2f, 10);
         mb.SetColor(new Color(0.85f, 0.1f, 0.08f));
@@ -160,10 +162,16 @@ public static class Props
         for (float z = layout.StraightStartZ; z <= layout.StraightEndZ; z += layout.PoleSpacing)
             for (int s = -1; s <= 1; s += 2)
             {
+                // Flexible posts on a weighted foot: a sliding car knocks them flat instead of stopping dead.
                 var p = Piece($"Pole {++n}", group.transform, mesh, mat, new Vector3(x + off * s, 0f, z));
+                p.layer = ConeLayer;
                 var box = p.AddComponent<BoxCollider>();
                 box.center = new Vector3(0f, 0.6f, 0f);
-                box.size = new Vector3(0.12f, 1.2f, 0.12f);
+                box.size = new Vector3(0.26f, 1.2f, 0.26f);
+                var rb = p.AddComponent<Rigidbody>();
+                rb.mass = 6f;
+                rb.centerOfMass = new Vector3(0f, 0.15f, 0f);
+                rb.angularDrag = 0.5f;
             }
     }
 
