@@ -106,7 +106,7 @@ public static class GroundBuilder
         {
             // A faint patchwork of resurfaced squares, so speed shows on the flat.
             uint h = (uint)(MathF.Floor(x / Cell) * 73856093f) ^ (uint)(MathF.Floor(z / Cell) * 19349663f);
-            float k = 0.94f + (h % 7) * 0.018f;
+            float k = 0.965f + (h % 7) * 0.012f;
             return new Color(Asphalt.r * k, Asphalt.g * k, Asphalt.b * k);
         }
         return Grass;
