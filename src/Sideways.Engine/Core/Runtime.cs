@@ -34,6 +34,9 @@ public static class Runtime
     static readonly List<Component> deferred = new(256);
     static readonly List<(EngineObject obj, float due)> destroyQueue = new();
     static readonly List<EngineSystem> systems = new();
+    // What the phases walk: a system added during a phase (a first tween started from a click)
+    // joins from the next phase instead of shifting the list under the running loop.
+    static EngineSystem[] systemOrder = Array.Empty<EngineSystem>();
     static readonly Dictionary<Type, BehaviourHooks> hookCache = new();
     static int deferDepth;
     static float fixedAccumulator;
@@ -58,6 +61,7 @@ public static class Runtime
     {
         systems.Add(system);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        systemOrder = systems.ToArray();
         return system;
     }
 
@@ -77,6 +81,7 @@ public static class Runtime
         fixedUpdaters.Clear(); deferred.Clear(); destroyQueue.Clear();
         foreach (var s in systems) s.Reset();
         systems.Clear();
+        systemOrder = Array.Empty<EngineSystem>();
         deferDepth = 0; fixedAccumulator = 0; paused = false; QuitRequested = false; ExitCode = 0;
         FrameEnded = null;
         Scheduler.Reset();
@@ -98,7 +103,7 @@ public static class Runtime
         Time.deltaTime = unscaled * Time.timeScale;
         Time.time += Time.deltaTime;
 
-        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame();
+        { var order = systemOrder; for (int i = 0; i < order.Length; i++) order[i].BeginFrame(); }
         RunStarts();
 
         fixedAccumulator += Time.deltaTime;
@@ -117,7 +122,7 @@ public static class Runtime
                 var b = fixedUpdaters[i];
                 if (b.startCalled && b.ShouldBeEnabled) Call(b, BehaviourHooks.FixedUpdate);
             }
-            for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(fdt);
+            { var order = systemOrder; for (int i = 0; i < order.Length; i++) order[i].FixedStep(fdt); }
             Scheduler.RunRoutines(Scheduler.Phase.Fixed);
             Time.deltaTime = saved;
             Time.inFixedTimeStep = false;
@@ -137,7 +142,7 @@ public static class Runtime
             var b = lateUpdaters[i];
             if (b.startCalled && b.ShouldBeEnabled) Call(b, BehaviourHooks.LateUpdate);
         }
-        for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
+        { var order = systemOrder; for (int i = 0; i < order.Length; i++) order[i].EndFrame(); }
         Scheduler.RunRoutines(Scheduler.Phase.EndOfFrame);
 
         RunDestroyQueue();
