@@ -17,10 +17,17 @@ public abstract class GameTestBase : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "sideways-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Application.SetDataPath(DataDir);
-        Application.OverrideReachability(null);
+        Online();
         AudioListener.volume = 1f;
         AudioListener.pause = false;
         LoadScene.SceneName = SceneNames.SelectionScene;
+    }
+
+    /// <summary>Tests decide the network themselves rather than inherit the machine's, and never open a browser.</summary>
+    static void Online()
+    {
+        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
+        Application.UrlOpener = _ => true;
     }
 
     /// <summary>Ends the run and starts the game again on the same data folder.</summary>
@@ -28,6 +35,7 @@ public abstract class GameTestBase : IDisposable
     {
         Runtime.Reset();
         Application.SetDataPath(DataDir);
+        Online();
         AudioListener.volume = 1f;
         AudioListener.pause = false;
     }
