@@ -69,7 +69,7 @@ internal static class AdsUi
             bold: true, align: TextAnchor.MiddleLeft);
 
         overlay.AdCloseBtn = UiKit.SecondaryButton("AdCloseBtn", card.transform, "CLOSE", overlay.CloseAd, new Vector2(430f, 300f), new Vector2(330f, 70f));
-        overlay.AdCloseLabel = overlay.AdCloseBtn.GetComponentInChildren<Text>();
+        overlay.AdCloseLabel = overlay.AdCloseBtn.GetComponentInChildren<Text>(true);
 
         var hero = Ui.Image("AdHero", card.transform, new Color(0.85f, 0.42f, 0.06f));
         hero.raycastTarget = false;

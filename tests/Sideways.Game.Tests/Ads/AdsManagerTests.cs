@@ -199,10 +199,15 @@ public class RewardedTests : AdsTestBase
         Run(0.1f);
         Assert.True(AdOnScreen);
         Assert.Equal(AdFormat.Rewarded, Net.ShowingFormat);
+        Assert.True(Net.overlay.AdPanel.activeInHierarchy);
+        Assert.Equal("SKIP (NO REWARD)", Net.overlay.AdCloseBtn.GetComponentInChildren<Text>().text);
         Run(1.8f);
         Assert.Equal(0, rewards);
+        Assert.Equal("Reward in 1 s", Net.overlay.AdStatus.text);
         Run(0.3f);
         Assert.Equal(1, rewards);
+        Assert.Equal("Reward earned!", Net.overlay.AdStatus.text);
+        Assert.Equal("CLOSE", Net.overlay.AdCloseBtn.GetComponentInChildren<Text>().text);
         Run(5f);
         CloseAd();
         Run(1f);

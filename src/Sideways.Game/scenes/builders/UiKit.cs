@@ -50,7 +50,7 @@ internal static class UiKit
         var b = Ui.Button(name, parent, label, onClick, 32);
         b.rectTransform.Place(Centre, position, size);
         if (b.targetGraphic != null) b.targetGraphic.color = fill;
-        var text = b.GetComponentInChildren<Text>();
+        var text = b.GetComponentInChildren<Text>(true);
         if (text != null) { text.color = ink; text.bold = true; }
         return b;
     }
