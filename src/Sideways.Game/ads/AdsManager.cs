@@ -185,6 +185,8 @@ public class AdsManager : Behaviour
             return;
         }
 
+        // The connection is back: a no-internet panel left up from an earlier request is stale.
+        if (NoInternetPanel != null) NoInternetPanel.SetActive(false);
         AllowedToShowMediumRectAfterADPanel = ShowingMediumRectNow;
         ShowMediumRect();
         if (LoadingAdPanel != null) LoadingAdPanel.SetActive(true);

@@ -314,6 +314,25 @@ public class RewardedTests : AdsTestBase
     }
 
     [Fact]
+    public void Back_online_a_new_request_clears_the_old_panel_and_runs_its_own_course()
+    {
+        CreateAds(rewardedSeconds: 0.5f);
+        Time.timeScale = 0.5f;
+        Application.OverrideReachability(NetworkReachability.NotReachable);
+        Ads.ShowRewardedWithLoading(Reward, true);
+        Assert.True(Ads.NoInternetPanel.activeSelf);
+
+        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
+        Ads.ShowRewardedWithLoading(Reward, true);
+        Assert.False(Ads.NoInternetPanel.activeSelf);
+        Run(1.1f + 0.6f);
+        Assert.Equal(1, rewards);
+        CloseAd();
+        Run(0.4f);
+        Assert.Equal(0.5f, Time.timeScale);
+    }
+
+    [Fact]
     public void Two_quick_requests_pay_at_most_the_second_callback()
     {
         CreateAds(rewardedSeconds: 1f);
