@@ -10,7 +10,7 @@ public class ProgramTests
     {
         var dir = ProgramRunner.TempDir();
         var shot = Path.Combine(dir, "shots", "demo.png");
-        var r = ProgramRunner.Run(new[] { "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") }, underXvfb: true);
+        var r = ProgramRunner.Run(new[] { "--scene", "Demo", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") }, underXvfb: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.True(File.Exists(shot), "the screenshot was written");
 
@@ -134,7 +134,7 @@ public class AutomationTests
         var script = Path.Combine(dir, "fire.txt");
         File.WriteAllText(script, "wait-game 0.3\nclick \"Fire button\"\nwait 0.1\nexpect-text \"Fire button\" Light the fire\nquit\n");
         var dump = Path.Combine(dir, "scene.json");
-        var r = ProgramRunner.Run(new[] { "--headless", "--fixed-dt", "0.02", "--script", script, "--dump-scene", dump, "--data-dir", dir }, withoutDisplay: true);
+        var r = ProgramRunner.Run(new[] { "--scene", "Demo", "--headless", "--fixed-dt", "0.02", "--script", script, "--dump-scene", dump, "--data-dir", dir }, withoutDisplay: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var json = File.ReadAllText(dump);
         Assert.Contains("Fire button", json);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Sideways.Engine;
 
 namespace Sideways.Game;
@@ -111,7 +110,7 @@ public class Fakeloading : Behaviour
         if (LoadingAmountText != null && percent != shownPercent)
         {
             shownPercent = percent;
-            LoadingAmountText.text = percent.ToString(CultureInfo.InvariantCulture) + "%";
+            LoadingAmountText.text = PercentText.Of(percent);
         }
     }
 }

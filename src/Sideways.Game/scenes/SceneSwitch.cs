@@ -1,4 +1,3 @@
-using System.Globalization;
 using Sideways.Engine;
 
 namespace Sideways.Game;
@@ -68,7 +67,7 @@ public class SceneSwitch : Behaviour
         {
             // Only rebuild the text when the number changes: no garbage every frame.
             shownPercent = percent;
-            FillText.text = percent.ToString(CultureInfo.InvariantCulture) + "%";
+            FillText.text = PercentText.Of(percent);
         }
     }
 }
