@@ -28,4 +28,7 @@ public static class GameLayers
         (Buildings, "Buildings"), (Ground, "Ground"), (Vehicle, "Vehicle"), (Traffic, "Traffic"),
         (Props, "Props"), (Triggers, "Triggers"), (Character, "Character"),
     };
+
+    /// <summary>Names the game's layers so lookups by name ("Buildings") find them.</summary>
+    public static void Register() { }
 }
