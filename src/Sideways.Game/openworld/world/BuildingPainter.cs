@@ -69,8 +69,18 @@ public static class BuildingPainter
         var o = f.Inset(-proud);
         Plain(g, o, y0, y1, col);
         Roof(g, o, y1, top);
-        g.Quad(CityLook.Plain, new Vector3(o.MinX, y0, o.MinZ), new Vector3(o.MaxX, y0, o.MinZ), new Vector3(o.MaxX, y0, o.MaxZ), new Vector3(o.MinX, y0, o.MaxZ),
-            Vec.Down, col * 0.8f, Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY);
+        // The underside only where it stands out from the walls.
+        var under = col * 0.8f;
+        Under(g, new Area(o.MinX, o.MinZ, o.MaxX, f.MinZ), y0, under);
+        Under(g, new Area(o.MinX, f.MaxZ, o.MaxX, o.MaxZ), y0, under);
+        Under(g, new Area(o.MinX, f.MinZ, f.MinX, f.MaxZ), y0, under);
+        Under(g, new Area(f.MaxX, f.MinZ, o.MaxX, f.MaxZ), y0, under);
+    }
+
+    static void Under(GeoBatch g, Area a, float y, Color col)
+    {
+        g.Quad(CityLook.Plain, new Vector3(a.MinX, y, a.MinZ), new Vector3(a.MaxX, y, a.MinZ), new Vector3(a.MaxX, y, a.MaxZ), new Vector3(a.MinX, y, a.MaxZ),
+            Vec.Down, col, Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY);
     }
 
     static void RoofUnits(GeoBatch g, Area f, float y, int seed)

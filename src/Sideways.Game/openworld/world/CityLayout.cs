@@ -45,7 +45,7 @@ public enum BlockSurface { Paving, Grass }
 
 /// <summary>A raised city block with a kerb: pavement round the edge and what stands on it.</summary>
 /// <summary>A city block: buildings on a raised slab with a kerb, or (not raised) standing straight on the ground.</summary>
-public sealed record BlockSpec(Area Area, BlockSurface Surface, List<BuildingSpec> Buildings, string Name = "", bool Raised = true);
+public sealed record BlockSpec(Area Area, BlockSurface Surface, List<BuildingSpec> Buildings, string Name = "", bool Raised = true, float Pavement = -1f);
 
 public enum LotSurface { Asphalt, Concrete, Sand, Grass }
 

@@ -39,8 +39,8 @@ public static class CityLighting
         RenderSettings.fog = true;
         RenderSettings.fogMode = FogMode.Linear;
         RenderSettings.fogColor = Horizon;
-        RenderSettings.fogStartDistance = 160f;
-        RenderSettings.fogEndDistance = 900f;
+        RenderSettings.fogStartDistance = 220f;
+        RenderSettings.fogEndDistance = 1000f;
         return sun;
     }
 }

@@ -102,7 +102,7 @@ public sealed class CityLook
             {
                 float n = 0.96f + Smooth(x, y, size, 16, 9) * 0.06f + Rand(x, y, 8) * 0.03f;
                 bool joint = x == 0 || y == 0;
-                var c = joint ? new Color(0.45f, 0.45f, 0.44f) : new Color(0.68f * n, 0.68f * n, 0.66f * n);
+                var c = joint ? new Color(0.58f, 0.58f, 0.57f) : new Color(0.68f * n, 0.68f * n, 0.66f * n);
                 tex.SetPixel(x, y, c);
             }
         tex.Apply();
@@ -123,9 +123,9 @@ public sealed class CityLook
                 Color col;
                 if (pane)
                 {
-                    bool lit = Rand(cx, cy, 17) < 0.14f;
+                    bool lit = Rand(cx, cy, 17) < 0.07f;
                     float g = 1f - (ly - 6) / 19f * 0.35f;
-                    col = lit ? new Color(1f, 0.86f, 0.58f) : new Color(0.28f * g + 0.05f, 0.34f * g + 0.05f, 0.42f * g + 0.06f);
+                    col = lit ? new Color(0.92f, 0.8f, 0.58f) : new Color(0.28f * g + 0.05f, 0.34f * g + 0.05f, 0.42f * g + 0.06f);
                     if (lx == 16) col *= 0.7f; // the frame's middle bar
                 }
                 else if (sill) col = new Color(0.8f, 0.8f, 0.8f);
@@ -148,7 +148,7 @@ public sealed class CityLook
                 bool slab = ly < 4;
                 bool mullion = lx < 2;
                 float sky = 0.55f + 0.35f * (y / (float)size) + 0.08f * Smooth(x, y, size, 32, 51);
-                bool lit = !slab && !mullion && Rand(x / cell, y / cell, 29) < 0.08f;
+                bool lit = !slab && !mullion && Rand(x / cell, y / cell, 29) < 0.05f;
                 Color col = slab ? new Color(0.55f, 0.56f, 0.58f)
                     : mullion ? new Color(0.75f, 0.77f, 0.8f)
                     : lit ? new Color(1f, 0.9f, 0.66f)

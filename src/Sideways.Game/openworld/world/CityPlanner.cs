@@ -276,7 +276,23 @@ public static class CityPlanner
     static void GarageAndShowroom(CityLayout c)
     {
         c.GarageArea = new Area(68, -128, 292, -12);
-        c.Lots.Add(new LotSpec(c.GarageArea, LotSurface.Concrete, "Garage forecourt", Markings: true));
+        c.Lots.Add(new LotSpec(c.GarageArea, LotSurface.Asphalt, "Garage forecourt", Markings: true));
+        // Planted islands with trees: beside the garage and between the showroom and the workshop.
+        foreach (var (area, name) in new[]
+        {
+            (new Area(140, -66, 178, -36), "Forecourt planter"),
+            (new Area(180, -124, 190, -96), "Garage planter west"),
+            (new Area(280, -124, 288, -96), "Garage planter east"),
+        })
+        {
+            c.Blocks.Add(new BlockSpec(area, BlockSurface.Grass, new List<BuildingSpec>(), name, Pavement: 0.6f));
+            var inner = area.Inset(3f);
+            for (float z = inner.MinZ; z <= inner.MaxZ + 0.01f; z += 8f)
+                for (float x = inner.MinX; x <= inner.MaxX + 0.01f; x += 8f)
+                    c.Props.Add(new PropSpec(PropKind.Tree, new Vector3(x, c.KerbHeight, z), x * 7f + z, 0.75f));
+        }
+        for (float x = 80; x <= 130; x += 6)
+            c.Props.Add(new PropSpec(PropKind.Bollard, new Vector3(x, 0, -122), 0f));
         var garage = new BlockSpec(new Area(196, -124, 274, -94), BlockSurface.Paving, new List<BuildingSpec>
         {
             new(new Area(196, -124, 274, -94), 9f, BuildingStyle.Garage, Hex("#E9E4DA"), Hex("#C0392B")),

@@ -10,7 +10,11 @@ namespace Sideways.Game;
 /// </summary>
 public static class GroundPainter
 {
-    public const float LotY = 0.03f, BeachY = 0.015f;
+    /// <summary>
+    /// Heights of the flat layers. The grass sits a little under the true ground (0) and the
+    /// layers on it are spread apart, so they stay apart in the depth buffer even far away.
+    /// </summary>
+    public const float GrassY = -0.05f, BeachY = 0.0f, LotY = 0.02f;
     static readonly Color Kerb = new(0.78f, 0.77f, 0.73f);
     static readonly Color SeaWall = new(0.62f, 0.6f, 0.55f);
     static readonly Color Paint = new(0.93f, 0.93f, 0.9f);
@@ -25,7 +29,7 @@ public static class GroundPainter
             for (float z = isl.MinZ; z < isl.MaxZ - 0.01f; z += cell)
             {
                 float x1 = MathF.Min(isl.MaxX, x + cell), z1 = MathF.Min(isl.MaxZ, z + cell);
-                geo.At(x + 1, z + 1).Ground(CityLook.Grass, new Vector3(x, 0, z), new Vector3(x1, 0, z), new Vector3(x1, 0, z1), new Vector3(x, 0, z1), Color.white, CityLook.GrassTile);
+                geo.At(x + 1, z + 1).Ground(CityLook.Grass, new Vector3(x, GrassY, z), new Vector3(x1, GrassY, z), new Vector3(x1, GrassY, z1), new Vector3(x, GrassY, z1), Color.white, CityLook.GrassTile);
             }
         float bottom = c.SeaLevel - 2f;
         var corners = new[] { new Vector2(isl.MinX, isl.MinZ), new Vector2(isl.MaxX, isl.MinZ), new Vector2(isl.MaxX, isl.MaxZ), new Vector2(isl.MinX, isl.MaxZ) };
@@ -93,7 +97,7 @@ public static class GroundPainter
             Surface(g, CityLook.Paving, a, h, CityLook.PavingTile);
             return;
         }
-        var inner = a.Inset(c.PavementWidth);
+        var inner = a.Inset(b.Pavement >= 0 ? b.Pavement : c.PavementWidth);
         Surface(g, CityLook.Paving, new Area(a.MinX, a.MinZ, a.MaxX, inner.MinZ), h, CityLook.PavingTile);
         Surface(g, CityLook.Paving, new Area(a.MinX, inner.MaxZ, a.MaxX, a.MaxZ), h, CityLook.PavingTile);
         Surface(g, CityLook.Paving, new Area(a.MinX, inner.MinZ, inner.MinX, inner.MaxZ), h, CityLook.PavingTile);

@@ -11,7 +11,7 @@ namespace Sideways.Game;
 /// </summary>
 public static class RoadPainter
 {
-    public const float SurfaceY = 0.04f, PaintY = 0.065f;
+    public const float SurfaceY = 0.05f, PaintY = 0.08f;
     /// <summary>Long stretches are cut into pieces of at most this length so each map cell gets its own.</summary>
     const float PieceLength = 40f;
 

@@ -10,14 +10,16 @@ namespace Sideways.Game;
 /// </summary>
 public static class WorldScenes
 {
-    public const string Preview = "WorldPreview", Street = "WorldPreviewStreet", Coast = "WorldPreviewCoast", Showcase = "CarShowcase";
+    public const string Preview = "WorldPreview", Street = "WorldPreviewStreet", Coast = "WorldPreviewCoast", Showcase = "CarShowcase", Aerial = "WorldPreviewAerial";
 
     public static void Register()
     {
-        SceneManager.Register(Preview, -1, _ => Build(new Vector3(150, 42, 10), new Vector3(175, -8, -72)));
-        SceneManager.Register(Street, -1, _ => Build(new Vector3(-35, 2.2f, 60), new Vector3(-40, 10, 300)));
+        SceneManager.Register(Preview, -1, _ => Build(new Vector3(165, 28, -8), new Vector3(140, 0, -70)));
+        SceneManager.Register(Street, -1, _ => Build(new Vector3(-56.5f, 1.6f, 40), new Vector3(-52, 9, 300)));
+        SceneManager.Register(Aerial, -1, _ => Build(new Vector3(420, 260, -420), new Vector3(0, 0, 150)));
         SceneManager.Register(Coast, -1, _ => Build(new Vector3(-120, 9, -120), new Vector3(-420, 0, -240)));
         SceneManager.Register(Showcase, -1, _ => BuildShowcase());
+        SceneManager.Register("WorldPreviewBeach", -1, _ => Build(new Vector3(420, 110, -100), new Vector3(420, 0, -190)));
     }
 
     /// <summary>The whole city with the catalogue parked in its bays, seen from a camera at eye looking at target.</summary>
