@@ -10,65 +10,75 @@ public class CityLayoutTests
 {
     static readonly CityLayout City = CityLayout.CreateDefault();
 
-    /// <summary>
-    /// The lanes as traffic drives them: each road gives a lane each way, and at a junction a car
-    /// arriving on one road may leave on any other (turning back only at a dead end).
-    /// </summary>
-    static (int road, bool forward)[] Lanes(CityLayout c, out List<int>[] next)
-    {
-        var lanes = new List<(int road, bool forward)>();
-        for (int r = 0; r < c.Roads.Count; r++)
-        {
-            lanes.Add((r, true));
-            if (!c.Roads[r].OneWay) lanes.Add((r, false));
-        }
-        int End(int i) => lanes[i].forward ? c.Roads[lanes[i].road].To : c.Roads[lanes[i].road].From;
-        int Start(int i) => lanes[i].forward ? c.Roads[lanes[i].road].From : c.Roads[lanes[i].road].To;
-        var degree = new int[c.Nodes.Count];
-        foreach (var r in c.Roads) { degree[r.From]++; degree[r.To]++; }
-        next = new List<int>[lanes.Count];
-        for (int i = 0; i < lanes.Count; i++)
-        {
-            next[i] = new List<int>();
-            for (int j = 0; j < lanes.Count; j++)
-                if (Start(j) == End(i) && (lanes[j].road != lanes[i].road || degree[End(i)] == 1)) next[i].Add(j);
-        }
-        return lanes.ToArray();
-    }
+    public CityLayoutTests() => Runtime.Reset();
 
-    static HashSet<int> Reach(List<int>[] next, int from)
+    static IReadOnlyList<TrafficLane> Lanes(CityLayout c) => CityTraffic.Attach(new GameObject("Roads"), c).Lanes;
+
+    static HashSet<int> Reach(IReadOnlyList<TrafficLane> lanes, int from)
     {
         var seen = new HashSet<int> { from };
         var todo = new Stack<int>();
         todo.Push(from);
         while (todo.Count > 0)
-            foreach (var j in next[todo.Pop()])
+            foreach (var j in lanes[todo.Pop()].next)
                 if (seen.Add(j)) todo.Push(j);
         return seen;
     }
 
-    [Fact]
-    public void Every_lane_can_be_reached_from_every_other()
+    /// <summary>Which road a lane belongs to and whether it runs the road's way (from its first node).</summary>
+    static (int road, bool forward) Way(CityLayout c, TrafficLane lane)
     {
-        var lanes = Lanes(City, out var next);
-        Assert.True(lanes.Length > 40);
-        var back = new List<int>[next.Length];
-        for (int i = 0; i < back.Length; i++) back[i] = new List<int>();
-        for (int i = 0; i < next.Length; i++) foreach (var j in next[i]) back[j].Add(i);
-        Assert.Equal(lanes.Length, Reach(next, 0).Count);
-        Assert.Equal(lanes.Length, Reach(back, 0).Count);
+        var r = c.Roads[lane.road];
+        return (lane.road, Vector3.Distance(lane.Start, c.Nodes[r.From]) < Vector3.Distance(lane.Start, c.Nodes[r.To]));
+    }
+
+    /// <summary>
+    /// From every lane a car can get onto every road, either way. (Traffic keeps its lane number
+    /// through junctions, so an inner lane never leads into an outer one; the road is what counts.)
+    /// </summary>
+    static List<string> Unreachable(CityLayout c)
+    {
+        var lanes = Lanes(c);
+        var all = new HashSet<(int, bool)>();
+        foreach (var l in lanes) if (!l.isConnector) all.Add(Way(c, l));
+        var problems = new List<string>();
+        for (int i = 0; i < lanes.Count && problems.Count < 5; i++)
+        {
+            var got = new HashSet<(int, bool)>();
+            foreach (var j in Reach(lanes, i)) if (!lanes[j].isConnector) got.Add(Way(c, lanes[j]));
+            if (got.Count < all.Count) problems.Add($"from lane {i} only {got.Count} of {all.Count} road directions");
+        }
+        return problems;
+    }
+
+    [Fact]
+    public void Every_road_can_be_driven_either_way_from_every_lane()
+    {
+        var lanes = Lanes(City);
+        Assert.True(lanes.Count > 100);
+        Assert.Empty(Unreachable(City));
+        // Every road became lanes both ways (none was too short to survive its junctions).
+        Assert.Equal(City.Roads.Count * 2, lanes.Where(l => !l.isConnector).Select(l => Way(City, l)).Distinct().Count());
+        // Lanes run on the painted road: every road lane's points lie within its road's driven width.
+        foreach (var lane in lanes)
+        {
+            if (lane.isConnector) continue;
+            var r = City.Roads[lane.road];
+            var line = City.CentreLine(r);
+            foreach (var p in lane.points)
+                Assert.True(DistanceToPolyline(Flat(p), line) <= r.HalfWidth + 0.01f);
+        }
     }
 
     [Fact]
     public void The_reachability_check_finds_a_cut_off_road()
     {
-        // An island of two roads joined to nothing else: its lanes cannot be reached.
+        // Two roads joined to nothing else: their lanes cannot be reached from the city.
         var c = CityLayout.CreateDefault();
-        int a = c.AddNode(0, 2000), b = c.AddNode(100, 2000), d = c.AddNode(200, 2000);
+        int a = c.AddNode(0, 2000), b = c.AddNode(100, 2000), d = c.AddNode(200, 2030);
         c.Roads.Add(new RoadSpec(a, b, 1, 3.5f, 10f, RoadKind.Street, Array.Empty<Vector3>()));
         c.Roads.Add(new RoadSpec(b, d, 1, 3.5f, 10f, RoadKind.Street, Array.Empty<Vector3>()));
-        var lanes = Lanes(c, out var next);
-        Assert.True(Reach(next, 0).Count < lanes.Length);
+        Assert.NotEmpty(Unreachable(c));
     }
 
     [Fact]

@@ -54,6 +54,7 @@ public static class CarFactory
         damaged.SetActive(false);
         Renderer(Child(root, BrakeLightsName), meshes.BrakeLights, new[] { look.BrakeLight });
 
+        var wheels = new VehicleWheel[4];
         for (int i = 0; i < 4; i++)
         {
             var wheel = Child(root, WheelNames[i]);
@@ -63,12 +64,20 @@ public static class CarFactory
             // Parked, the springs sit half way through their travel.
             tyre.transform.localPosition = new Vector3(0, -spec.SuspensionTravel * 0.5f, 0);
             Renderer(tyre, meshes.Wheel, look.Wheel);
+            wheels[i] = wheel.AddComponent<VehicleWheel>();
+            wheels[i].visual = tyre.transform;
         }
 
         var exit = Child(root, ExitSpotName);
         exit.transform.localPosition = ExitSpotLocal(spec);
+        // The spot is a trigger the game watches for obstacles where the character would step out.
+        var exitBox = exit.AddComponent<BoxCollider>();
+        exitBox.isTrigger = true;
+        exitBox.center = new Vector3(0, 0.95f, 0);
+        exitBox.size = new Vector3(0.9f, 1.5f, 0.9f);
         var com = Child(root, ComName);
         com.transform.localPosition = new Vector3(0, spec.WheelRadius * 1.05f, spec.Handling.Drive == DriveType.AWD ? 0.05f : -0.05f);
+        CarPhysics.Configure(root, spec, wheels, com.transform);
 
         foreach (var d in Decorators) d(root, spec);
         return root;
@@ -93,6 +102,16 @@ public static class CarFactory
             wheel.transform.localPosition = WheelMount(spec, i) - new Vector3(0, spec.SuspensionTravel * 0.5f, 0);
             Renderer(wheel, meshes.Wheel, look.Wheel);
         }
+        // The traffic drives it as a kinematic body and spaces cars by this box.
+        var box = root.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, (spec.Size.Height + 0.2f) * 0.5f, 0);
+        box.size = new Vector3(spec.Size.Width, spec.Size.Height - 0.2f, spec.Size.Length);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.mass = spec.Handling.Mass;
+        rb.isKinematic = true;
+        var car = root.AddComponent<TrafficCar>();
+        car.width = spec.Size.Width;
+        car.length = spec.Size.Length;
         return root;
     }
 

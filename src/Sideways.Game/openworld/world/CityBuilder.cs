@@ -60,7 +60,7 @@ public static class CityBuilder
             var r = go.AddComponent<MeshRenderer>();
             r.mesh = GroundPainter.RampMesh(spec);
             r.material = rampMaterial;
-            CityColliders.Ramp(go, r.mesh);
+            CityColliders.Ramp(go, spec);
             ramps[i] = go;
         }
 
@@ -84,7 +84,7 @@ public static class CityBuilder
         for (int i = 0; i < parking.Length; i++) parking[i] = Place(Child(parkingRoot, "ParkingSpot " + i, GameLayers.Default), layout.ParkingSpots[i]).transform;
 
         var roads = Child(root, "Roads", GameLayers.Ground);
-        CityTraffic.Attach(roads, layout);
+        var network = CityTraffic.Attach(roads, layout);
 
         return new CityRefs
         {
@@ -99,6 +99,7 @@ public static class CityBuilder
             Ramps = ramps,
             Sun = CityLighting.Apply(root.transform),
             Roads = roads,
+            RoadNetwork = network,
             Ground = groundRoot,
             Buildings = buildingRoot,
             Props = propRoot,

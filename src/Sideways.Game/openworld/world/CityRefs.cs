@@ -27,8 +27,9 @@ public sealed record CityRefs
     public GameObject[] WaterTriggers { get; init; }
     public GameObject[] Ramps { get; init; }
     public Light Sun { get; init; }
-    /// <summary>The object that holds (or will hold) the road network of the traffic.</summary>
+    /// <summary>The object that holds the road network of the traffic.</summary>
     public GameObject Roads { get; init; }
+    public RoadNetwork RoadNetwork { get; init; }
     /// <summary>Parents of the merged static geometry, by kind.</summary>
     public GameObject Ground { get; init; }
     public GameObject Buildings { get; init; }

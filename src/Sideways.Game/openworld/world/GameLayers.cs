@@ -1,3 +1,5 @@
+using Sideways.Engine;
+
 namespace Sideways.Game;
 
 /// <summary>
@@ -30,5 +32,8 @@ public static class GameLayers
     };
 
     /// <summary>Names the game's layers so lookups by name ("Buildings") find them.</summary>
-    public static void Register() { }
+    public static void Register()
+    {
+        foreach (var (layer, name) in Named) LayerMask.SetLayerName(layer, name);
+    }
 }
