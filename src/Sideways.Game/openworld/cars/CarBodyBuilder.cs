@@ -312,6 +312,8 @@ public static class CarBodyBuilder
             }
         }
 
+        DoorSeams(b, f);
+
         if (f.p.HoodScoop)
         {
             float z = (f.p.CabinFront * f.L + zf) * 0.5f;
@@ -319,6 +321,35 @@ public static class CarBodyBuilder
             b.AddBox(new Vector3(0, f.Top(z) + 0.04f, z), new Vector3(0.52f, 0.09f, 0.6f));
             b.SetColor(Color.white);
         }
+    }
+
+    /// <summary>Thin dark shut lines round the doors and a handle on each, laid on the body's sides.</summary>
+    static void DoorSeams(MeshBuilder b, Frame f)
+    {
+        if (f.p.Open && f.spec.Style != BodyStyle.Roadster) return;
+        float zA = f.p.CabinRear * f.L, zD = f.p.CabinFront * f.L;
+        var cuts = new List<float> { zD - 0.06f };
+        float rear = f.p.HasBed ? f.p.CabinRear * f.L + 0.05f : MathF.Max(zA + 0.1f, -f.spec.HalfWheelbase + f.r + 0.15f);
+        if (f.p.FourDoors) cuts.Add((zD + rear) * 0.5f);
+        cuts.Add(rear);
+        b.SetSubMesh(TrimSlot).SetColor(new Color(0.06f, 0.06f, 0.07f));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            foreach (var z in cuts)
+            {
+                float x = side * (f.Half(z) + 0.004f), y0 = f.clearance + 0.08f, y1 = f.Top(z) - 0.09f;
+                if (y1 <= y0 + 0.1f) continue;
+                ShapeKit.Polygon(b, new[] { new Vector3(x, y0, z - 0.008f), new Vector3(x, y0, z + 0.008f), new Vector3(x, y1, z + 0.008f), new Vector3(x, y1, z - 0.008f) }, new Vector3(side, 0, 0));
+            }
+            // Handles just behind the leading edge of each door.
+            for (int k = 0; k + 1 < cuts.Count; k++)
+            {
+                float z = cuts[k] - 0.22f;
+                float y = f.Top(z) - 0.16f;
+                b.AddBox(new Vector3(side * (f.Half(z) + 0.01f), y, z), new Vector3(0.02f, 0.035f, 0.16f));
+            }
+        }
+        b.SetColor(Color.white);
     }
 
     /// <summary>Racing stripes along the top, or a bonnet in the accent colour.</summary>

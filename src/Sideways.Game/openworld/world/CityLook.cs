@@ -112,24 +112,32 @@ public sealed class CityLook
     /// <summary>4 × 4 window cells over a white wall (the wall's own colour comes from the vertices); a few lit.</summary>
     static Texture2D Windows()
     {
-        const int size = 128, cell = 32;
+        const int size = 256, cell = 64;
         var tex = new Texture2D(size, size) { name = "windows" };
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 int cx = x / cell, cy = y / cell, lx = x % cell, ly = y % cell;
-                bool pane = lx >= 7 && lx < 25 && ly >= 6 && ly < 25;
-                bool sill = lx >= 5 && lx < 27 && ly >= 3 && ly < 6;
+                bool frame = lx >= 13 && lx < 51 && ly >= 12 && ly < 51;
+                bool pane = lx >= 15 && lx < 49 && ly >= 14 && ly < 49;
+                bool sill = lx >= 10 && lx < 54 && ly >= 7 && ly < 12;
+                bool lintel = lx >= 12 && lx < 52 && ly >= 51 && ly < 55;
                 Color col;
                 if (pane)
                 {
-                    bool lit = Rand(cx, cy, 17) < 0.07f;
-                    float g = 1f - (ly - 6) / 19f * 0.35f;
-                    col = lit ? new Color(0.92f, 0.8f, 0.58f) : new Color(0.28f * g + 0.05f, 0.34f * g + 0.05f, 0.42f * g + 0.06f);
-                    if (lx == 16) col *= 0.7f; // the frame's middle bar
+                    bool lit = Rand(cx, cy, 17) < 0.06f;
+                    bool blind = !lit && Rand(cx, cy, 31) < 0.25f;
+                    // Sky caught in the glass: lighter towards the top, a soft diagonal glint.
+                    float t = (ly - 14) / 35f;
+                    float glint = MathF.Max(0f, 1f - MathF.Abs((lx - 15) - (ly - 14) * 0.8f - 6f) / 5f) * 0.12f;
+                    col = lit ? new Color(0.93f, 0.82f, 0.6f)
+                        : blind && ly > 30 ? new Color(0.78f, 0.74f, 0.66f)
+                        : new Color(0.22f + 0.2f * t + glint, 0.28f + 0.22f * t + glint, 0.36f + 0.24f * t + glint);
+                    if (lx == 31 || lx == 32) col *= 0.55f; // the frame's middle bar
                 }
-                else if (sill) col = new Color(0.8f, 0.8f, 0.8f);
-                else col = Color.white;
+                else if (frame) col = new Color(0.35f, 0.34f, 0.33f);
+                else if (sill || lintel) col = new Color(0.82f, 0.81f, 0.78f);
+                else col = new Color(0.97f + Rand(x, y, 3) * 0.03f, 0.97f + Rand(x, y, 3) * 0.03f, 0.97f + Rand(x, y, 3) * 0.03f);
                 tex.SetPixel(x, y, col);
             }
         tex.Apply();

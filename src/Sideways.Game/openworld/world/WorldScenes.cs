@@ -6,7 +6,8 @@ namespace Sideways.Game;
 /// <summary>
 /// Look-around scenes of the city and the cars, for checking how the world looks without playing:
 /// "WorldPreview" (the garage and showroom from above), "WorldPreviewStreet" (downtown at street
-/// level), "WorldPreviewCoast" (the coast road at sunset) and "CarShowcase" (every car up close).
+/// level), "WorldPreviewCoast" (the coast road at sunset), "WorldPreviewAerial" (the island from
+/// the air) and "CarShowcase" (the cars up close).
 /// </summary>
 public static class WorldScenes
 {
@@ -19,7 +20,6 @@ public static class WorldScenes
         SceneManager.Register(Aerial, -1, _ => Build(new Vector3(420, 260, -420), new Vector3(0, 0, 150)));
         SceneManager.Register(Coast, -1, _ => Build(new Vector3(-120, 9, -120), new Vector3(-420, 0, -240)));
         SceneManager.Register(Showcase, -1, _ => BuildShowcase());
-        SceneManager.Register("WorldPreviewBeach", -1, _ => Build(new Vector3(420, 110, -100), new Vector3(420, 0, -190)));
     }
 
     /// <summary>The whole city with the catalogue parked in its bays, seen from a camera at eye looking at target.</summary>
