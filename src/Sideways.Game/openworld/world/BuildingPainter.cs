@@ -259,16 +259,50 @@ public static class BuildingPainter
         Roof(g, f, h, new Color(0.45f, 0.45f, 0.46f));
         // The workshop door on the north face with a striped header, and windows either side.
         float cx = (f.MinX + f.MaxX) * 0.5f, zf = f.MaxZ + 0.04f;
-        g.Wall(CityLook.Plain, new Vector2(cx + 8f, zf), new Vector2(cx - 8f, zf), y, y + 6f, Vec.Forward, new Color(0.09f, 0.09f, 0.1f));
-        for (int i = 0; i < 8; i++)
+        g.Wall(CityLook.Plain, new Vector2(cx + 5f, zf), new Vector2(cx - 5f, zf), y, y + 4.5f, Vec.Forward, new Color(0.09f, 0.09f, 0.1f));
+        for (int i = 0; i < 10; i++)
         {
-            float x0 = cx + 8f - i * 2f;
+            float x0 = cx + 5f - i * 1f;
             var col = i % 2 == 0 ? new Color(0.95f, 0.75f, 0.1f) : new Color(0.1f, 0.1f, 0.1f);
-            g.Wall(CityLook.Plain, new Vector2(x0, zf + 0.01f), new Vector2(x0 - 2f, zf + 0.01f), y + 6f, y + 6.5f, Vec.Forward, col);
+            g.Wall(CityLook.Plain, new Vector2(x0, zf + 0.01f), new Vector2(x0 - 1f, zf + 0.01f), y + 4.5f, y + 4.9f, Vec.Forward, col);
         }
-        g.Wall(CityLook.Glass, new Vector2(f.MaxX - 3f, zf), new Vector2(cx + 11f, zf), y + 1.2f, y + 5.5f, Vec.Forward, WindowGlass);
-        g.Wall(CityLook.Glass, new Vector2(cx - 11f, zf), new Vector2(f.MinX + 3f, zf), y + 1.2f, y + 5.5f, Vec.Forward, WindowGlass);
-        // Lit sign band over the door.
-        g.Wall(CityLook.Glow, new Vector2(cx + 12f, zf + 0.02f), new Vector2(cx - 12f, zf + 0.02f), h - 1.4f, h - 0.3f, Vec.Forward, new Color(1f, 0.92f, 0.75f));
+        g.Wall(CityLook.Glass, new Vector2(f.MaxX - 2.5f, zf), new Vector2(cx + 7f, zf), y + 1.1f, y + 4.2f, Vec.Forward, WindowGlass);
+        g.Wall(CityLook.Glass, new Vector2(cx - 7f, zf), new Vector2(f.MinX + 2.5f, zf), y + 1.1f, y + 4.2f, Vec.Forward, WindowGlass);
+        // The name over the door in lit letters on a dark board.
+        g.Wall(CityLook.Plain, new Vector2(cx + 7f, zf + 0.02f), new Vector2(cx - 7f, zf + 0.02f), h - 1.5f, h - 0.2f, Vec.Forward, new Color(0.12f, 0.12f, 0.14f));
+        Sign(g, "SIDEWAYS", new Vector3(cx, h - 1.35f, zf + 0.06f), 0.14f, new Color(1f, 0.55f, 0.2f));
+    }
+
+    // 5 × 7 letters, top row first, for the garage's sign.
+    static readonly Dictionary<char, string[]> Glyphs = new()
+    {
+        ['S'] = new[] { ".####", "#....", "#....", ".###.", "....#", "....#", "####." },
+        ['I'] = new[] { "#####", "..#..", "..#..", "..#..", "..#..", "..#..", "#####" },
+        ['D'] = new[] { "####.", "#...#", "#...#", "#...#", "#...#", "#...#", "####." },
+        ['E'] = new[] { "#####", "#....", "#....", "####.", "#....", "#....", "#####" },
+        ['W'] = new[] { "#...#", "#...#", "#...#", "#.#.#", "#.#.#", "##.##", "#...#" },
+        ['A'] = new[] { ".###.", "#...#", "#...#", "#####", "#...#", "#...#", "#...#" },
+        ['Y'] = new[] { "#...#", "#...#", ".#.#.", "..#..", "..#..", "..#..", "..#.." },
+    };
+
+    /// <summary>Letters of lit blocks on a wall facing +z, centred on <paramref name="at"/> (its bottom edge).</summary>
+    static void Sign(GeoBatch g, string text, Vector3 at, float pixel, Color col)
+    {
+        float advance = 6 * pixel;
+        float width = text.Length * advance - pixel;
+        // Seen from the front (+z) the text reads from +x to -x.
+        float x0 = at.X + width * 0.5f;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!Glyphs.TryGetValue(text[i], out var rows)) continue;
+            for (int r = 0; r < 7; r++)
+                for (int k = 0; k < 5; k++)
+                {
+                    if (rows[r][k] != '#') continue;
+                    float x = x0 - i * advance - k * pixel;
+                    float y = at.Y + (6 - r) * pixel;
+                    g.Box(CityLook.Glow, new Vector3(x - pixel, y, at.Z - 0.03f), new Vector3(x, y + pixel, at.Z), col);
+                }
+        }
     }
 }

@@ -46,6 +46,7 @@ public static class CityPlanner
         var grid = Roads(city);
         Downtown(city, rng);
         Outskirts(city, rng);
+        StreetTrees(city);
         GarageAndShowroom(city);
         Shore(city, rng);
         Lots(city, rng);
@@ -217,6 +218,39 @@ public static class CityPlanner
         return false;
     }
 
+    /// <summary>Small trees along the avenues' pavements, between the lamps.</summary>
+    static void StreetTrees(CityLayout c)
+    {
+        var setback = RoadPainter.Setbacks(c);
+        foreach (var r in c.Roads)
+        {
+            if (r.Kind != RoadKind.Avenue) continue;
+            var line = c.CentreLine(r);
+            float len = CityGeometry.Length(line);
+            for (float s = setback[r.From] + 10f; s <= len - setback[r.To] - 10f; s += 24f)
+            {
+                var p = CityGeometry.Flat(CityGeometry.PointAlong(line, s));
+                var d = CityGeometry.DirectionAlong(line, s);
+                var right = new Vector2(d.Y, -d.X);
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    var q = p + right * side * (r.SurfaceHalfWidth + 2.1f);
+                    bool onPavement = false;
+                    foreach (var b in c.Blocks) if (b.Raised && b.Surface == BlockSurface.Paving && b.Area.Contains(q.X, q.Y)) onPavement = true;
+                    if (!onPavement || OnRoad(c, q, 0.5f) || Near(c, new Vector3(q.X, 0, q.Y), 1.9f)) continue;
+                    c.Props.Add(new PropSpec(PropKind.Tree, new Vector3(q.X, c.KerbHeight, q.Y), s * 37f, 0.55f));
+                }
+            }
+        }
+    }
+
+    static bool NearProp(CityLayout c, Vector2 p, float margin)
+    {
+        foreach (var q in c.Props)
+            if (Vector2.DistanceSquared(CityGeometry.Flat(q.Position), p) < margin * margin) return true;
+        return false;
+    }
+
     // ---- the rest of the island ----
 
     static void Outskirts(CityLayout c, Random rng)
@@ -281,8 +315,8 @@ public static class CityPlanner
         foreach (var (area, name) in new[]
         {
             (new Area(140, -66, 178, -36), "Forecourt planter"),
-            (new Area(180, -124, 190, -96), "Garage planter west"),
-            (new Area(280, -124, 288, -96), "Garage planter east"),
+            (new Area(198, -124, 206, -100), "Garage planter west"),
+            (new Area(264, -124, 272, -100), "Garage planter east"),
         })
         {
             c.Blocks.Add(new BlockSpec(area, BlockSurface.Grass, new List<BuildingSpec>(), name, Pavement: 0.6f));
@@ -293,9 +327,9 @@ public static class CityPlanner
         }
         for (float x = 80; x <= 130; x += 6)
             c.Props.Add(new PropSpec(PropKind.Bollard, new Vector3(x, 0, -122), 0f));
-        var garage = new BlockSpec(new Area(196, -124, 274, -94), BlockSurface.Paving, new List<BuildingSpec>
+        var garage = new BlockSpec(new Area(210, -124, 260, -96), BlockSurface.Paving, new List<BuildingSpec>
         {
-            new(new Area(196, -124, 274, -94), 9f, BuildingStyle.Garage, Hex("#E9E4DA"), Hex("#C0392B")),
+            new(new Area(210, -124, 260, -96), 7.5f, BuildingStyle.Garage, Hex("#E9E4DA"), Hex("#C0392B")),
         }, "Garage", Raised: false);
         c.Blocks.Add(garage);
 
@@ -476,7 +510,7 @@ public static class CityPlanner
                 // Staggered on the two sides of the road.
                 float side = n % 2 == 0 ? 1 : -1;
                 var q = p + right * side * (r.SurfaceHalfWidth + 1.3f);
-                if (OnRoad(c, q, 0.3f) || Near(c, new Vector3(q.X, 0, q.Y), 1.5f) || InLot(c, q)) continue;
+                if (OnRoad(c, q, 0.3f) || Near(c, new Vector3(q.X, 0, q.Y), 1.5f) || InLot(c, q) || NearProp(c, q, 3f)) continue;
                 c.Props.Add(new PropSpec(PropKind.StreetLight, new Vector3(q.X, c.GroundHeight(q.X, q.Y), q.Y), Yaw(-right * side)));
             }
         }

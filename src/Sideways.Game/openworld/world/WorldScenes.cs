@@ -15,7 +15,7 @@ public static class WorldScenes
 
     public static void Register()
     {
-        SceneManager.Register(Preview, -1, _ => Build(new Vector3(165, 28, -8), new Vector3(140, 0, -70)));
+        SceneManager.Register(Preview, -1, _ => Build(new Vector3(222, 5, -64), new Vector3(236, 1.5f, -90)));
         SceneManager.Register(Street, -1, _ => Build(new Vector3(-56.5f, 1.6f, 40), new Vector3(-52, 9, 300)));
         SceneManager.Register(Aerial, -1, _ => Build(new Vector3(420, 260, -420), new Vector3(0, 0, 150)));
         SceneManager.Register(Coast, -1, _ => Build(new Vector3(-120, 9, -120), new Vector3(-420, 0, -240)));
@@ -27,7 +27,10 @@ public static class WorldScenes
     {
         var root = new GameObject("City");
         var refs = CityBuilder.Build(root.transform, CityLayout.CreateDefault());
-        CarPark.ParkAll(refs, CarFactory.BuildCatalog());
+        var templates = CarFactory.BuildCatalog();
+        CarPark.ParkAll(refs, templates);
+        // The starter waits in front of the garage, as at the start of play.
+        EngineObject.Instantiate(templates[0], refs.CarPos.position, refs.CarPos.rotation);
         Camera(eye, target);
         return refs;
     }
@@ -36,7 +39,7 @@ public static class WorldScenes
     static void BuildShowcase()
     {
         var refs = Build(new Vector3(104, 3.2f, -50), new Vector3(104, 0.5f, -72));
-        // A second row of the first cars right in front, so their faces fill the view.
+        // A second row of cars right in front, so their faces fill the view.
         var templates = CarFactory.BuildCatalog();
         for (int i = 0; i < 6; i++)
         {
