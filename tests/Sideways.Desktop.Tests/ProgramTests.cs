@@ -141,6 +141,16 @@ public class AutomationTests
         Assert.Contains("Main Camera", json);
     }
 
+    [XvfbFact]
+    public void TheSameScriptPassesInARealWindow()
+    {
+        var dir = ProgramRunner.TempDir();
+        var script = Path.Combine(dir, "fire.txt");
+        File.WriteAllText(script, "wait-game 0.3\nclick \"Fire button\"\nwait 0.1\nexpect-text \"Fire button\" Light the fire\nhold w 0.2\nquit\n");
+        var r = ProgramRunner.Run(new[] { "--scene", "Demo", "--fps", "0", "--script", script, "--data-dir", dir }, underXvfb: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+    }
+
     [Fact]
     public void AFailingScriptStepEndsTheRunWithItsLine()
     {
