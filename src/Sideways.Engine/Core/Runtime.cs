@@ -82,6 +82,8 @@ public static class Runtime
         SceneManager.Reset();
         Time.Reset();
         Input.Reset();
+        PrefsStorage.Shutdown();
+        Application.Reset();
     }
 
     // ---- the frame ----
