@@ -84,16 +84,13 @@ public struct Rect : IEquatable<Rect>
 /// A picture held as pixels in memory. The backend uploads it to the GPU the first time it is
 /// drawn and again whenever <see cref="Version"/> changes.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
-    public int width { get; }
-    public int height { get; }
+    public override int width { get; }
+    public override int height { get; }
     public readonly Color[] pixels;
-    public string name = "";
     public bool repeat = true;
     public int Version { get; private set; }
-    /// <summary>Backend handle; opaque to the engine.</summary>
-    public object BackendHandle;
 
     public Texture2D(int width, int height)
     {
