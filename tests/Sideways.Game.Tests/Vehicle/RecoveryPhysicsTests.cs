@@ -49,6 +49,9 @@ public class RecoveryPhysicsTests
         rb.position = new Vector3(0, 1.9f, 0);
         Frames.Step(2);
         Assert.False(s.isInAir);
+        rb.position = Vector3.Zero; // a car's origin sits on the road itself
+        Frames.Step(2);
+        Assert.False(s.isInAir);
     }
 
     [Theory]
