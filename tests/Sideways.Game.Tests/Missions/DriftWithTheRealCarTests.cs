@@ -39,7 +39,7 @@ public class DriftWithTheRealCarTests : System.IDisposable
         box.center = new Vector3(0f, -1f, 0f);
         box.size = new Vector3(8000f, 2f, 8000f);
 
-        var hud = DrivingHud.Build(withCar: false);
+        var hud = ControlsRig.Build(withCar: false);
         hud.mb.gameObject.AddComponent<KeyboardControls>();
         var car = VehicleFactory.Create("PlayerCar", Vector3.Zero, Quaternion.Identity);
         VehicleSceneRegistry.Instance.activePlayerVehicle = car;

@@ -12,9 +12,9 @@ public class KeyboardControlsTests
         VehicleSettings.Instance.controllerType = VehicleSettings.ControllerType.Mobile;
     }
 
-    static (DrivingHud h, KeyboardControls keys) Build()
+    static (ControlsRig h, KeyboardControls keys) Build()
     {
-        var h = DrivingHud.Build();
+        var h = ControlsRig.Build();
         var keys = h.mb.gameObject.AddComponent<KeyboardControls>();
         Frames.Step();
         return (h, keys);

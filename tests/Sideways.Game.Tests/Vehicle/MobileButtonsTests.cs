@@ -5,7 +5,7 @@ using Xunit;
 namespace Sideways.Game.Tests.Vehicle;
 
 /// <summary>The gameplay canvas's controls as a scene would wire them, and a player car to feed.</summary>
-internal sealed class DrivingHud
+internal sealed class ControlsRig
 {
     public Canvas canvas;
     public KVC_MobileButtons mb;
@@ -25,9 +25,9 @@ internal sealed class DrivingHud
         return img.gameObject.AddComponent<KVC_UIController>();
     }
 
-    public static DrivingHud Build(bool withCar = true)
+    public static ControlsRig Build(bool withCar = true)
     {
-        var h = new DrivingHud();
+        var h = new ControlsRig();
         h.canvas = Ui.Canvas("hud");
         var t = h.canvas.transform;
         h.gas = Control("gas", t, new Vector2(500, -250));
@@ -100,15 +100,15 @@ public class MobileButtonsTests : System.IDisposable
 
     static void AssertAt(GameObject expected, GameObject actual)
     {
-        var a = DrivingHud.Pivot(expected);
-        var b = DrivingHud.Pivot(actual);
+        var a = ControlsRig.Pivot(expected);
+        var b = ControlsRig.Pivot(actual);
         Assert.True(Vector2.Distance(a, b) < 0.01f, $"{actual.name} at {b}, expected at {expected.name} {a}");
     }
 
     [Fact]
     public void SteeringWheelLayoutShowsTheWheelAndItsNitroAndMovesTheBrakeToItsPlace()
     {
-        var h = DrivingHud.Build();
+        var h = ControlsRig.Build();
         h.wheel.gameObject.SetActive(false);
         h.car.useNOS = true;
         Settings.mobileController = VehicleSettings.MobileController.SteeringWheel;
@@ -130,7 +130,7 @@ public class MobileButtonsTests : System.IDisposable
     [Fact]
     public void TiltLayoutPutsTheBrakeWhereTheLeftArrowWasAndSteersByTheSidewaysTilt()
     {
-        var h = DrivingHud.Build();
+        var h = ControlsRig.Build();
         Settings.mobileController = VehicleSettings.MobileController.Gyro;
         Settings.gyroSensitivity = 2f;
         Input.acceleration = new Vector3(0.3f, 0f, 0f);
@@ -152,7 +152,7 @@ public class MobileButtonsTests : System.IDisposable
     [Fact]
     public void ArrowLayoutBringsBackTheArrowsAndPutsTheBrakeInItsPlace()
     {
-        var h = DrivingHud.Build();
+        var h = ControlsRig.Build();
         Settings.mobileController = VehicleSettings.MobileController.Gyro;
         Frames.Step(2);
         Settings.mobileController = VehicleSettings.MobileController.TouchScreen;
@@ -170,14 +170,14 @@ public class MobileButtonsTests : System.IDisposable
     [Fact]
     public void JoystickLayoutChangesNothingAndTheStickSteers()
     {
-        var h = DrivingHud.Build();
+        var h = ControlsRig.Build();
         h.left.gameObject.SetActive(false);
         Settings.mobileController = VehicleSettings.MobileController.Joystick;
-        var brakeAt = DrivingHud.Pivot(h.brake.gameObject);
+        var brakeAt = ControlsRig.Pivot(h.brake.gameObject);
         Frames.Step(2);
         Assert.False(h.left.gameObject.activeSelf);
         Assert.True(h.wheel.gameObject.activeSelf);
-        Assert.Equal(brakeAt, DrivingHud.Pivot(h.brake.gameObject));
+        Assert.Equal(brakeAt, ControlsRig.Pivot(h.brake.gameObject));
 
         h.stick.SetExternal(-0.5f, 0f);
         Frames.Step();
@@ -187,7 +187,7 @@ public class MobileButtonsTests : System.IDisposable
     [Fact]
     public void CarReceivesEveryControlAndSteeringSumsUnclampedButNothingWhileItCannotBeControlled()
     {
-        var h = DrivingHud.Build();
+        var h = ControlsRig.Build();
         Settings.mobileController = VehicleSettings.MobileController.Joystick; // leaves every control shown
         Frames.Step();
         h.gas.ForceInput = true;
@@ -229,7 +229,7 @@ public class MobileButtonsTests : System.IDisposable
     [InlineData(true, true, 2.5f)]
     public void BoostIsTheNitroControlsTimesTwoAndAHalfBetweenOneAndTwoAndAHalf(bool arrowNos, bool wheelNos, float boost)
     {
-        var h = DrivingHud.Build();
+        var h = ControlsRig.Build();
         Settings.mobileController = VehicleSettings.MobileController.Joystick;
         h.nos.ForceInput = arrowNos;      // 0.8 each
         h.nosWheel.ForceInput = wheelNos;
@@ -240,7 +240,7 @@ public class MobileButtonsTests : System.IDisposable
     [Fact]
     public void HeldNitroGivesTheFullBoost()
     {
-        var h = DrivingHud.Build();
+        var h = ControlsRig.Build();
         Frames.Step();
         h.nos.Press();
         Frames.Run(1f);
@@ -258,7 +258,7 @@ public class MobileButtonsTests : System.IDisposable
     [InlineData(-1, VehicleSettings.MobileController.Joystick, false)]
     public void MenuSchemeNumbersMapThroughTheTableAndOthersAreIgnored(int id, VehicleSettings.MobileController expected, bool stored)
     {
-        var h = DrivingHud.Build(withCar: false);
+        var h = ControlsRig.Build(withCar: false);
         Settings.mobileController = VehicleSettings.MobileController.Joystick;
         h.mb.SetContolles(id);
         Assert.Equal(expected, Settings.mobileController);
@@ -273,7 +273,7 @@ public class MobileButtonsTests : System.IDisposable
     [InlineData(-1, VehicleSettings.MobileController.Gyro)]
     public void PackageSchemeNumbersOutsideZeroToThreeAreIgnored(int index, VehicleSettings.MobileController expected)
     {
-        var h = DrivingHud.Build(withCar: false);
+        var h = ControlsRig.Build(withCar: false);
         Settings.mobileController = VehicleSettings.MobileController.Gyro;
         h.mb.SetMobileController(index);
         Assert.Equal(expected, Settings.mobileController);
@@ -286,7 +286,7 @@ public class MobileButtonsTests : System.IDisposable
     [InlineData("contrlchangerace", VehicleSettings.BehaviorType.Racing, 200f)]
     public void DrivingPresetsSetTheBehaviourAndTheCurrentCarsTopSpeed(string handler, VehicleSettings.BehaviorType type, float maxspeed)
     {
-        var h = DrivingHud.Build();
+        var h = ControlsRig.Build();
         Settings.behaviorType = VehicleSettings.BehaviorType.Simulator;
         h.mb.gameObject.SendMessage(handler);
         Assert.Equal(type, Settings.behaviorType);
@@ -297,7 +297,7 @@ public class MobileButtonsTests : System.IDisposable
     [Fact]
     public void SettingsTabsFollowTheStoredTabAndAFreshInstallLeavesThemAlone()
     {
-        var h = DrivingHud.Build(withCar: false);
+        var h = ControlsRig.Build(withCar: false);
         h.soundbox.SetActive(false);
         h.controlimg.SetActive(false);
         Frames.Step(2);
@@ -324,7 +324,7 @@ public class MobileButtonsTests : System.IDisposable
     public void WithoutTouchControlsEveryControlIsHiddenAndTheCarIsLeftAlone()
     {
         Settings.controllerType = VehicleSettings.ControllerType.Keyboard;
-        var h = DrivingHud.Build();
+        var h = ControlsRig.Build();
         h.gas.ForceInput = true;
         Frames.Step(2);
         Assert.False(h.mb.enabled);
@@ -338,7 +338,7 @@ public class MobileButtonsTests : System.IDisposable
     [Fact]
     public void CameraButtonCyclesTheChaseCameraAndQualityButtonSetsTheLevel()
     {
-        var h = DrivingHud.Build();
+        var h = ControlsRig.Build();
         var cam = new GameObject("cam").AddComponent<VehicleCamera>();
         VehicleSceneRegistry.Instance.activePlayerCamera = cam;
         var before = cam.cameraMode;
