@@ -72,8 +72,6 @@ public sealed class ScoreManager : Behaviour
 
     protected override void Awake()
     {
-        // One left over from a runtime that was started over has no object any more.
-        if (instance is not null && !instance.gameObject) instance = null;
         Singleton.Claim(ref instance, this);
     }
 
@@ -378,7 +376,8 @@ public sealed class ScoreManager : Behaviour
     void Pay(int amount)
     {
         if (amount <= 0) return;
-        // Paid into the profile once it is part of the game.
+        var profile = PlayerInventory.Instance;
+        if (profile) profile.UpdateCash(amount);
     }
 
     void ClearComboTexts()

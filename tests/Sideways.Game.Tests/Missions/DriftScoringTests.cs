@@ -15,6 +15,7 @@ internal sealed class ScoringRig
     public Text score, still, total, mult, air, airStill, airMult;
     public Image filler, airFill;
     public GameObject bg, airUi;
+    public PlayerInventory profile;
 
     public static ScoringRig Build()
     {
@@ -42,6 +43,8 @@ internal sealed class ScoringRig
         // The speedometer is set by the test; the controller lives apart from the body it would drive.
         r.controller = new GameObject("speedo").AddComponent<VehicleController>();
 
+        r.profile = new GameObject("profile").AddComponent<PlayerInventory>();
+        r.profile.UpdateCash(0); // the starting balance is on the books
 
         var sm = r.sm = new GameObject("score").AddComponent<ScoreManager>();
         sm.PlayerCar = r.car;
@@ -157,6 +160,7 @@ public class DriftScoringTests : System.IDisposable
     public void ComboIsBankedThreeSecondsAfterTheDriftEndsAndPaysATenthOfItsRawPoints()
     {
         var r = ScoringRig.Build();
+        int cash = r.profile.GetCash();
         r.Drift(100f, 40f, 50);
         Assert.Equal(100f, r.sm.ScoreCounter, 2);
 
@@ -166,6 +170,7 @@ public class DriftScoringTests : System.IDisposable
         Frames.Run(0.12f);
         Assert.Equal(100, r.sm.TotalScoreCounter);
         Assert.Equal(10, r.sm.TempScore);
+        Assert.Equal(cash + 10, r.profile.GetCash());
         Assert.Equal(0f, r.sm.ScoreCounter);
         Assert.Equal("100", r.total.text);
         Assert.Equal("", r.score.text);
@@ -174,24 +179,28 @@ public class DriftScoringTests : System.IDisposable
         // Nothing more happens until the next drift.
         Frames.Run(5f);
         Assert.Equal(100, r.sm.TotalScoreCounter);
+        Assert.Equal(cash + 10, r.profile.GetCash());
     }
 
     [Fact]
     public void ADriftWithinTheTimeoutContinuesTheComboAndASmallComboPaysNothing()
     {
         var r = ScoringRig.Build();
+        int cash = r.profile.GetCash();
         r.Drift(112.5f, 50f, 2); // 2.25 a step
         Frames.Run(2f);
         r.Drift(112.5f, 50f, 2);
         Assert.Equal(9f, r.sm.ScoreCounter);
         Frames.Run(3.2f);
         Assert.Equal(9, r.sm.TotalScoreCounter);
+        Assert.Equal(cash, r.profile.GetCash());
     }
 
     [Fact]
     public void MultiplierRisesATenthPerFullBarUpToTwoAndCountsInTheTotalButNotInTheCash()
     {
         var r = ScoringRig.Build();
+        int cash = r.profile.GetCash();
         r.sm.ScoreincreaseSpeed = 10f; // a full bar every 0.1 s
         r.Drive(100f, 45f);
         Frames.Step();
@@ -206,6 +215,7 @@ public class DriftScoringTests : System.IDisposable
         float raw = r.sm.ScoreCounter;
         Frames.Run(3.1f);
         Assert.Equal((int)(raw * 2f), r.sm.TotalScoreCounter);
+        Assert.Equal(cash + (int)raw / 10, r.profile.GetCash());
         Assert.Equal(1f, r.sm.ScoreMultiplier);
     }
 
@@ -213,6 +223,7 @@ public class DriftScoringTests : System.IDisposable
     public void CrashThrowsTheComboAwayAndDriftingResumesASecondLater()
     {
         var r = ScoringRig.Build();
+        int cash = r.profile.GetCash();
         r.sm.ScoreincreaseSpeed = 10f;
         r.Drive(100f, 45f);
         Frames.Run(1f);
@@ -230,12 +241,14 @@ public class DriftScoringTests : System.IDisposable
         r.Straight();
         Frames.Run(4f);
         Assert.Equal(0, r.sm.TotalScoreCounter);
+        Assert.Equal(cash, r.profile.GetCash());
     }
 
     [Fact]
     public void GameOverBanksTheComboWithoutCashAndStopsLaterBanking()
     {
         var r = ScoringRig.Build();
+        int cash = r.profile.GetCash();
         r.Drift(100f, 45f, 25);
         r.sm.EndCounting();
         Assert.Equal(50, r.sm.TotalScoreCounter);
@@ -243,6 +256,7 @@ public class DriftScoringTests : System.IDisposable
         r.Straight();
         Frames.Run(4f);
         Assert.Equal(50, r.sm.TotalScoreCounter);
+        Assert.Equal(cash, r.profile.GetCash());
 
         r.sm.ScoreSetToZero();
         Assert.Equal(0, r.sm.TotalScoreCounter);
@@ -254,6 +268,7 @@ public class DriftScoringTests : System.IDisposable
     public void LongJumpCountsAirTimeBlocksDriftingAndPaysATenthAfterLanding()
     {
         var r = ScoringRig.Build();
+        int cash = r.profile.GetCash();
         var cam = new GameObject("cam").AddComponent<VehicleCamera>();
         VehicleSceneRegistry.Instance.activePlayerCamera = cam;
         r.Drive(90f, 45f);
@@ -288,18 +303,21 @@ public class DriftScoringTests : System.IDisposable
         Assert.False(r.airUi.activeSelf);
         Assert.True(r.sm.CanDrift);
         Assert.Equal(0, r.sm.AirTime);
+        Assert.Equal(cash + airTime / 10, r.profile.GetCash());
     }
 
     [Fact]
     public void ShortHopPaysNothingButKeepsItsHalfSecondForTheNextJump()
     {
         var r = ScoringRig.Build();
+        int cash = r.profile.GetCash();
         r.Straight(90f);
         r.ground.isInAir = true;
         Frames.Run(0.6f); // one interval and a tenth over
         r.ground.isInAir = false;
         Frames.Run(3f);
         Assert.False(r.airUi.activeSelf);
+        Assert.Equal(cash, r.profile.GetCash());
 
         // 0.1 s of the hop's half-second timer is left over: the next jump shows after 0.4 s.
         r.ground.isInAir = true;

@@ -32,7 +32,7 @@ public class DriftWithTheRealCarTests : System.IDisposable
     }
 
     [Fact]
-    public void HandbrakeAndSteerAtSpeedBanksDriftPoints()
+    public void HandbrakeAndSteerAtSpeedBanksDriftPointsAndPaysCashIntoTheProfile()
     {
         var ground = new GameObject("Ground") { layer = 8 };
         var box = ground.AddComponent<BoxCollider>();
@@ -45,6 +45,10 @@ public class DriftWithTheRealCarTests : System.IDisposable
         VehicleSceneRegistry.Instance.activePlayerVehicle = car;
         var sensor = car.gameObject.AddComponent<CheckIsGrounded>();
         sensor.groundLayer = new LayerMask(1 << 8);
+
+        var profile = new GameObject("profile").AddComponent<PlayerInventory>();
+        profile.UpdateCash(0);
+        int cash = profile.GetCash();
 
         var canvas = hud.canvas.transform;
         var sm = new GameObject("ScoreManager").AddComponent<ScoreManager>();
@@ -70,11 +74,13 @@ public class DriftWithTheRealCarTests : System.IDisposable
             top = System.MathF.Max(top, sm.ScoreCounter);
             t += Frames.Dt;
         }
-        output.WriteLine($"entered at {entry:F1} s; drifted {drifting:F2} s; combo peaked at {top:F0}; banked {sm.TotalScoreCounter}");
+        output.WriteLine($"entered at {entry:F1} s; drifted {drifting:F2} s; combo peaked at {top:F0}; banked {sm.TotalScoreCounter}, paid {profile.GetCash() - cash}");
         Assert.True(entry > 0f, "never reached 95 km/h");
         Assert.True(drifting >= 1f, $"drifted only {drifting:F2} s");
         Assert.True(sm.TotalScoreCounter >= 100, $"banked {sm.TotalScoreCounter}");
         Assert.Equal(0f, sm.ScoreCounter); // long banked: the car is coasting
         Assert.Equal(sm.TotalScoreCounter.ToString(), sm.TotalScoreText.text);
+        // A tenth of the raw points, the multiplier left out (it stayed 1: no fill bar in this HUD).
+        Assert.Equal(cash + sm.TotalScoreCounter / 10, profile.GetCash());
     }
 }
