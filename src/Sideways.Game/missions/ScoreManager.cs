@@ -67,8 +67,6 @@ public sealed class ScoreManager : Behaviour
     [System.NonSerialized] GameObject smokeCar;
     [System.NonSerialized] CarBodiesHolder smokeBodies;
 
-    public bool driftPenaltyActive => DriftPenalty;
-    public float comboTimeout => ScoreCounterTimeout;
 
     protected override void Awake()
     {
