@@ -67,7 +67,6 @@ public sealed class ScoreManager : Behaviour
     [System.NonSerialized] GameObject smokeCar;
     [System.NonSerialized] CarBodiesHolder smokeBodies;
 
-
     protected override void Awake()
     {
         Singleton.Claim(ref instance, this);
