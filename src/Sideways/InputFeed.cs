@@ -11,7 +11,6 @@ namespace Sideways.Desktop;
 internal static class InputFeed
 {
     static readonly (Key key, RKey raylib)[] keys = BuildKeys();
-    static readonly bool[] physical = new bool[keys.Length];
 
     static (Key, RKey)[] BuildKeys()
     {
@@ -46,15 +45,7 @@ internal static class InputFeed
 
     public static void Feed()
     {
-        // Only changes of the physical keys are passed on, so a key a script holds stays held
-        // until the script lets go (or the player presses and releases it).
-        for (int i = 0; i < keys.Length; i++)
-        {
-            bool down = Raylib.IsKeyDown(keys[i].raylib);
-            if (down == physical[i]) continue;
-            physical[i] = down;
-            Engine.Input.SetKey(keys[i].key, down);
-        }
+        for (int i = 0; i < keys.Length; i++) Engine.Input.SetKey(keys[i].key, Raylib.IsKeyDown(keys[i].raylib));
 
         Engine.Input.SetPointer(0, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         float wheel = Raylib.GetMouseWheelMove();
