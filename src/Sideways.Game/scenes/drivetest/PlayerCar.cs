@@ -22,20 +22,20 @@ public static class PlayerCar
         // Wheels stand on the ground and ramps, not on a cone lying in the road (the body still hits it).
         car.groundLayers = Physics.DefaultRaycastLayers & ~(1 << Props.ConeLayer);
 
-        var look = CarLook.Coupe(Paint);
+        var look = TestCarLook.Coupe(Paint);
         look.width = bp.bodySize.X;
         look.length = bp.bodySize.Z;
         look.wheelbase = bp.wheelbase;
         look.track = bp.track;
         look.wheelRadius = bp.wheelRadius;
-        CarModel.AddBody(root.transform, look);
+        TestCarModel.AddBody(root.transform, look);
         // A little further back and higher than the package's default, so a slide shows its angle.
         var framing = root.GetComponent<VehicleCameraConfig>();
         framing.distance = 6.6f;
         framing.height = 2.3f;
         // The bumper view sits over the bonnet, ahead of the windscreen.
         framing.hoodPosition = new Vector3(0f, 1.05f, 1.95f);
-        foreach (var w in car.allWheels) CarModel.AddTyre(w.visual, look);
+        foreach (var w in car.allWheels) TestCarModel.AddTyre(w.visual, look);
 
         root.AddComponent<VehicleAudio>().car = car;
         var fx = root.AddComponent<TyreEffects>();

@@ -118,8 +118,8 @@ public static class TrafficLoop
     {
         var looks = new[]
         {
-            CarLook.Saloon(Paints[0]), CarLook.Hatch(Paints[1]), CarLook.Van(Paints[2]),
-            CarLook.Saloon(Paints[3]), CarLook.Hatch(Paints[4]), CarLook.Van(Paints[5]),
+            TestCarLook.Saloon(Paints[0]), TestCarLook.Hatch(Paints[1]), TestCarLook.Van(Paints[2]),
+            TestCarLook.Saloon(Paints[3]), TestCarLook.Hatch(Paints[4]), TestCarLook.Van(Paints[5]),
         };
         var result = new GameObject[looks.Length];
         for (int i = 0; i < looks.Length; i++)
@@ -136,8 +136,8 @@ public static class TrafficLoop
             var rb = t.AddComponent<Rigidbody>();
             rb.mass = 1300f;
             rb.isKinematic = true;
-            CarModel.AddBody(t.transform, look);
-            CarModel.AddFixedWheels(t.transform, look);
+            TestCarModel.AddBody(t.transform, look);
+            TestCarModel.AddFixedWheels(t.transform, look);
             result[i] = t;
         }
         return result;

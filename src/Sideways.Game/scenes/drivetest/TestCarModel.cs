@@ -4,7 +4,7 @@ using Sideways.Engine;
 namespace Sideways.Game;
 
 /// <summary>The proportions and paint of a car's body, in the car's frame (origin at road level, +z forward).</summary>
-public sealed class CarLook
+public sealed class TestCarLook
 {
     public Color paint = new(0.8f, 0.1f, 0.08f);
     public float width = 1.8f, length = 4.3f;
@@ -18,21 +18,21 @@ public sealed class CarLook
     public float wheelRadius = 0.34f, wheelWidth = 0.24f;
     public float wheelbase = 2.6f, track = 1.56f;
 
-    public static CarLook Coupe(Color paint) => new() { paint = paint, spoiler = true };
-    public static CarLook Saloon(Color paint) => new() { paint = paint, width = 1.85f, length = 4.5f, cabinLength = 1.9f, cabinZ = -0.2f, wheelbase = 2.75f, track = 1.58f };
-    public static CarLook Van(Color paint) => new()
+    public static TestCarLook Coupe(Color paint) => new() { paint = paint, spoiler = true };
+    public static TestCarLook Saloon(Color paint) => new() { paint = paint, width = 1.85f, length = 4.5f, cabinLength = 1.9f, cabinZ = -0.2f, wheelbase = 2.75f, track = 1.58f };
+    public static TestCarLook Van(Color paint) => new()
     {
         paint = paint, width = 1.95f, length = 4.8f, shoulder = 1.05f, cabinHeight = 0.85f, cabinLength = 3.0f, cabinZ = -0.55f,
         windscreen = 0.55f, rearScreen = 0.02f, wheelbase = 3.0f, track = 1.66f, wheelRadius = 0.36f,
     };
-    public static CarLook Hatch(Color paint) => new() { paint = paint, width = 1.72f, length = 3.9f, cabinLength = 1.6f, cabinZ = -0.45f, rearScreen = 0.25f, wheelbase = 2.45f, track = 1.48f, wheelRadius = 0.31f };
+    public static TestCarLook Hatch(Color paint) => new() { paint = paint, width = 1.72f, length = 3.9f, cabinLength = 1.6f, cabinZ = -0.45f, rearScreen = 0.25f, wheelbase = 2.45f, track = 1.48f, wheelRadius = 0.31f };
 }
 
 /// <summary>
 /// Draws cars out of boxes and ramps: a painted body with dark trim, a glasshouse, lit head and
 /// tail lamps, and tyres with spoked rims so a turning wheel shows it turns.
 /// </summary>
-public static class CarModel
+public static class TestCarModel
 {
     static readonly Color Trim = new(0.08f, 0.08f, 0.09f);
     static readonly Color Glass = new(0.1f, 0.13f, 0.17f);
@@ -47,7 +47,7 @@ public static class CarModel
     static Material WheelMaterial => wheelMaterial ??= new Material("Wheel", Color.white) { glossiness = 0.35f };
 
     /// <summary>Adds the body as a child "Body" of <paramref name="car"/> (a template works too).</summary>
-    public static MeshRenderer AddBody(Transform car, CarLook look)
+    public static MeshRenderer AddBody(Transform car, TestCarLook look)
     {
         var go = Ui.NewObject("Body", car);
         var r = go.AddComponent<MeshRenderer>();
@@ -57,7 +57,7 @@ public static class CarModel
     }
 
     /// <summary>Puts a tyre under <paramref name="wheel"/>, centred on it, its axle along x.</summary>
-    public static MeshRenderer AddTyre(Transform wheel, CarLook look)
+    public static MeshRenderer AddTyre(Transform wheel, TestCarLook look)
     {
         var go = Ui.NewObject("Tyre", wheel);
         var r = go.AddComponent<MeshRenderer>();
@@ -67,7 +67,7 @@ public static class CarModel
     }
 
     /// <summary>Four fixed wheels at the look's corners (for cars whose wheels do not turn: traffic).</summary>
-    public static void AddFixedWheels(Transform car, CarLook look)
+    public static void AddFixedWheels(Transform car, TestCarLook look)
     {
         for (int i = 0; i < 4; i++)
         {
@@ -77,7 +77,7 @@ public static class CarModel
         }
     }
 
-    public static Mesh BodyMesh(CarLook k)
+    public static Mesh BodyMesh(TestCarLook k)
     {
         var mb = new MeshBuilder();
         float w = k.width, l = k.length, hl = l * 0.5f;
