@@ -49,6 +49,9 @@ public static class CarPhysics
         car.RearLeftWheel = wheels[2]; car.RearRightWheel = wheels[3];
         car.allWheels = wheels;
         car.COM = com;
+        // Wheels look for the road, not for cars: a ray that starts above the wheel would
+        // otherwise cross the car's own hull on every step, which costs a slower query each time.
+        car.groundLayers = Physics.DefaultRaycastLayers & ~(1 << GameLayers.Vehicle);
         car.drivetrain = Drivetrain(spec);
         car.tyre = Tyre(h);
         car.maxspeed = h.MaxSpeedKmh;
