@@ -69,14 +69,14 @@ public sealed class OpenWorldRig
         var parkedRoot = new GameObject("DummyCars");
         for (int i = 0; i < carCount; i++)
         {
-            Parked[i] = EngineObject.Instantiate(Templates[i], new Vector3(20f + 8f * i, 0.5f, 30f), Quaternion.Identity, parkedRoot.transform);
+            Parked[i] = EngineObject.Instantiate(Templates[i], new Vector3(20f + 8f * i, 0.65f, 30f), Quaternion.Identity, parkedRoot.transform);
             Parked[i].name = Templates[i].name + "(Parked)";
         }
         World.DummyCars = (GameObject[])Parked.Clone();
         World.DummyCarsParent = parkedRoot;
 
         var carPos = new GameObject("CarPos");
-        carPos.transform.SetPositionAndRotation(new Vector3(4f, 0.5f, 0f), Rot.Euler(0f, 90f, 0f));
+        carPos.transform.SetPositionAndRotation(new Vector3(4f, 0.65f, 0f), Rot.Euler(0f, 90f, 0f));
         World.CarPos = carPos;
         var spawn = new GameObject("TpsSpawn");
         spawn.transform.position = new Vector3(0f, 0f, 0f);
