@@ -1,1 +1,14 @@
-Console.WriteLine("bench=pending");
+using Sideways.Bench;
+
+// Runs the benchmarks (all, or those whose names contain an argument) and prints name=value lines.
+var all = new IBenchmark[]
+{
+    new PhysicsStepBenchmark(),
+};
+
+var report = new Report();
+foreach (var b in all)
+{
+    if (args.Length > 0 && !args.Any(a => b.Name.Contains(a, StringComparison.OrdinalIgnoreCase))) continue;
+    b.Run(report);
+}

@@ -71,6 +71,8 @@ public sealed class Animator : Behaviour
 
     public float speed = 1f;
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
+    /// <summary>The skeleton description of the body this animator moves (swapped with the body).</summary>
+    public Avatar avatar;
     /// <summary>Raised with the new state's name when the state changes.</summary>
     public EngineEvent<string> OnStateChanged = new();
 
