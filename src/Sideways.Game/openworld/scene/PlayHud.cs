@@ -184,11 +184,11 @@ public static class PlayHud
         HudStyle.Label("WalkHintText", hint.transform, "W A S D  walk      SHIFT  run      SPACE  jump      drag  look round", 24,
             Centre, Vector2.Zero, new Vector2(840f, 40f), Color.white);
 
-        refs.EnterButton = HudStyle.KeyButton("CarEnterButton", root.transform, "ENTER CAR", "E", world.EnterCarBtnClicked,
+        // In the control group, so it stays dark and dead until the start objective is confirmed.
+        refs.EnterButton = HudStyle.KeyButton("CarEnterButton", controls.transform, "ENTER CAR", "E", world.EnterCarBtnClicked,
             BottomRight, new Vector2(-230f, 300f), new Vector2(340f, 110f), primary: true, fontSize: 38);
         refs.EnterButton.gameObject.SetActive(false);
         world.CarEnterButton = refs.EnterButton.gameObject;
-        canvas.gameObject.SetActive(false);
     }
 
     // ---- cash and pause ----
