@@ -53,6 +53,8 @@ public struct Particle
     public float startLifetime;
     public float remainingLifetime;
     public float age => startLifetime - remainingLifetime;
+    /// <summary>After a stop: the life left at that moment, over which the particle fades out (0 = not fading).</summary>
+    internal float fadeSpan;
 }
 
 /// <summary>
@@ -182,6 +184,16 @@ public sealed class ParticleSystem : Behaviour, IRegistrySlot
         }
     }
 
+    /// <summary>The renderer if there is one, without adding it (the backend asks every frame).</summary>
+    internal ParticleSystemRenderer RendererOrNull
+    {
+        get
+        {
+            if (rendererCache == null) rendererCache = GetComponent<ParticleSystemRenderer>();
+            return rendererCache;
+        }
+    }
+
     protected internal override void Awake()
     {
         EnsureBuffer();
@@ -228,11 +240,15 @@ public sealed class ParticleSystem : Behaviour, IRegistrySlot
         if (withChildren) ForChildren(transform, static (p) => p.Play(false));
     }
 
-    /// <summary>Stops emitting. Live particles run out their lives (fading if their colour does) unless cleared.</summary>
+    /// <summary>Stops emitting. Live particles fade out over the rest of their lives, unless cleared.</summary>
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting)
     {
+        bool wasPlaying = playing;
         playing = false; paused = false; emitting = false;
         if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) count = 0;
+        else if (wasPlaying)
+            for (int i = 0; i < count; i++)
+                if (buffer[i].fadeSpan <= 0f) buffer[i].fadeSpan = MathF.Max(1e-3f, buffer[i].remainingLifetime);
         if (withChildren)
         {
             if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) ForChildren(transform, static (p) => p.Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear));
@@ -323,6 +339,7 @@ public sealed class ParticleSystem : Behaviour, IRegistrySlot
             p.position += p.velocity * dt;
             float life = p.startLifetime > 0f ? 1f - p.remainingLifetime / p.startLifetime : 1f;
             p.color = col && grad != null ? p.startColor * grad.Evaluate(life) : p.startColor;
+            if (p.fadeSpan > 0f) p.color.a *= p.remainingLifetime / p.fadeSpan;
             p.size = siz ? p.startSize * (s0 + (s1 - s0) * life) : p.startSize;
         }
     }
@@ -340,6 +357,7 @@ public sealed class ParticleSystem : Behaviour, IRegistrySlot
         var m = t.localToWorldMatrix;
         var rot = t.rotation;
         float duration = MathF.Max(0.01f, main.duration);
+        float density = Mathf.Clamp01(RenderQuality.particleDensity);
         float remaining = dt;
         while (remaining > 1e-7f)
         {
@@ -352,8 +370,11 @@ public sealed class ParticleSystem : Behaviour, IRegistrySlot
                 if (bursts != null)
                     for (int i = 0; i < bursts.Length; i++)
                         if (bursts[i].time >= from && bursts[i].time < to)
-                            for (int k = 0; k < bursts[i].count; k++) Spawn(m, rot);
-                rateCarry += emission.rateOverTime.Lerp(NextFloat()) * take;
+                        {
+                            int n0 = bursts[i].count <= 0 ? 0 : Math.Max(1, (int)MathF.Round(bursts[i].count * density));
+                            for (int k = 0; k < n0; k++) Spawn(m, rot);
+                        }
+                rateCarry += emission.rateOverTime.Lerp(NextFloat()) * take * density;
                 int n = (int)rateCarry;
                 rateCarry -= n;
                 for (int i = 0; i < n; i++) Spawn(m, rot);
@@ -370,7 +391,7 @@ public sealed class ParticleSystem : Behaviour, IRegistrySlot
         var pos = t.position;
         if (emission.enabled && emission.rateOverDistance.max > 0f && hasLastPosition)
         {
-            distanceCarry += Vector3.Distance(pos, lastEmitterPosition) * emission.rateOverDistance.Lerp(NextFloat());
+            distanceCarry += Vector3.Distance(pos, lastEmitterPosition) * emission.rateOverDistance.Lerp(NextFloat()) * density;
             int d = (int)distanceCarry;
             distanceCarry -= d;
             for (int i = 0; i < d; i++) Spawn(m, rot);
@@ -396,6 +417,7 @@ public sealed class ParticleSystem : Behaviour, IRegistrySlot
             p.position = lp;
             p.velocity = ld * speed;
         }
+        p.fadeSpan = 0f;
         p.startLifetime = MathF.Max(0.001f, main.startLifetime.Lerp(NextFloat()));
         p.remainingLifetime = p.startLifetime;
         p.startSize = main.startSize.Lerp(NextFloat());

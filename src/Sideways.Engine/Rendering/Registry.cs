@@ -23,6 +23,7 @@ internal sealed class Registry<T> where T : Component, IRegistrySlot
 
     public void Add(T x)
     {
+        RenderWorld.EnsureResetHook();
         if (x.RegistrySlot != 0 && x.RegistrySlot <= items.Count && ReferenceEquals(items[x.RegistrySlot - 1], x)) return;
         items.Add(x);
         x.RegistrySlot = items.Count;
@@ -50,13 +51,22 @@ internal sealed class Registry<T> where T : Component, IRegistrySlot
         }
     }
 
+    /// <summary>A reset marks objects destroyed without disabling (or marking) their components.</summary>
+    static bool Gone(T x) => x.IsDestroyed || x.gameObject is null || x.gameObject.IsDestroyed;
+
+    public void Clear()
+    {
+        foreach (var x in items) x.RegistrySlot = 0;
+        items.Clear();
+    }
+
     /// <summary>Drops entries whose objects were destroyed without being disabled (a runtime reset).</summary>
     public void Compact()
     {
         bool any = false;
-        for (int i = 0; i < items.Count; i++) if (items[i].IsDestroyed) { any = true; break; }
+        for (int i = 0; i < items.Count; i++) if (Gone(items[i])) { any = true; break; }
         if (!any) return;
-        items.RemoveAll(static x => x.IsDestroyed);
+        items.RemoveAll(static x => Gone(x));
         for (int i = 0; i < items.Count; i++) items[i].RegistrySlot = i + 1;
     }
 }
@@ -70,9 +80,28 @@ internal static class RenderWorld
     public static readonly Registry<ParticleSystem> particles = new();
     public static readonly Registry<TrailRenderer> trails = new();
     public static readonly Registry<LineRenderer> lines = new();
+    public static readonly Registry<LensFlare> flares = new();
 
     public static void Compact()
     {
-        cameras.Compact(); lights.Compact(); meshes.Compact(); particles.Compact(); trails.Compact(); lines.Compact();
+        cameras.Compact(); lights.Compact(); meshes.Compact(); particles.Compact(); trails.Compact(); lines.Compact(); flares.Compact();
+    }
+
+    /// <summary>
+    /// A runtime reset forgets every object without disabling it, so the lists would keep the dead.
+    /// A system registered with the runtime gets the reset and empties them (and the world look).
+    /// </summary>
+    sealed class ResetHook : EngineSystem
+    {
+        public override void Reset()
+        {
+            cameras.Clear(); lights.Clear(); meshes.Clear(); particles.Clear(); trails.Clear(); lines.Clear(); flares.Clear();
+            RenderSettings.Reset();
+        }
+    }
+
+    public static void EnsureResetHook()
+    {
+        if (Runtime.GetSystem<ResetHook>() == null) Runtime.AddSystem(new ResetHook());
     }
 }

@@ -24,6 +24,10 @@ public static class RenderSettings
     public static Color skyGroundColor = new(0.42f, 0.42f, 0.4f);
     /// <summary>Draw the sun's disc and glow in the sky.</summary>
     public static bool skySun = true;
+    /// <summary>How much of the sky clouds cover, 0 clear to 1 overcast.</summary>
+    public static float cloudiness = 0.35f;
+    /// <summary>How fast the clouds drift across the sky (layer units a second).</summary>
+    public static System.Numerics.Vector2 cloudDrift = new(0.01f, 0.004f);
 
     static Light sunLight;
 
@@ -73,6 +77,7 @@ public static class RenderSettings
         fogStartDistance = 50f; fogEndDistance = 400f; fogDensity = 0.01f;
         skyTopColor = new(0.26f, 0.48f, 0.82f); skyHorizonColor = new(0.75f, 0.84f, 0.93f); skyGroundColor = new(0.42f, 0.42f, 0.4f);
         skySun = true; sunLight = null;
+        cloudiness = 0.35f; cloudDrift = new(0.01f, 0.004f);
     }
 }
 
@@ -96,11 +101,13 @@ public static class RenderQuality
     public static int pixelLightCount = 8;
     /// <summary>Soft shadow blobs under objects (the cheap stand-in, and the contact shade with shadow maps).</summary>
     public static bool blobShadows = true;
+    /// <summary>Share of particles emitted, 0 to 1 (rates and bursts are scaled by it).</summary>
+    public static float particleDensity = 1f;
 
     public static void Reset()
     {
         shadows = true; shadowDistance = 70f; shadowResolution = 2048; drawDistanceScale = 1f;
-        antiAliasing = 4; pixelLightCount = 8; blobShadows = true;
+        antiAliasing = 4; pixelLightCount = 8; blobShadows = true; particleDensity = 1f;
     }
 }
 

@@ -1,0 +1,275 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Sideways.Desktop.Demo;
+using Sideways.Desktop.Graphics;
+using Sideways.Desktop.Overlay;
+using Sideways.Engine;
+
+namespace Sideways.Desktop;
+
+/// <summary>
+/// The program's frame loop: feed input, step the runtime, draw. With --headless the same loop
+/// runs without a window, audio or drawing.
+/// </summary>
+internal sealed class GameHost
+{
+    public const string NoDisplay =
+        "Sideways needs a display to open its window: run it in a desktop session, under xvfb-run -a, or with --headless.";
+
+    readonly LaunchOptions options;
+    volatile bool interrupted;
+
+    public GameHost(LaunchOptions options) { this.options = options; }
+
+    public int Run()
+    {
+        if (!options.Headless && !DisplayProbe.CanOpenWindow())
+        {
+            Console.Error.WriteLine(NoDisplay);
+            return CommandLineParser.BadUsage;
+        }
+
+        Application.SetDataPath(options.DataDir);
+        LogFile = LogSetup.Start(options.Verbose);
+        Log.Info($"Sideways {Application.version} starting; data folder {Application.persistentDataPath}{(options.Headless ? ", headless" : "")}");
+        ApplyQuality();
+        QualitySettings.levelChanged += (_, _, _) => ApplyQuality();
+        Runtime.GetOrAddSystem<EventSystem>();
+
+        DesktopScenes.Register();
+        var start = ChooseScene(out var problem);
+        if (start == null)
+        {
+            Console.Error.WriteLine(problem);
+            return CommandLineParser.BadUsage;
+        }
+        SceneManager.LoadScene(start);
+        if (options.Script != null) ScriptRunner.Start(options.Script, options.Headless);
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
+
+        int exit = options.Headless ? RunHeadless() : RunWindow();
+        if (options.DumpScene != null) DumpScene(options.DumpScene);
+        Log.Info($"Sideways stopped after {Time.frameCount} frames");
+        LogSetup.Stop();
+        return exit;
+    }
+
+    /// <summary>The log file of this run, or null when the log goes to the console only.</summary>
+    public static string LogFile { get; private set; }
+
+    static void DumpScene(string file)
+    {
+        try
+        {
+            SceneDump.Write(file);
+            Log.Info($"Scene dump written to {Path.GetFullPath(file)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The scene dump could not be written to {file}: {e.Message}");
+            Console.Error.WriteLine($"The scene dump could not be written to {file}.");
+        }
+    }
+
+    /// <summary>What the quality level asks of the renderer (multisampling only takes effect when the window opens).</summary>
+    static void ApplyQuality()
+    {
+        var q = QualitySettings.current;
+        RenderQuality.shadows = q.Shadows;
+        if (q.ShadowResolution > 0) RenderQuality.shadowResolution = q.ShadowResolution;
+        RenderQuality.drawDistanceScale = q.DrawDistanceScale;
+        RenderQuality.antiAliasing = q.AntiAliasing;
+        RenderQuality.particleDensity = q.ParticleDensity;
+    }
+
+    /// <summary>The scene asked for, else the registered scene with the lowest build index, else the demo.</summary>
+    string ChooseScene(out string problem)
+    {
+        problem = null;
+        if (options.Scene != null)
+        {
+            if (SceneManager.IsRegistered(options.Scene)) return options.Scene;
+            var names = new List<string>();
+            foreach (var d in SceneManager.Registered) names.Add(d.Name);
+            names.Sort(StringComparer.Ordinal);
+            problem = $"There is no scene called '{options.Scene}' (known scenes: {string.Join(", ", names)}).";
+            return null;
+        }
+        SceneDefinition first = null;
+        foreach (var d in SceneManager.Registered)
+            if (d.BuildIndex >= 0 && (first == null || d.BuildIndex < first.BuildIndex)) first = d;
+        return first?.Name ?? DesktopScenes.Demo;
+    }
+
+    bool Done(int frames) => options.Frames.HasValue && frames >= options.Frames.Value;
+
+    // ---- headless ----
+
+    int RunHeadless()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frames = 0;
+        double minFrame = options.Fps is > 0 ? 1.0 / options.Fps.Value : 0;
+        while (!Runtime.QuitRequested && !interrupted)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = options.FixedDt ?? (float)(now - last);
+            last = now;
+            Engine.Input.BeginFrame();
+            Runtime.Step(dt);
+            frames++;
+            if (Done(frames)) break;
+            if (minFrame > 0)
+            {
+                double wait = minFrame - (clock.Elapsed.TotalSeconds - now);
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+        }
+        Runtime.NotifyQuit();
+        return Runtime.QuitRequested ? Runtime.ExitCode : 0;
+    }
+
+    // ---- window ----
+
+    unsafe int RunWindow()
+    {
+        Raylib.SetTraceLogCallback(&OnRaylibLog);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Fps == null) flags |= ConfigFlags.VSyncHint;
+        if (RenderQuality.antiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(1280, 720, "Sideways");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(NoDisplay);
+            return CommandLineParser.BadUsage;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        if (options.Fps is int fps) Raylib.SetTargetFPS(fps);
+
+        // Sound only with a window; headless runs are silent.
+        AudioOutput.Start();
+        var fonts = new FontSet();
+        var painter = new UiPainter(fonts);
+        UiText.Measurer = new FontTextMeasurer(fonts);
+        var renderer = new WorldRenderer();
+        bool everFocused = false, paused = false, captured = false;
+        int frames = 0, exit = 0;
+        long allocAt = 0, allocTotal = -1;
+        int allocFrame = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested && !interrupted)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
+                if (Screen.FullScreenRequested) ApplyFullScreen();
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+                // Losing focus or being minimised pauses the game, as a phone going to the background does.
+                bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
+                if (focused) everFocused = true;
+                bool shouldPause = minimised || (everFocused && !focused);
+                if (shouldPause != paused) { paused = shouldPause; Application.NotifyFocus(!paused); }
+
+                InputFeed.Feed();
+                Engine.Input.BeginFrame();
+                float dt = options.FixedDt ?? Raylib.GetFrameTime();
+                Runtime.Step(dt);
+                AudioOutput.Update();
+                frames++;
+                bool last = Done(frames) || Runtime.QuitRequested;
+
+                Raylib.BeginDrawing();
+                DrawFrame(renderer, painter);
+                if (allocFrame > 0) allocTotal = GC.GetAllocatedBytesForCurrentThread() - allocAt;
+                // Screenshots asked for by the game or a script, then the one of the last frame.
+                while (ScreenCapture.TryTake(out var requested)) Capture(requested);
+                if (last && options.Screenshot != null) { exit = Capture(options.Screenshot); captured = true; }
+                Raylib.EndDrawing();
+
+                if (minimised) Thread.Sleep(30);
+                // After a warm-up, measure what the frame loop allocates (should stay at zero).
+                if (frames == 30) { allocAt = GC.GetAllocatedBytesForCurrentThread(); allocFrame = frames; }
+                if (Done(frames)) break;
+            }
+            if (options.Screenshot != null && !captured)
+            {
+                Raylib.BeginDrawing();
+                DrawFrame(renderer, painter);
+                exit = Capture(options.Screenshot);
+                Raylib.EndDrawing();
+            }
+            if (allocTotal >= 0 && frames > allocFrame)
+                Log.Info($"Frame loop allocated {allocTotal / (frames - allocFrame)} bytes a frame after warm-up");
+            Runtime.NotifyQuit();
+        }
+        finally
+        {
+            UiText.Measurer = null;
+            AudioOutput.Stop();
+            renderer.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+        if (exit != 0) return exit;
+        return Runtime.QuitRequested ? Runtime.ExitCode : 0;
+    }
+
+    static void DrawFrame(WorldRenderer renderer, UiPainter painter)
+    {
+        renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        painter.Begin();
+        UiListPainter.Paint(painter);
+        DemoOverlay.Draw(painter);
+        painter.End();
+    }
+
+    static void ApplyFullScreen()
+    {
+        bool want = Screen.fullScreen;
+        bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (want != now) Raylib.ToggleBorderlessWindowed();
+        Screen.ReportFullScreen(want);
+    }
+
+    /// <summary>Writes what is drawn so far in this frame as a PNG; returns the exit code to use.</summary>
+    static unsafe int Capture(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var path = Path.GetFullPath(file);
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            // The window's alpha channel is not part of the picture; make every pixel opaque.
+            var bytes = (byte*)img.Data;
+            if (img.Format == PixelFormat.UncompressedR8G8B8A8)
+                for (long i = 3, n = (long)img.Width * img.Height * 4; i < n; i += 4) bytes[i] = 255;
+            if (!Raylib.ExportImage(img, path))
+            {
+                Console.Error.WriteLine($"The screenshot could not be written to {path}.");
+                return 1;
+            }
+            Log.Info($"Screenshot written to {path}");
+            return 0;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static unsafe void OnRaylibLog(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            if (level >= (int)TraceLogLevel.Warning) Log.Warn("raylib: " + message);
+            else if (level >= (int)TraceLogLevel.Info) Log.Debug("raylib: " + message);
+        }
+        catch (Exception) { }
+    }
+}

@@ -1,0 +1,301 @@
+namespace Sideways.Desktop.Graphics;
+
+/// <summary>
+/// GLSL 330 sources. Matrices arrive exactly as the engine holds them (row-vector convention), so
+/// the shaders multiply a row vector on the left: <c>vec4(p, 1.0) * matrix</c>.
+/// Our meshes wind their front faces clockwise on screen, the opposite of OpenGL's default, so a
+/// front face is one where <c>gl_FrontFacing</c> is false.
+/// </summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matViewProj;
+        uniform vec4 uvTransform;
+        out vec3 vPos;
+        out vec3 vNormal;
+        out vec2 vUV;
+        out vec4 vColor;
+        void main()
+        {
+            vec4 wp = vec4(vertexPosition, 1.0) * matModel;
+            vPos = wp.xyz;
+            vNormal = (vec4(vertexNormal, 0.0) * matNormal).xyz;
+            vUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            vColor = vertexColor;
+            gl_Position = wp * matViewProj;
+        }
+        """;
+
+    const string FogAndColour = """
+        uniform vec3 camPos;
+        uniform vec4 fogParams;   // start, end, density, mode (0 off, 1 linear, 2 exp, 3 exp squared)
+        uniform vec3 fogColor;
+        vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+        vec3 toDisplay(vec3 c) { return pow(max(c, vec3(0.0)), vec3(1.0 / 2.2)); }
+        float fogAmount(vec3 p)
+        {
+            float d = length(p - camPos);
+            if (fogParams.w < 0.5) return 0.0;
+            if (fogParams.w < 1.5) return clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            if (fogParams.w < 2.5) return 1.0 - exp(-fogParams.z * d);
+            float k = fogParams.z * d;
+            return 1.0 - exp(-k * k);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 vPos;
+        in vec3 vNormal;
+        in vec2 vUV;
+        in vec4 vColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform sampler2D texture0;
+        uniform int hasTexture;
+        uniform int unlit;
+        uniform int useFog;
+        uniform float gloss;
+        uniform float metal;
+        uniform vec3 sunDir;        // the way the light travels
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform int pointCount;
+        uniform vec4 pointPos[8];   // xyz position, w range
+        uniform vec4 pointColor[8]; // rgb colour times intensity
+        uniform vec4 pointDir[8];   // xyz spot direction, w cosine of the half angle (-2 for point lights)
+        uniform int receiveShadows;
+        uniform int shadowOn;
+        uniform sampler2D shadowMap;
+        uniform mat4 matLight;
+        uniform float shadowTexel;  // world size of one shadow texel
+        uniform float shadowStrength;
+        uniform int blobCount;
+        uniform vec4 blobs[24];     // x, bottom y, z, radius
+        uniform float blobStrength;
+        uniform int blended;
+        out vec4 finalColor;
+        FOG_AND_COLOUR
+
+        float sunShadow(vec3 n, float ndl)
+        {
+            if (shadowOn == 0) return 1.0;
+            // Push the lookup point off the surface along its normal: no acne, little peter-panning.
+            vec3 p = vPos + n * shadowTexel * (1.2 + 2.0 * (1.0 - ndl));
+            vec4 lp = vec4(p, 1.0) * matLight;
+            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
+            if (c.x <= 0.001 || c.x >= 0.999 || c.y <= 0.001 || c.y >= 0.999 || c.z >= 1.0) return 1.0;
+            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(shadowMap, c.xy + vec2(x, y) * texel * 1.25).r;
+                    lit += (c.z - 0.0005 > d) ? 0.0 : 1.0;
+                }
+            lit /= 9.0;
+            vec2 e = abs(c.xy - 0.5) * 2.0;
+            float fade = smoothstep(0.8, 1.0, max(e.x, e.y));
+            return mix(mix(1.0, lit, shadowStrength), 1.0, fade);
+        }
+
+        float blobShade()
+        {
+            float s = 0.0;
+            for (int i = 0; i < blobCount; i++)
+            {
+                vec4 b = blobs[i];
+                float dy = b.y - vPos.y;
+                if (dy < -0.06 || dy > 3.0) continue;
+                float r = length(vPos.xz - b.xz) / b.w;
+                float k = (1.0 - smoothstep(0.3, 1.0, r)) * (1.0 - clamp(dy / 2.5, 0.0, 1.0));
+                s = max(s, k);
+            }
+            return s;
+        }
+
+        void main()
+        {
+            vec4 base = colDiffuse * vColor;
+            if (hasTexture == 1) base *= texture(texture0, vUV);
+            vec3 col;
+            if (unlit == 1)
+            {
+                col = base.rgb + emission;
+            }
+            else
+            {
+                vec3 albedo = toLinear(base.rgb);
+                vec3 n = normalize(vNormal);
+                if (gl_FrontFacing) n = -n;
+                vec3 v = normalize(camPos - vPos);
+                vec3 l = -sunDir;
+                float ndl = max(dot(n, l), 0.0);
+                float sh = receiveShadows == 1 ? sunShadow(n, ndl) : 1.0;
+                float blob = receiveShadows == 1 ? blobShade() * blobStrength : 0.0;
+                float specPow = exp2(gloss * 10.0 + 1.0);
+                float specK = mix(0.04, 1.0, metal) * (0.15 + gloss);
+                vec3 diffuseAlbedo = albedo * (1.0 - metal * 0.8);
+                vec3 specColor = mix(vec3(1.0), albedo, metal);
+                vec3 ambient = mix(toLinear(ambientGround), toLinear(ambientSky), n.y * 0.5 + 0.5) * (1.0 - blob * 0.55);
+                vec3 sunL = toLinear(sunColor) * ndl * sh * (1.0 - blob * 0.8);
+                vec3 h = normalize(l + v);
+                vec3 lit = diffuseAlbedo * (ambient + sunL) + specColor * sunL * specK * pow(max(dot(n, h), 0.0), specPow);
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPos[i].xyz - vPos;
+                    float dist = length(d);
+                    vec3 dl = d / max(dist, 0.0001);
+                    float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                    att *= att;
+                    if (pointDir[i].w > -1.5)
+                        att *= smoothstep(pointDir[i].w, mix(pointDir[i].w, 1.0, 0.2), dot(-dl, pointDir[i].xyz));
+                    float pn = max(dot(n, dl), 0.0);
+                    vec3 pc = toLinear(pointColor[i].rgb) * att;
+                    vec3 ph = normalize(dl + v);
+                    lit += diffuseAlbedo * pc * pn + specColor * pc * pn * specK * pow(max(dot(n, ph), 0.0), specPow);
+                }
+                col = toDisplay(lit + toLinear(emission));
+            }
+            if (useFog == 1) col = mix(col, fogColor, fogAmount(vPos));
+            finalColor = vec4(col, blended == 1 ? base.a : 1.0);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 matViewProj;
+        void main() { gl_Position = vec4(vertexPosition, 1.0) * matModel * matViewProj; }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        out vec2 vNdc;
+        void main() { vNdc = vertexPosition.xy; gl_Position = vec4(vertexPosition.xy, 0.9999, 1.0); }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 vNdc;
+        uniform mat4 invViewProj;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform int showSun;
+        uniform int fogOn;
+        uniform float cloudiness;
+        uniform vec2 cloudOffset;
+        out vec4 finalColor;
+        FOG_AND_COLOUR
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
+        }
+        float fbm(vec2 p)
+        {
+            float v = 0.0, a = 0.5;
+            for (int i = 0; i < 5; i++) { v += a * noise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
+            return v;
+        }
+        void main()
+        {
+            vec4 a = vec4(vNdc, -1.0, 1.0) * invViewProj;
+            vec4 b = vec4(vNdc, 1.0, 1.0) * invViewProj;
+            vec3 dir = normalize(b.xyz / b.w - a.xyz / a.w);
+            float t = dir.y;
+            vec3 sky = t >= 0.0 ? mix(skyHorizon, skyTop, pow(t, 0.55)) : mix(skyHorizon, skyGround, pow(min(-t * 4.0, 1.0), 0.6));
+            if (showSun == 1)
+            {
+                float sd = max(dot(dir, -sunDir), 0.0);
+                sky += sunColor * (smoothstep(0.9993, 0.9997, sd) * 1.2 + pow(sd, 24.0) * 0.22 + pow(sd, 3.0) * 0.05);
+            }
+            if (cloudiness > 0.0 && t > 0.0)
+            {
+                // Clouds on a flat layer overhead, thinning towards the horizon.
+                vec2 cp = dir.xz / (t + 0.15) * 0.9 + cloudOffset;
+                float d = fbm(cp);
+                float c = smoothstep(0.65 - cloudiness * 0.45, 0.9 - cloudiness * 0.35, d);
+                c *= smoothstep(0.0, 0.12, t);
+                // Thick parts are greyer underneath, thin edges take the sun.
+                float shade = smoothstep(0.55, 0.95, d);
+                vec3 cloud = mix(vec3(1.0) + sunColor * 0.05, skyHorizon * 0.82, shade * 0.6);
+                sky = mix(sky, cloud, c * 0.95);
+            }
+            if (fogOn == 1) sky = mix(sky, fogColor, 1.0 - smoothstep(-0.02, 0.22, t));
+            finalColor = vec4(sky, 1.0);
+        }
+        """;
+
+    public const string EffectVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 matViewProj;
+        out vec3 vPos;
+        out vec2 vUV;
+        out vec4 vColor;
+        void main()
+        {
+            vPos = vertexPosition;
+            vUV = vertexTexCoord;
+            vColor = vertexColor;
+            gl_Position = vec4(vertexPosition, 1.0) * matViewProj;
+        }
+        """;
+
+    public const string EffectFragment = """
+        #version 330
+        in vec3 vPos;
+        in vec2 vUV;
+        in vec4 vColor;
+        uniform vec4 colDiffuse;
+        uniform sampler2D texture0;
+        uniform int hasTexture;   // 0 soft round puff, 1 texture, 2 plain ribbon
+        uniform int useFog;
+        uniform int additive;
+        out vec4 finalColor;
+        FOG_AND_COLOUR
+        void main()
+        {
+            vec4 c = vColor * colDiffuse;
+            if (hasTexture == 1) c *= texture(texture0, vec2(vUV.x, 1.0 - vUV.y));
+            else if (hasTexture == 0)
+            {
+                float r = length(vUV * 2.0 - 1.0);
+                c.a *= 1.0 - smoothstep(0.15, 1.0, r);
+            }
+            if (useFog == 1)
+            {
+                float f = fogAmount(vPos);
+                if (additive == 1) c.rgb *= 1.0 - f; else c.rgb = mix(c.rgb, fogColor, f);
+            }
+            if (c.a < 0.003) discard;
+            finalColor = c;
+        }
+        """;
+
+    public static string Expand(string source) => source.Replace("FOG_AND_COLOUR", FogAndColour);
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Sideways.Engine;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Sideways.Engine.Tests.Vehicles;
+
+/// <summary>The car as a player meets it: pace, top speed, drifting, stopping, holding on a hill.</summary>
+public class VehicleHandlingTests
+{
+    readonly ITestOutputHelper output;
+
+    public VehicleHandlingTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Runtime.Reset();
+        VehicleSettings.ResetToDefaults();
+    }
+
+    [Theory]
+    [InlineData(VehicleSettings.BehaviorType.Drift)]
+    [InlineData(VehicleSettings.BehaviorType.Racing)]
+    [InlineData(VehicleSettings.BehaviorType.Simulator)]
+    public void FullThrottlePassesHundredBriskly(VehicleSettings.BehaviorType type)
+    {
+        VehicleSettings.Instance.behaviorType = type;
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
+        float t = 0f, reached = -1f;
+        TestTrack.Run(12f, () =>
+        {
+            car.gasInput = 1f;
+            if (reached < 0f && car.speed >= 100f) reached = t;
+            t += 0.02f;
+        });
+        output.WriteLine($"{type}: 0-100 km/h in {reached:F2} s");
+        Assert.InRange(reached, 4.5f, 8.5f);
+    }
+
+    [Theory]
+    [InlineData(200f)]
+    [InlineData(120f)]
+    [InlineData(80f)]
+    public void TopSpeedNeverPassesTheLimit(float limit)
+    {
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
+        car.maxspeed = limit;
+        float top = 0f, lowest = float.MaxValue;
+        TestTrack.Run(60f, () =>
+        {
+            car.gasInput = 1f;
+            top = MathF.Max(top, car.speed);
+            lowest = MathF.Min(lowest, car.transform.position.Y);
+        });
+        output.WriteLine($"limit {limit}: top {top:F1} km/h, lowest body {lowest:F3} m");
+        Assert.True(top <= limit, $"reached {top} km/h with a limit of {limit}");
+        Assert.True(top > limit * 0.9f, $"only reached {top} km/h of {limit}");
+        Assert.True(lowest > -0.2f, "the car sank into the ground");
+    }
+
+    [Fact]
+    public void ZeroTopSpeedKeepsTheCarWhereItIs()
+    {
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
+        TestTrack.Run(1f);
+        car.maxspeed = 0f;
+        var p0 = car.transform.position;
+        TestTrack.Run(5f, () => car.gasInput = 1f);
+        Assert.True((car.transform.position - p0).Length() < 0.1f);
+    }
+
+    // Drives up to speed, flicks the car with the wheel (and the handbrake if asked), then holds
+    // the throttle down and counter-steers the way a player does: more opposite lock the wider
+    // the tail swings, back into the turn as it closes. Returns the longest time above 30 degrees.
+    float FlickAndHold(VehicleController car, bool handbrake, float entryKmh, float aimDegrees, out float slowest, out float widest)
+    {
+        float entry = -1f, t = 0f, run = 0f, best = 0f, low = float.MaxValue, wide = 0f;
+        TestTrack.Run(22f, () =>
+        {
+            if (entry >= 0f && t - entry > 8f) { car.gasInput = 0f; car.steerInput = 0f; return; }
+            if (entry < 0f)
+            {
+                car.gasInput = 1f;
+                if (car.speed >= entryKmh) entry = t;
+            }
+            else if (t - entry < 0.5f)
+            {
+                car.gasInput = 0.6f; car.steerInput = -1f; car.handbrakeInput = handbrake ? 1f : 0f;
+            }
+            else
+            {
+                car.handbrakeInput = 0f; car.gasInput = 1f;
+                float a = car.signedDriftAngle;
+                car.steerInput = Mathf.Clamp((MathF.Abs(a) - aimDegrees) / 15f, -1f, 1f) * MathF.Sign(a);
+            }
+            if (entry >= 0f && t - entry > 0.5f)
+            {
+                if (car.driftAngle > 30f) { run += 0.02f; best = MathF.Max(best, run); low = MathF.Min(low, car.speed); } else run = 0f;
+                wide = MathF.Max(wide, car.driftAngle);
+            }
+            t += 0.02f;
+        });
+        slowest = low; widest = wide;
+        return best;
+    }
+
+    [Theory]
+    [InlineData(85f)]
+    [InlineData(100f)]
+    [InlineData(120f)]
+    public void HandbrakeFlickHoldsADrift(float entryKmh)
+    {
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
+        float held = FlickAndHold(car, true, entryKmh, 35f, out float slowest, out float widest);
+        output.WriteLine($"entry {entryKmh} km/h: held {held:F2} s above 30 deg, widest {widest:F1}, slowest {slowest:F1} km/h");
+        Assert.True(held >= 1f, $"held only {held:F2} s above 30 degrees");
+        Assert.True(widest < 90f, $"spun round ({widest:F0} degrees)");
+    }
+
+    [Fact]
+    public void WithoutTheHandbrakeTheSameFlickStaysNearlyInLine()
+    {
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
+        float held = FlickAndHold(car, false, 90f, 35f, out _, out float widest);
+        output.WriteLine($"no handbrake: held {held:F2} s, widest {widest:F1}");
+        Assert.True(held < 1f);
+    }
+
+    [Fact]
+    public void ReleasedCarComesToRestAndStays()
+    {
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
+        TestTrack.Run(5f, () => car.gasInput = 1f);
+        Assert.True(car.speed > 60f);
+        car.gasInput = 0f;
+        float stopped = -1f, t = 0f;
+        TestTrack.Run(60f, () => { if (stopped < 0f && car.speed < 0.05f) stopped = t; t += 0.02f; });
+        output.WriteLine($"coasted to rest in {stopped:F1} s");
+        Assert.InRange(stopped, 0f, 55f);
+        TestTrack.Run(3f);
+        var p0 = car.transform.position;
+        TestTrack.Run(10f);
+        Assert.True((car.transform.position - p0).Length() < 0.01f, "the car crept after stopping");
+    }
+
+    [Theory]
+    [InlineData(10f, true, true)]
+    [InlineData(-10f, true, true)]
+    [InlineData(10f, false, false)]
+    public void HandbrakeHoldsOnASlope(float slope, bool handbrake, bool holds)
+    {
+        TestTrack.Ground(slope);
+        var car = TestTrack.Car(Vector3.Zero, 0f, slope);
+        car.handbrakeInput = 1f;
+        TestTrack.Run(2f);
+        car.handbrakeInput = handbrake ? 1f : 0f;
+        var p0 = car.transform.position;
+        TestTrack.Run(10f);
+        float moved = (car.transform.position - p0).Length();
+        output.WriteLine($"slope {slope}, handbrake {handbrake}: moved {moved:F3} m in 10 s");
+        if (holds) Assert.True(moved < 0.05f);
+        else Assert.True(moved > 1f);
+    }
+
+    [Theory]
+    [InlineData(VehicleSettings.BehaviorType.Drift, true)]
+    [InlineData(VehicleSettings.BehaviorType.Fun, true)]
+    [InlineData(VehicleSettings.BehaviorType.SemiArcade, true)]
+    [InlineData(VehicleSettings.BehaviorType.Simulator, false)]
+    public void DriftAidsCatchTheSlideThatSpinsAnUnaidedCar(VehicleSettings.BehaviorType type, bool caught)
+    {
+        VehicleSettings.Instance.behaviorType = type;
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
+        float held = FlickAndHold(car, true, 100f, 35f, out _, out float widest);
+        output.WriteLine($"{type}: held {held:F2} s, widest {widest:F1}");
+        if (caught) Assert.True(held >= 1f && widest < 90f, $"held {held:F2} s, widest {widest:F0}");
+        else Assert.True(widest > 90f, $"widest {widest:F0}");
+    }
+
+    [Fact]
+    public void AKeyboardDrifterHoldsTheSlideAndCatchesIt()
+    {
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
+        VehicleSceneRegistry.Instance.activePlayerVehicle = car;
+        float t = 0f, entry = -1f, run = 0f, held = 0f, slowest = float.MaxValue, caughtAt = -1f;
+        TestTrack.Run(26f, () =>
+        {
+            if (entry < 0f && car.speed > 95f) entry = t;
+            float e = entry < 0f ? -1f : t - entry;
+            // W all along; Space with A to throw it in, A held to keep it there, then D to catch it.
+            Input.SetKey(Key.W, true);
+            Input.SetKey(Key.Space, e >= 0f && e < 0.5f);
+            Input.SetKey(Key.A, e >= 0f && e < 6f);
+            Input.SetKey(Key.D, e >= 6f && e < 7f);
+            Input.BeginFrame();
+            if (e > 0.5f && e < 6f)
+            {
+                if (car.driftAngle > 30f) { run += 0.02f; held = MathF.Max(held, run); slowest = MathF.Min(slowest, car.speed); } else run = 0f;
+            }
+            if (e >= 6f && caughtAt < 0f && car.driftAngle < 10f) caughtAt = e - 6f;
+            t += 0.02f;
+        });
+        output.WriteLine($"keyboard: held {held:F2} s above 30 deg, slowest {slowest:F1} km/h, caught in {caughtAt:F2} s");
+        Assert.True(held >= 3f);
+        Assert.True(slowest >= 78f);
+        Assert.InRange(caughtAt, 0f, 2.5f);
+    }
+
+    [Theory]
+    [InlineData(VehicleSettings.BehaviorType.Drift)]
+    [InlineData(VehicleSettings.BehaviorType.Simulator)]
+    [InlineData(VehicleSettings.BehaviorType.Fun)]
+    public void SlalomAtSpeedKeepsTheCarOnItsWheels(VehicleSettings.BehaviorType type)
+    {
+        VehicleSettings.Instance.behaviorType = type;
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
+        float t = 0f, lowestUp = 1f, wheelsUp = 0f;
+        TestTrack.Run(40f, () =>
+        {
+            car.gasInput = 1f;
+            // Full lock one way then the other once fast, with a handbrake stab now and then.
+            if (car.speed > 120f || t > 14f)
+            {
+                car.steerInput = MathF.Sin(t * 2.5f) > 0f ? 1f : -1f;
+                car.handbrakeInput = (int)(t * 2f) % 7 == 0 ? 1f : 0f;
+            }
+            lowestUp = MathF.Min(lowestUp, car.transform.up.Y);
+            if (!car.isGrounded) wheelsUp += 0.02f;
+            t += 0.02f;
+        });
+        output.WriteLine($"{type}: lowest up {lowestUp:F4}, airborne {wheelsUp:F2} s");
+        Assert.True(lowestUp > 0.7f, $"rolled to {lowestUp}");
+    }
+}
