@@ -168,4 +168,120 @@ public class PlaySceneTests : IDisposable
             Assert.Equal(key, cap.GetComponent<Text>().text);
         }
     }
+
+    static List<string> EventNames() => CutSceneAndObjectiveTests.EventNames();
+
+    /// <summary>
+    /// The play-through: start, cut-scene skipped with a video, objective confirmed, a walk
+    /// to the garage car, in without an advert, a drive and drift that banks points and pays cash,
+    /// pause and resume, out, in again with an interstitial, into the sea and back on land at the
+    /// nearest recovery point, and a run ended by game over with the result screen and its cash.
+    /// </summary>
+    [Fact]
+    public void A_whole_run_through_the_open_world()
+    {
+        Prefs.SetFloat(ScenesController.VolumeKey, 0.9f);
+        // The menu's pick: a strong rear-driven car for the slide.
+        GameServices.Ensure();
+        host.Step();
+        SharedObject.Instance.CarIndex = DriftCarIndex;
+        Load();
+        var ads = AdsManager.Instance;
+        var network = ads.network;
+        var driver = new TestDriver(host);
+
+        // Cut-scene: skipped with the pointer, paid for by a rewarded video.
+        host.RunFor(1f);
+        host.Click("SkipCutSceneButton");
+        Assert.True(host.RunUntil(() => network.IsShowing, 3f));
+        Assert.True(host.IsShown("CutSceneCamera"));
+        Assert.True(host.RunUntil(() => World.animationCompleted, 5f));
+        host.Click("AdCloseBtn");
+        host.RunFor(0.5f);
+        Assert.Contains("CutSceneSkipRewardWatched", EventNames());
+        Assert.True(host.IsShown("StartObjectivePanel"));
+        Assert.Same(World.CharCam, Camera.main);
+
+        host.Click("ObjectiveOkButton");
+        Assert.Contains("StartObjectiveClick", EventNames());
+        Assert.True(host.IsShown("Qmv_trafficSpawner"));
+
+        // Walk up to the garage car until it offers itself.
+        var car = World.GarageComeCar;
+        var walker = World.TpsCharacter.GetComponent<ThirdPersonController>();
+        host.RunFor(0.5f);
+        Assert.True(driver.Walk(walker, car.transform.position, () => host.IsShown("CarEnterButton"), 20f));
+        Assert.Same(car, World.tempCar);
+
+        host.Tap(Key.E);
+        Assert.True(World.CarDriving);
+        host.RunFor(1.2f);
+        Assert.Equal(0, network.ShownCount(AdFormat.Interstitial));
+        Assert.Contains("EnterGarageCar", EventNames());
+        Assert.False(host.IsShown("Fader"));
+
+        // Drive out to the harbour apron and drift there.
+        var vc = car.GetComponent<VehicleController>();
+        int cashBefore = PlayerInventory.Instance.GetCash();
+        float driveStart = Time.time;
+        Assert.True(driver.DriveVia(vc, new[] { new Vector2(300f, -60f), new Vector2(345f, -100f) }, 40f, 12f, 20f));
+        driver.RunUpAndDrift(vc, 0f, 88f, new Vector2(416f, -8f), 55f, 30f - (Time.time - driveStart));
+        host.RunFor(4.5f);
+        var scorer = ScoreManager.instance;
+        Assert.True(scorer.TotalScoreCounter > 0, "no drift was banked");
+        Assert.True(PlayerInventory.Instance.GetCash() > cashBefore, "the banked drift paid no cash");
+        int cashAfterDrift = PlayerInventory.Instance.GetCash();
+        Assert.Equal(cashAfterDrift.ToString(), MiniGameController.Instance.TotalGamePlaycash.text);
+
+        // Pause and resume.
+        host.Tap(Key.Escape);
+        Assert.True(host.IsShown("PauseMenu"));
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0f, AudioListener.volume);
+        host.RunFor(1f);
+        host.Click("ResumeButton");
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0.9f, AudioListener.volume, 3);
+
+        // Out, and back in: the second entry asks for an interstitial.
+        host.RunFor(2f);
+        host.Tap(Key.E);
+        Assert.False(World.CarDriving);
+        host.RunFor(1.5f);
+        Assert.True(World.TpsCharacter.activeSelf);
+        Assert.True(host.IsShown("CarEnterButton"));
+        host.Tap(Key.E);
+        Assert.True(World.CarDriving);
+        Assert.True(host.IsShown("LoadingAdPanel"));
+        Assert.True(host.RunUntil(() => network.ShownCount(AdFormat.Interstitial) == 1, 2f));
+        host.Click("AdCloseBtn");
+        host.RunFor(1f);
+        Assert.Equal(1f, Time.timeScale);
+
+        // Into the sea: wasted, then back on land at the recovery point nearest the splash.
+        Vector3 splash = Vector3.Zero;
+        Assert.True(driver.DriveVia(vc, new[] { new Vector2(vc.transform.position.X, -40f), new Vector2(400f, -160f), new Vector2(400f, -290f) }, 45f, 12f, 40f,
+            () => { if (host.IsShown("WastedPanel")) { splash = car.transform.position; return true; } return false; }));
+        Assert.True(host.IsShown("WastedPanel"));
+        var nearest = ScenesController.NearestPoint(World.spawnPointAfterWater, splash);
+        host.RunFor(2.2f);
+        Assert.True(Vector3.Distance(nearest.position, car.transform.position) < 1.5f, $"recovered at {car.transform.position}, nearest point {nearest.position}");
+        host.RunFor(2.2f);
+        Assert.Equal(0.01f, car.GetComponent<Rigidbody>().drag, 3);
+
+        // Game over: the result screen shows the run's drift score and its cash.
+        int score = scorer.TotalScoreCounter + (int)(scorer.ScoreCounter * scorer.ScoreMultiplier);
+        int cashAtEnd = PlayerInventory.Instance.GetCash();
+        MiniGameController.Instance.GameOver();
+        Assert.False(vc.canControl);
+        host.RunFor(1.2f);
+        Assert.True(host.IsShown("ResultScreen"));
+        Assert.Equal(score.ToString(), host.TextOf("HScore"));
+        Assert.Equal(MiniGameController.CashForScore(score).ToString(), host.TextOf("EndingCashText"));
+        Assert.Equal(cashAtEnd + MiniGameController.CashForScore(score), PlayerInventory.Instance.GetCash());
+        Assert.Empty(Errors());
+    }
+
+    /// <summary>A strong rear-driven car: enough power to hold a slide above the scoring speed.</summary>
+    static int DriftCarIndex => CarCatalog.IndexOf("Hammerhead SS");
 }
