@@ -14,6 +14,8 @@ public class PlaySceneTests : IDisposable
     public PlaySceneTests()
     {
         host = new HeadlessHost();
+        // The car package's settings live for the process; other tests change the control scheme.
+        VehicleSettings.ResetToDefaults();
         Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
         AudioListener.volume = 1f;
         Log.AddSink(log);
