@@ -224,14 +224,16 @@ public class PlaySceneTests : IDisposable
 
         // Drive out to the harbour apron and drift there.
         var vc = car.GetComponent<VehicleController>();
-        int cashBefore = PlayerInventory.Instance.GetCash();
+        EncryptedPrefs.SetInt(PrefKeys.Coins, 500);
         float driveStart = Time.time;
         Assert.True(driver.DriveVia(vc, new[] { new Vector2(300f, -60f), new Vector2(345f, -100f) }, 40f, 12f, 20f));
         driver.RunUpAndDrift(vc, 0f, 88f, new Vector2(416f, -8f), 55f, 30f - (Time.time - driveStart));
         host.RunFor(4.5f);
         var scorer = ScoreManager.instance;
         Assert.True(scorer.TotalScoreCounter > 0, "no drift was banked");
-        Assert.True(PlayerInventory.Instance.GetCash() > cashBefore, "the banked drift paid no cash");
+        // Each banked combo pays a tenth of its raw points: more than nothing, at most a tenth of the total.
+        int paid = PlayerInventory.Instance.GetCash() - 500;
+        Assert.InRange(paid, Math.Max(1, scorer.TempScore), scorer.TotalScoreCounter / 10);
         int cashAfterDrift = PlayerInventory.Instance.GetCash();
         Assert.Equal(cashAfterDrift.ToString(), MiniGameController.Instance.TotalGamePlaycash.text);
 
