@@ -249,14 +249,15 @@ public static class PlayHud
     static void BuildObjective(ScenesController world, PlayHudRefs refs)
     {
         var canvas = HudStyle.Canvas("ObjectiveCanvas", ObjectiveOrder);
-        var panel = HudStyle.Dim("StartObjectivePanel", canvas.transform, new Color(0f, 0f, 0f, 0.45f));
-        var card = UiKit.CardPanel("ObjectiveCard", panel.transform, new Vector2(980f, 460f));
-        UiKit.Label("ObjectiveTitle", card.transform, "OBJECTIVE", 58, new Vector2(0f, 160f), new Vector2(900f, 80f), UiKit.Accent, bold: true);
+        // A light dim and a card in the lower third: the city stays in view behind the briefing.
+        var panel = HudStyle.Dim("StartObjectivePanel", canvas.transform, new Color(0f, 0f, 0f, 0.22f));
+        var card = UiKit.CardPanel("ObjectiveCard", panel.transform, new Vector2(1040f, 230f), new Vector2(0f, -330f));
+        UiKit.Label("ObjectiveTitle", card.transform, "OBJECTIVE", 44, new Vector2(-300f, 70f), new Vector2(400f, 60f), UiKit.Accent, bold: true, align: TextAnchor.MiddleLeft);
         UiKit.Label("ObjectiveText", card.transform,
             "Your car is parked right next to you. Walk up to it and get in, then take it out on the streets: hold long, fast slides to build a combo and bank cash.",
-            30, new Vector2(0f, 30f), new Vector2(860f, 170f), Color.white);
+            28, new Vector2(-130f, -25f), new Vector2(740f, 120f), Color.white, align: TextAnchor.MiddleLeft);
         refs.ObjectiveButton = HudStyle.KeyButton("ObjectiveOkButton", card.transform, "LET'S GO", "Enter", world.ObjectiveOk,
-            Centre, new Vector2(0f, -150f), new Vector2(380f, 96f), primary: true, fontSize: 40);
+            Centre, new Vector2(370f, -10f), new Vector2(240f, 96f), primary: true, fontSize: 36);
         panel.gameObject.SetActive(false);
         world.StartObjectivePanel = panel.gameObject;
     }
