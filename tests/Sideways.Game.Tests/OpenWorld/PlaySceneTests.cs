@@ -171,6 +171,32 @@ public class PlaySceneTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Beside_a_wall_the_exit_button_is_dead_until_the_car_moves_away()
+    {
+        IntoPlay();
+        BesideGarageCar();
+        host.Tap(Key.E);
+        host.RunFor(1.2f);
+        var car = World.tempCar;
+        var vc = car.GetComponent<VehicleController>();
+        var exit = World.CarExitButton.GetComponent<Button>();
+        Assert.True(exit.interactable);
+
+        // Facing west along the garage's front wall, the driver's door opens onto the wall.
+        vc.Teleport(new Vector3(235f, 0.3f, -92.2f), Rot.Euler(0f, -90f, 0f));
+        host.RunFor(0.5f);
+        Assert.False(exit.interactable);
+        host.Tap(Key.E);
+        Assert.True(World.CarDriving);
+
+        vc.Teleport(new Vector3(235f, 0.3f, -70f), Rot.Euler(0f, -90f, 0f));
+        host.RunFor(0.5f);
+        Assert.True(exit.interactable);
+        host.Tap(Key.E);
+        Assert.False(World.CarDriving);
+    }
+
     static List<string> EventNames() => CutSceneAndObjectiveTests.EventNames();
 
     /// <summary>

@@ -33,6 +33,9 @@ public static class PlayScene
         world.DummyCarsParent = city.DummyCarsParent.gameObject;
         world.DummyCars = CarPark.ParkAll(city, templates);
         world.EnvCars = world.DummyCarsParent;
+        // Walls and street furniture block the spot where the character would step out of a car.
+        TagColliders(city.Buildings, Tags.Hurdle);
+        TagColliders(city.Props, Tags.Hurdle);
         foreach (var water in city.WaterTriggers)
             if (water && !water.GetComponent<WaterTrigger>()) water.AddComponent<WaterTrigger>();
 
@@ -49,6 +52,13 @@ public static class PlayScene
             if (view && map) view.mapCamera = map;
         }
         DriftScore.Attach(world, hud);
+    }
+
+    static void TagColliders(GameObject root, string tag)
+    {
+        if (!root) return;
+        foreach (var c in root.GetComponentsInChildren<Collider>(true))
+            if (!c.isTrigger) c.gameObject.tag = tag;
     }
 
     static void BuildChaseCamera(ScenesController world)
