@@ -39,6 +39,7 @@ internal sealed class GameHost
         Runtime.GetOrAddSystem<EventSystem>();
 
         DesktopScenes.Register();
+        Sideways.Game.GameScenes.RegisterAll();
         var start = ChooseScene(out var problem);
         if (start == null)
         {

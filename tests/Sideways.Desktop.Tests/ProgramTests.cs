@@ -10,7 +10,7 @@ public class ProgramTests
     {
         var dir = ProgramRunner.TempDir();
         var shot = Path.Combine(dir, "shots", "demo.png");
-        var r = ProgramRunner.Run(new[] { "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") }, underXvfb: true);
+        var r = ProgramRunner.Run(new[] { "--scene", "Demo", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") }, underXvfb: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.True(File.Exists(shot), "the screenshot was written");
 
@@ -134,11 +134,21 @@ public class AutomationTests
         var script = Path.Combine(dir, "fire.txt");
         File.WriteAllText(script, "wait-game 0.3\nclick \"Fire button\"\nwait 0.1\nexpect-text \"Fire button\" Light the fire\nquit\n");
         var dump = Path.Combine(dir, "scene.json");
-        var r = ProgramRunner.Run(new[] { "--headless", "--fixed-dt", "0.02", "--script", script, "--dump-scene", dump, "--data-dir", dir }, withoutDisplay: true);
+        var r = ProgramRunner.Run(new[] { "--scene", "Demo", "--headless", "--fixed-dt", "0.02", "--script", script, "--dump-scene", dump, "--data-dir", dir }, withoutDisplay: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var json = File.ReadAllText(dump);
         Assert.Contains("Fire button", json);
         Assert.Contains("Main Camera", json);
+    }
+
+    [XvfbFact]
+    public void TheSameScriptPassesInARealWindow()
+    {
+        var dir = ProgramRunner.TempDir();
+        var script = Path.Combine(dir, "fire.txt");
+        File.WriteAllText(script, "wait-game 0.3\nclick \"Fire button\"\nwait 0.1\nexpect-text \"Fire button\" Light the fire\nhold w 0.2\nquit\n");
+        var r = ProgramRunner.Run(new[] { "--scene", "Demo", "--fps", "0", "--script", script, "--data-dir", dir }, underXvfb: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
     }
 
     [Fact]

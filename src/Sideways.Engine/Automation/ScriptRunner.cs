@@ -233,15 +233,15 @@ public sealed class ScriptRunner : EngineSystem
                         return true;
                 }
             case Op.Press:
-                Input.SetKey(st.key, true);
+                Input.SetHeldKey(st.key, true);
                 return true;
             case Op.Release:
-                Input.SetKey(st.key, false);
+                Input.SetHeldKey(st.key, false);
                 return true;
             case Op.Hold:
-                if (phase == 0) { Input.SetKey(st.key, true); startedAt = real; phase = 1; return false; }
+                if (phase == 0) { Input.SetHeldKey(st.key, true); startedAt = real; phase = 1; return false; }
                 if (real - startedAt < st.seconds - 1e-5f) return false;
-                Input.SetKey(st.key, false);
+                Input.SetHeldKey(st.key, false);
                 return true;
             case Op.ExpectShown:
                 if (UiProbe.IsShown(st.name)) return true;

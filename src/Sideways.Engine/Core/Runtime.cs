@@ -70,7 +70,13 @@ public static class Runtime
     /// <summary>Forgets every object, scene, system, timer and clock: a fresh start (tests use it).</summary>
     public static void Reset()
     {
-        foreach (var go in objects.ToArray()) if (!go.destroyed) { go.destroyed = true; }
+        // Components go too, so a static slot still holding one from the last run reads as empty.
+        foreach (var go in objects.ToArray())
+        {
+            if (go.destroyed) continue;
+            go.destroyed = true;
+            foreach (var c in go.components) c.destroyed = true;
+        }
         objects.Clear(); behaviours.Clear(); needStart.Clear(); updaters.Clear(); lateUpdaters.Clear();
         fixedUpdaters.Clear(); deferred.Clear(); destroyQueue.Clear();
         foreach (var s in systems) s.Reset();

@@ -43,6 +43,8 @@ public static class Input
     static readonly bool[] keys = new bool[(int)Key.Count];
     static readonly bool[] keysPrev = new bool[(int)Key.Count];
     static readonly bool[] keysFed = new bool[(int)Key.Count];
+    // Keys held by automation scripts; kept apart so the device feed cannot release them.
+    static readonly bool[] keysHeld = new bool[(int)Key.Count];
     static readonly bool[] pad = new bool[(int)GamepadButton.Count];
     static readonly bool[] padPrev = new bool[(int)GamepadButton.Count];
     static readonly bool[] padFed = new bool[(int)GamepadButton.Count];
@@ -63,6 +65,8 @@ public static class Input
     // ---- feeding (backend or tests) ----
 
     public static void SetKey(Key k, bool down) { if (k > Key.None && k < Key.Count) keysFed[(int)k] = down; }
+    /// <summary>Holds a key on behalf of a script, whatever the keyboard itself reports.</summary>
+    public static void SetHeldKey(Key k, bool down) { if (k > Key.None && k < Key.Count) keysHeld[(int)k] = down; }
     public static void SetGamepadButton(GamepadButton b, bool down) => padFed[(int)b] = down;
     public static void SetGamepadAxis(GamepadAxis a, float v) => axes[(int)a] = v;
     public static void SetPointer(int id, Vector2 position, bool down)
@@ -78,7 +82,7 @@ public static class Input
     public static void BeginFrame()
     {
         Array.Copy(keys, keysPrev, keys.Length);
-        Array.Copy(keysFed, keys, keys.Length);
+        for (int i = 0; i < keys.Length; i++) keys[i] = keysFed[i] || keysHeld[i];
         Array.Copy(pad, padPrev, pad.Length);
         Array.Copy(padFed, pad, pad.Length);
         pointerCount = 0;
@@ -100,7 +104,7 @@ public static class Input
 
     internal static void Reset()
     {
-        Array.Clear(keys); Array.Clear(keysPrev); Array.Clear(keysFed);
+        Array.Clear(keys); Array.Clear(keysPrev); Array.Clear(keysFed); Array.Clear(keysHeld);
         Array.Clear(pad); Array.Clear(padPrev); Array.Clear(padFed); Array.Clear(axes);
         Array.Clear(pointers); Array.Clear(pointerFedDown); Array.Clear(pointerFedPos);
         gamepadConnected = false; acceleration = Vector3.Zero; scrollFed = 0; mouseScroll = 0;

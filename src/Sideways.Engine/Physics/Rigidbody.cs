@@ -207,7 +207,16 @@ public sealed class Rigidbody : Behaviour
     public void MoveRotation(Quaternion r) { targetRot = Quaternion.Normalize(r); hasTargetRot = true; }
 
     public bool IsSleeping() => jb != null && !jb.IsActive;
-    public void Sleep() { if (jb != null) { jb.SetActivationState(false); ClearPending(); } }
+    public void Sleep()
+    {
+        if (jb == null) return;
+        ClearPending();
+        // Asking for deactivation only takes once the whole island has stayed slow for a while;
+        // a sleep request from a script means now.
+        var island = jb.Island;
+        if (island != null && !isKinematic) PhysicsSystem.Instance?.World.ForceSleepIsland(island);
+        else jb.SetActivationState(false);
+    }
     public void WakeUp() { if (jb != null) jb.SetActivationState(true); }
 
     // ---- forces ----

@@ -288,6 +288,24 @@ public sealed class VehicleController : Behaviour
         return Mathf.MoveTowards(current, target, rate * dt);
     }
 
+    [NonSerialized] int stillSteps;
+
+    // The springs keep nudging a standing car by fractions of a millimetre, which would keep it
+    // awake for ever; a car nobody drives that has stood still for a second is put to sleep.
+    void SettleWhenParked()
+    {
+        if (rigid == null) return;
+        // Only a parked car (no driver, or the handbrake on) may settle: a free-rolling one on a
+        // slope must be left to roll.
+        bool parked = !canControl || handbrakeInput > 0.5f;
+        bool driven = canControl && (gasInput > 0.01f || brakeInput > 0.01f || MathF.Abs(steerInput) > 0.01f || boostInput > 1f);
+        if (parked && !driven && rigid.velocity.LengthSquared() < 1e-4f && rigid.angularVelocity.LengthSquared() < 1e-4f)
+        {
+            if (++stillSteps >= 50) { rigid.Sleep(); stillSteps = 0; }
+        }
+        else stillSteps = 0;
+    }
+
     protected internal override void FixedUpdate()
     {
         // Parts added after the controller woke are picked up here.
@@ -306,7 +324,8 @@ public sealed class VehicleController : Behaviour
             if (rigid.IsSleeping())
             {
                 bool driven = canControl && (gasInput > 0.01f || brakeInput > 0.01f || MathF.Abs(steerInput) > 0.01f || boostInput > 1f);
-                if (!driven) { speed = forwardSpeed = 0f; return; }
+                bool released = canControl && handbrakeInput <= 0.5f; // let off the handbrake: a slope may roll it
+                if (!driven && !released) { speed = forwardSpeed = 0f; return; }
                 rigid.WakeUp();
             }
             float angular = dyn.handling.angularDrag;
@@ -334,6 +353,7 @@ public sealed class VehicleController : Behaviour
         lastPosition = at;
         lastVelocity = body.Velocity;
         hasLastPosition = true;
+        SettleWhenParked();
 
         // Nitro: a push on top of the extra engine torque, fading near the top speed like the throttle does.
         if (dyn.boosting && dyn.groundedWheels > 0)

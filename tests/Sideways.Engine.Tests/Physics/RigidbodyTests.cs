@@ -169,6 +169,22 @@ public class RigidbodyTests : PhysicsTestBase
         Assert.Equal(new Vector3(1f, 0.5f, 0), pusherGo.transform.position);
     }
 
+    [Fact]
+    public void Sleep_takes_at_once_and_WakeUp_lets_the_body_fall_again()
+    {
+        var crate = DynamicBox("Hanging", new Vector3(0, 5f, 0), Vector3.One, 5f);
+        Steps(5);
+        crate.Sleep();
+        float y = crate.position.Y;
+        Steps(20);
+        Assert.True(crate.IsSleeping());
+        Assert.Equal(y, crate.position.Y, 4);
+        crate.WakeUp();
+        Steps(20);
+        Assert.False(crate.IsSleeping());
+        Assert.True(crate.position.Y < y - 0.5f);
+    }
+
     [Theory]
     [InlineData(60f)]
     [InlineData(120f)]

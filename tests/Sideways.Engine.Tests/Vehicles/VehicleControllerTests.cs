@@ -276,9 +276,12 @@ public class VehicleControllerTests
     public void AParkedCarMayFallAsleepAndWakesWhenDriven()
     {
         var car = TestTrack.Car(Vector3.Zero);
+        car.canControl = false; // parked, as the open world leaves the cars nobody drives
         TestTrack.Run(15f);
+        car.canControl = true;
         float y = car.transform.position.Y;
         Assert.True(car.speed < 0.05f);
+        Assert.True(car.rigid.IsSleeping(), $"a parked car should stop costing physics time v={car.rigid.velocity.Length()} w={car.rigid.angularVelocity.Length()} cc={car.canControl} g={car.gasInput} b={car.brakeInput} s={car.steerInput} n={car.boostInput}");
         TestTrack.Run(3f, () => car.gasInput = 1f);
         Assert.True(car.speed > 20f);
         Assert.InRange(car.transform.position.Y, y - 0.05f, y + 0.05f);

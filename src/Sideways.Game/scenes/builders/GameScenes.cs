@@ -1,0 +1,33 @@
+using Sideways.Engine;
+
+namespace Sideways.Game;
+
+/// <summary>The scene list of the game: names, build indices and the names that load the same scene (docs/scenes.md).</summary>
+public static class GameScenes
+{
+    public static void RegisterAll()
+    {
+        SceneManager.Register(SceneNames.Consent, SceneNames.ConsentIndex, ConsentScene.Build);
+        SceneManager.Register(SceneNames.Splash, SceneNames.SplashIndex, SplashScene.Build);
+
+        SceneManager.Register(SceneNames.SelectionScene, 2, MenuScene.Build);
+        SceneManager.RegisterAlias(SceneNames.MenuScene, SceneNames.SelectionScene);
+        SceneManager.RegisterAlias(SceneNames.Garage, SceneNames.SelectionScene);
+        // The additive boot path looks for a scene whose own name contains "MainMenu", so this
+        // one is the menu built under its own name rather than an alias.
+        SceneManager.Register(SceneNames.MainMenu, 3, MenuScene.Build);
+
+        SceneManager.Register(SceneNames.PlayScene, 4,
+            GameplayPlaceholder.Builder("OPEN WORLD", "The open world and level mode come here."));
+        SceneManager.RegisterAlias(SceneNames.OpenWorldNew, SceneNames.PlayScene);
+        SceneManager.RegisterAlias(SceneNames.MainGameScene, SceneNames.PlayScene);
+        SceneManager.Register(SceneNames.Drift, 5, GameplayPlaceholder.Builder("DRIFT ARENA", "The drift scene comes here."));
+        SceneManager.Register(SceneNames.Stunt, 6, GameplayPlaceholder.Builder("STUNT PARK", "The stunt scene comes here."));
+        SceneManager.Register(SceneNames.Racing, 7, GameplayPlaceholder.Builder("RACE TRACK", "The racing scene comes here."));
+
+        SceneManager.Register(SceneNames.Preload, 8, PreloadScene.Build);
+    }
+
+    /// <summary>Starts the game at the first scene.</summary>
+    public static void Start() => SceneManager.LoadScene(SceneNames.ConsentIndex);
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Sideways.Engine;
+
+namespace Sideways.Game;
+
+/// <summary>The two overlays a scene uses to leave: the loading canvas (with progress) and the plain wait screen.</summary>
+public static class LoadingOverlays
+{
+    /// <summary>A hidden overlay whose <see cref="LoadScene"/> loads <see cref="LoadScene.SceneName"/> when shown.</summary>
+    public static GameObject LoadingCanvas(int order = 500)
+    {
+        var canvas = UiKit.Screen("LoadingCanvas", UiKit.Night, order);
+        var go = canvas.gameObject;
+        var loader = go.AddComponent<LoadScene>();
+        UiKit.Label("GameTitle", canvas.transform, "SIDEWAYS", 110, new Vector2(0f, 120f), new Vector2(1200f, 160f), UiKit.Accent, bold: true);
+        loader.Loadingtext = UiKit.Label("Loadingtext", canvas.transform, "LOADING...", 36, new Vector2(0f, -160f), new Vector2(600f, 60f), UiKit.Muted).gameObject;
+        loader.loadingslider = UiKit.Bar("loadingslider", canvas.transform, new Vector2(0f, -230f), new Vector2(1000f, 30f));
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>A hidden, plain "please wait" screen.</summary>
+    public static GameObject SimpleLoading(int order = 400)
+    {
+        var canvas = Ui.Canvas("SimpleLoading", order);
+        Ui.Panel("Dim", canvas.transform, UiKit.Dim);
+        var card = UiKit.CardPanel("WaitCard", canvas.transform, new Vector2(640f, 200f));
+        UiKit.Label("WaitText", card.transform, "Please wait...", 44, Vector2.Zero, new Vector2(600f, 80f), bold: true);
+        canvas.gameObject.SetActive(false);
+        return canvas.gameObject;
+    }
+}

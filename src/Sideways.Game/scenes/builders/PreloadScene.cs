@@ -1,0 +1,16 @@
+using System.Numerics;
+using Sideways.Engine;
+
+namespace Sideways.Game;
+
+/// <summary>A short boot scene that brings the menu in beside itself and then goes away.</summary>
+public static class PreloadScene
+{
+    public static void Build(Scene scene)
+    {
+        GameServices.Ensure();
+        var canvas = UiKit.Screen("PreloadCanvas", UiKit.Night, -10);
+        UiKit.Label("Loadingtext", canvas.transform, "LOADING...", 40, Vector2.Zero, new Vector2(600f, 60f), UiKit.Muted);
+        new GameObject("SceneLoader").AddComponent<SceneLoader>();
+    }
+}

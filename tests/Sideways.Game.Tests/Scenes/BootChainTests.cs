@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using Sideways.Engine;
+using Xunit;
+
+namespace Sideways.Game.Tests.Scenes;
+
+/// <summary>The real scene chain from the first scene, driven by clicks as a player would.</summary>
+public class BootChainTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+
+    public BootChainTests()
+    {
+        StartGame();
+    }
+
+    public void Dispose()
+    {
+        GameServices.ConfigureAds = null;
+        Runtime.Reset();
+        host.Dispose();
+    }
+
+    /// <summary>A start of the program on the host's data folder.</summary>
+    void StartGame()
+    {
+        Runtime.Reset();
+        Application.SetDataPath(host.DataPath);
+        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
+        Application.UrlOpener = _ => true;
+        Runtime.GetOrAddSystem<EventSystem>();
+        AudioListener.volume = 1f;
+        GameServices.ConfigureAds = n => { n.LoadDelay = 0.2f; n.Seed = 11; };
+        GameScenes.RegisterAll();
+        GameScenes.Start();
+        host.Step();
+    }
+
+    string Active => SceneManager.GetActiveScene()?.name;
+
+    void RunFirstStartToMenu()
+    {
+        host.Step(2);
+        Assert.Equal("Consent", Active);
+        Assert.True(host.IsShown("PrivacyPanel"));
+        host.RunFor(1f);
+        Assert.Equal("Consent", Active);
+
+        host.Click("AcceptBtn");
+        host.Step();
+        Assert.Equal("Splash", Active);
+        Assert.True(host.IsShown("LoadingScreen"));
+        Assert.Equal("PlayScene", LoadScene.SceneName);
+
+        host.RunFor(5f);
+        Assert.InRange(int.Parse(host.TextOf("FillText").TrimEnd('%')), 47, 53);
+
+        // The start-up advert comes in the last moments of the bar.
+        Assert.True(host.RunUntil(() => AdsManager.Instance.network.IsShowing, 5f));
+        var splash = EngineObject.FindObjectOfType<SceneSwitch>();
+        Assert.True(splash.FillAmount > 98f);
+        Assert.Equal(AdFormat.AppOpen, AdsManager.Instance.network.ShowingFormat);
+        host.Click("AdCloseBtn");
+
+        Assert.True(host.RunUntil(() => Active == "SelectionScene", 2f));
+        host.Step(2);
+        Assert.True(host.IsShown("PlayBtn"));
+        Assert.True(host.IsShown("DriftBtn"));
+        Assert.False(host.IsShown("PrivacyPanel"));
+    }
+
+    [Fact]
+    public void First_start_asks_for_consent_runs_the_splash_and_reaches_the_menu()
+    {
+        RunFirstStartToMenu();
+        Assert.Equal(1, Prefs.GetInt("PrivacyPolicy"));
+        Assert.Equal(1, Prefs.GetInt("isSecondTime"));
+        Assert.Equal(1, AdsManager.Instance.network.ShownCount(AdFormat.AppOpen));
+        Assert.NotNull(PlayerInventory.Instance);
+        Assert.NotNull(SharedObject.Instance);
+        Assert.NotNull(FireBase_Event.instance);
+    }
+
+    [Fact]
+    public void A_second_start_goes_straight_past_the_consent()
+    {
+        RunFirstStartToMenu();
+
+        StartGame();
+        Assert.False(host.IsShown("PrivacyPanel"));
+        host.Step();
+        Assert.Equal("Splash", Active);
+        host.RunFor(10.5f);
+        if (AdsManager.Instance.network.IsShowing) host.Click("AdCloseBtn");
+        Assert.True(host.RunUntil(() => Active == "SelectionScene", 1f));
+        Assert.Equal(2, Prefs.GetInt("isSecondTime"));
+    }
+
+    [Fact]
+    public void The_first_run_values_reach_the_database_file()
+    {
+        RunFirstStartToMenu();
+        Assert.Equal(1, Prefs.GetInt("OnceOne"));
+        Assert.Equal(1, Prefs.GetInt("SpinAvail"));
+        Assert.Equal(2, Prefs.GetInt("RadomValue"));
+
+        // Close the stores so nothing is held open, then read the file as another program would.
+        Runtime.Reset();
+        string db = Path.Combine(host.DataPath, "prefs.db");
+        Assert.True(File.Exists(db));
+        var rows = Sqlite(db, "SELECT key || '=' || value FROM prefs WHERE key IN ('OnceOne', 'SpinAvail', 'RadomValue') ORDER BY key;");
+        Assert.Equal(new[] { "OnceOne=1", "RadomValue=2", "SpinAvail=1" }, rows);
+    }
+
+    [Fact]
+    public void The_mode_launcher_leads_into_a_gameplay_scene_and_back_to_the_menu()
+    {
+        RunFirstStartToMenu();
+        host.Click("DriftBtn");
+        Assert.Equal(3, Prefs.GetInt("Mode"));
+        Assert.True(host.IsShown("SimpleLoading"));
+        Assert.True(host.RunUntil(() => Active == "Drift", 4f));
+        host.Step(2);
+        Assert.Equal("DRIFT ARENA", host.TextOf("SceneTitle"));
+
+        Input.SetKey(Key.Up, true);
+        var car = host.Find("PlaceholderCar").GetComponent<RectTransform>();
+        var before = car.anchoredPosition;
+        host.RunFor(0.5f);
+        Input.SetKey(Key.Up, false);
+        Assert.True(car.anchoredPosition.Y > before.Y + 20f);
+
+        host.Click("BackToMenuBtn");
+        Assert.True(host.RunUntil(() => Active == "SelectionScene", 2f));
+
+        host.Click("OpenWorldBtn");
+        Assert.True(host.IsShown("OpenWorldPanel"));
+        host.Click("ContinueBtn");
+        Assert.True(host.RunUntil(() => Active == "PlayScene", 4f));
+        var names = EventLog.ReadAll().Select(e => e.GetProperty("name").GetString()).ToList();
+        Assert.Contains("OpenWorldClick", names);
+        Assert.Contains("ContinueWithAdClick", names);
+    }
+
+    static string[] Sqlite(string db, string sql)
+    {
+        var psi = new ProcessStartInfo("/usr/bin/sqlite3") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add("-readonly");
+        psi.ArgumentList.Add(db);
+        psi.ArgumentList.Add(sql);
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        string error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, error);
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+}
