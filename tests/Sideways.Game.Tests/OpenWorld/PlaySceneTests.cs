@@ -184,17 +184,35 @@ public class PlaySceneTests : IDisposable
         Assert.True(exit.interactable);
 
         // Facing west along the garage's front wall, the driver's door opens onto the wall.
-        vc.Teleport(new Vector3(235f, 0.3f, -92.2f), Rot.Euler(0f, -90f, 0f));
+        var wall = GarageWall();
+        var spec = CarCatalog.Get(car.GetComponent<CarAttributes>().carIndex);
+        float toExit = -CarFactory.ExitSpotLocal(spec).X;
+        vc.Teleport(new Vector3(wall.MinX + 8f, 0.3f, wall.MaxZ + toExit - 0.1f), Rot.Euler(0f, -90f, 0f));
         host.RunFor(0.5f);
         Assert.False(exit.interactable);
         host.Tap(Key.E);
         Assert.True(World.CarDriving);
 
-        vc.Teleport(new Vector3(235f, 0.3f, -70f), Rot.Euler(0f, -90f, 0f));
+        vc.Teleport(new Vector3(wall.MinX + 8f, 0.3f, wall.MaxZ + 20f), Rot.Euler(0f, -90f, 0f));
         host.RunFor(0.5f);
         Assert.True(exit.interactable);
         host.Tap(Key.E);
         Assert.False(World.CarDriving);
+    }
+
+    static Area Lot(string name)
+    {
+        foreach (var lot in CityLayout.CreateDefault().Lots)
+            if (lot.Name == name) return lot.Area;
+        throw new InvalidOperationException("the city has no " + name);
+    }
+
+    /// <summary>The footprint of the garage building, whose front faces the garage car.</summary>
+    static Area GarageWall()
+    {
+        foreach (var block in CityLayout.CreateDefault().Blocks)
+            if (block.Name == "Garage" && block.Buildings.Count > 0) return block.Buildings[0].Footprint;
+        throw new InvalidOperationException("the city has no garage");
     }
 
     static List<string> EventNames() => CutSceneAndObjectiveTests.EventNames();
@@ -252,8 +270,9 @@ public class PlaySceneTests : IDisposable
         var vc = car.GetComponent<VehicleController>();
         EncryptedPrefs.SetInt(PrefKeys.Coins, 500);
         float driveStart = Time.time;
-        Assert.True(driver.DriveVia(vc, new[] { new Vector2(300f, -60f), new Vector2(345f, -100f) }, 40f, 12f, 20f));
-        driver.RunUpAndDrift(vc, 0f, 88f, new Vector2(416f, -8f), 55f, 30f - (Time.time - driveStart));
+        var apron = Lot("Harbour apron");
+        Assert.True(driver.DriveVia(vc, new[] { new Vector2(apron.MinX - 12f, -60f) }, 40f, 12f, 20f));
+        driver.DriftLaps(vc, apron, 92f, 30f - (Time.time - driveStart));
         host.RunFor(4.5f);
         var scorer = ScoreManager.instance;
         Assert.True(scorer.TotalScoreCounter > 0, "no drift was banked");
@@ -274,7 +293,7 @@ public class PlaySceneTests : IDisposable
         Assert.Equal(0.9f, AudioListener.volume, 3);
 
         // Out, and back in: the second entry asks for an interstitial.
-        host.RunFor(2f);
+        Assert.True(driver.Stop(vc));
         host.Tap(Key.E);
         Assert.False(World.CarDriving);
         host.RunFor(1.5f);
@@ -290,7 +309,7 @@ public class PlaySceneTests : IDisposable
 
         // Into the sea: wasted, then back on land at the recovery point nearest the splash.
         Vector3 splash = Vector3.Zero;
-        Assert.True(driver.DriveVia(vc, new[] { new Vector2(vc.transform.position.X, -40f), new Vector2(400f, -160f), new Vector2(400f, -290f) }, 45f, 12f, 40f,
+        Assert.True(driver.DriveVia(vc, new[] { apron.Center, new Vector2(apron.Center.X, apron.MinZ + 10f), new Vector2(apron.Center.X, -290f) }, 45f, 12f, 60f,
             () => { if (host.IsShown("WastedPanel")) { splash = car.transform.position; return true; } return false; }));
         Assert.True(host.IsShown("WastedPanel"));
         var nearest = ScenesController.NearestPoint(World.spawnPointAfterWater, splash);
@@ -313,5 +332,5 @@ public class PlaySceneTests : IDisposable
     }
 
     /// <summary>A strong rear-driven car: enough power to hold a slide above the scoring speed.</summary>
-    static int DriftCarIndex => CarCatalog.IndexOf("Hammerhead SS");
+    static int DriftCarIndex => CarCatalog.IndexOf("Fenrir V12");
 }

@@ -42,10 +42,15 @@ public sealed class TestDriver
         return ok;
     }
 
-    /// <summary>Steers towards each point in turn at a cruising speed; false on timeout.</summary>
+    /// <summary>
+    /// Steers towards each point in turn at a cruising speed, backing off whatever it is stuck
+    /// against as a player would; false on timeout.
+    /// </summary>
     public bool DriveVia(VehicleController car, Vector2[] points, float cruiseKmh, float reach, float timeout, Func<bool> stopEarly = null)
     {
         int next = 0;
+        float stuck = 0f, reversing = 0f;
+        bool turnRight = false;
         bool ok = host.RunUntil(() =>
         {
             if (stopEarly != null && stopEarly()) return true;
@@ -54,6 +59,24 @@ public sealed class TestDriver
             if (next == points.Length) return true;
             var d = points[next] - p;
             float err = Mathf.DeltaAngle(Yaw(car.transform.forward), MathF.Atan2(d.X, d.Y) * Mathf.Rad2Deg);
+            if (reversing > 0f)
+            {
+                // Back away with the wheels turned the other way, so the nose swings towards the point.
+                reversing -= Time.deltaTime;
+                Input.SetKey(Key.W, false);
+                Input.SetKey(Key.S, true);
+                bool right = MathF.Abs(err) < 30f ? turnRight : err < 0f;
+                Input.SetKey(Key.D, right);
+                Input.SetKey(Key.A, !right);
+                return false;
+            }
+            stuck = car.speed < 3f ? stuck + Time.deltaTime : 0f;
+            if (stuck > 1f)
+            {
+                stuck = 0f;
+                reversing = 2f;
+                turnRight = !turnRight;
+            }
             Input.SetKey(Key.D, err > 3f);
             Input.SetKey(Key.A, err < -3f);
             Input.SetKey(Key.W, car.speed < cruiseKmh);
@@ -65,45 +88,81 @@ public sealed class TestDriver
     }
 
     /// <summary>
-    /// Full throttle on a heading until the car is fast enough, then a handbrake flick into a
-    /// power slide held round <paramref name="centre"/>, for <paramref name="seconds"/> in all.
+    /// Laps of drifting on an open lot for <paramref name="seconds"/>: roll to the lot's south-west,
+    /// run up northwards at full throttle, flick the handbrake into a right-hand power slide and hold
+    /// it, and brake back down before the lot runs out; then round again.
     /// </summary>
-    public void RunUpAndDrift(VehicleController car, float heading, float slideKmh, Vector2 centre, float radius, float seconds)
+    public void DriftLaps(VehicleController car, Area lot, float slideKmh, float seconds)
     {
-        int frames = (int)(seconds * 60f);
-        bool sliding = false, left = false;
-        int slideFrame = 0;
-        for (int i = 0; i < frames; i++)
+        float end = Time.time + seconds;
+        var start = new Vector2(lot.MinX + 40f, lot.MinZ + 22f);
+        var inside = lot.Inset(14f);
+        while (Time.time < end)
         {
-            var p = Flat(car.transform.position);
-            if (!sliding)
-            {
-                float err = Mathf.DeltaAngle(Yaw(car.transform.forward), heading);
-                Input.SetKey(Key.D, err > 2f);
-                Input.SetKey(Key.A, err < -2f);
-                Input.SetKey(Key.W, true);
-                if (car.speed >= slideKmh)
-                {
-                    sliding = true;
-                    slideFrame = i;
-                    var v = Flat(car.GetComponent<Rigidbody>().velocity);
-                    var r = p - centre;
-                    // Slide round the centre the way the car is already going round it.
-                    left = r.X * v.Y - r.Y * v.X > 0f;
-                }
-            }
-            else
-            {
-                float duty = Math.Clamp(0.5f + 0.02f * ((p - centre).Length() - radius), 0.15f, 0.95f);
-                bool on = (i % 20) < 20 * duty;
-                Input.SetKey(left ? Key.A : Key.D, on);
-                Input.SetKey(left ? Key.D : Key.A, false);
-                Input.SetKey(Key.W, true);
-                Input.SetKey(Key.Space, i - slideFrame < 18);
-            }
-            host.Step();
+            DriveVia(car, new[] { start }, 40f, 10f, MathF.Max(0.1f, end - Time.time));
+            Brake(car, end);
+            RunUp(car, slideKmh, 0f, lot.Center.Y + 25f, end);
+            Slide(car, inside, end);
+            Brake(car, end);
         }
         ReleaseAll();
         host.Step();
+    }
+
+    void RunUp(VehicleController car, float slideKmh, float heading, float lastZ, float end)
+    {
+        while (Time.time < end && car.speed < slideKmh && car.transform.position.Z < lastZ)
+        {
+            float err = Mathf.DeltaAngle(Yaw(car.transform.forward), heading);
+            Input.SetKey(Key.D, err > 2f);
+            Input.SetKey(Key.A, err < -2f);
+            // Turn onto the heading slowly, then flat out.
+            Input.SetKey(Key.W, MathF.Abs(err) < 20f || car.speed < 22f);
+            Input.SetKey(Key.S, false);
+            host.Step();
+        }
+        ReleaseAll();
+    }
+
+    void Slide(VehicleController car, Area inside, float end)
+    {
+        int frame = 0;
+        Input.SetKey(Key.A, false);
+        while (Time.time < end && frame < 8 * 60)
+        {
+            var p = Flat(car.transform.position);
+            if (frame > 30 && !inside.Contains(p.X, p.Y)) break;
+            Input.SetKey(Key.W, true);
+            // Full lock and the handbrake to break the rear loose, then half lock to hold the slide.
+            Input.SetKey(Key.D, frame < 30 || frame % 20 < 11);
+            Input.SetKey(Key.Space, frame < 24);
+            host.Step();
+            frame++;
+        }
+        ReleaseAll();
+    }
+
+    /// <summary>Brakes to a standstill; false if the car is still rolling after the timeout.</summary>
+    public bool Stop(VehicleController car, float timeout = 10f)
+    {
+        bool ok = host.RunUntil(() =>
+        {
+            Input.SetKey(Key.S, car.speed > 1f && car.forwardSpeed > 0f);
+            Input.SetKey(Key.W, car.speed > 1f && car.forwardSpeed < 0f);
+            return car.speed < 1f;
+        }, timeout);
+        ReleaseAll();
+        host.Step();
+        return ok;
+    }
+
+    void Brake(VehicleController car, float end)
+    {
+        while (Time.time < end && car.speed > 15f)
+        {
+            Input.SetKey(Key.S, true);
+            host.Step();
+        }
+        ReleaseAll();
     }
 }
