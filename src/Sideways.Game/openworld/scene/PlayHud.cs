@@ -148,13 +148,13 @@ public static class PlayHud
         refs.AirtimeFill = UiKit.Bar("AirtimeFill", air.transform, new Vector2(0f, -38f), new Vector2(320f, 10f));
         air.gameObject.SetActive(false);
 
-        HudStyle.Label("DriveHint", carStuff.transform, "W/S  throttle · brake     A/D  steer     SPACE  handbrake     SHIFT  nitro",
-            22, Bottom, new Vector2(-140f, 34f), new Vector2(1200f, 30f), new Color(1f, 1f, 1f, 0.7f));
 
-        // Where the on-screen driving controls go.
+        // The on-screen driving controls; a hand-over holds the brake for a moment.
         var controls = Ui.Element("DrivingControls", carStuff.transform);
         controls.Stretch();
         refs.DrivingControls = controls.gameObject;
+        DrivingControls.Build(controls.gameObject, out var brake);
+        world.kvcuiController = brake;
 
         carStuff.gameObject.SetActive(false);
         canvas.gameObject.SetActive(false);

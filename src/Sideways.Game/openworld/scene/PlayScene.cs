@@ -15,6 +15,8 @@ public static class PlayScene
     public static void Build(Scene scene)
     {
         var ads = GameServices.Ensure();
+        // The car takes its inputs from the HUD's controls; the keys press those same controls.
+        VehicleSettings.Instance.controllerType = VehicleSettings.ControllerType.Mobile;
 
         var cityRoot = new GameObject("City");
         var city = CityBuilder.Build(cityRoot.transform, CityLayout.CreateDefault());
