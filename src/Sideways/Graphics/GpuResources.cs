@@ -61,10 +61,17 @@ internal sealed class GpuMesh
     {
         public uint vao, vbo, ibo;
         public int[] subStart, subCount;
+        /// <summary>The chunk's vertices as last sent, and the mesh vertex each came from.</summary>
+        public GpuVertex[] staging;
+        public int[] source;
     }
 
     public int version = -1;
     public readonly List<Chunk> chunks = new();
+    // The triangles of the last full upload: a mesh whose triangles are unchanged (skid marks,
+    // anything moved in place) only has its vertex buffers rewritten, with no allocation.
+    int[][] uploadedTriangles;
+    int uploadedVertices;
 
     const int MaxVertices = 65535;
 
@@ -78,6 +85,7 @@ internal sealed class GpuMesh
 
     unsafe void Upload(Mesh mesh)
     {
+        if (Refresh(mesh)) { version = mesh.Version; return; }
         Release();
         version = mesh.Version;
         var v = mesh.vertices;
@@ -95,6 +103,7 @@ internal sealed class GpuMesh
 
         var remap = new int[v.Length];
         var verts = new List<GpuVertex>(Math.Min(v.Length, MaxVertices));
+        var order = new List<int>(Math.Min(v.Length, MaxVertices));
         var idx = new List<ushort>();
         var starts = new int[subCount]; var counts = new int[subCount];
         int stamp = 0;
@@ -108,9 +117,9 @@ internal sealed class GpuMesh
             fixed (ushort* pi = ia)
             {
                 var (vao, vbo, ibo) = VertexLayout.Create(pv, va.Length * GpuVertex.Size, pi, ia.Length * 2, false);
-                chunks.Add(new Chunk { vao = vao, vbo = vbo, ibo = ibo, subStart = (int[])starts.Clone(), subCount = (int[])counts.Clone() });
+                chunks.Add(new Chunk { vao = vao, vbo = vbo, ibo = ibo, subStart = (int[])starts.Clone(), subCount = (int[])counts.Clone(), staging = va, source = order.ToArray() });
             }
-            verts.Clear(); idx.Clear();
+            verts.Clear(); idx.Clear(); order.Clear();
             Array.Clear(starts); Array.Clear(counts);
             Array.Fill(remap, -1);
             stamp++;
@@ -136,6 +145,7 @@ internal sealed class GpuMesh
                     if (remap[src] < 0)
                     {
                         remap[src] = verts.Count;
+                        order.Add(src);
                         var c = col != null && src < col.Length ? col[src] : EColor.white;
                         verts.Add(new GpuVertex
                         {
@@ -150,6 +160,42 @@ internal sealed class GpuMesh
             counts[s] = idx.Count - starts[s];
         }
         Flush();
+        // Only meshes with their own normals can be refreshed in place (smoothed ones depend on every vertex).
+        if (mesh.normals != null && mesh.normals.Length == v.Length)
+        {
+            uploadedTriangles = new int[subCount][];
+            for (int s = 0; s < subCount; s++) uploadedTriangles[s] = (int[])mesh.GetTriangles(s).Clone();
+            uploadedVertices = v.Length;
+        }
+    }
+
+    /// <summary>Rewrites the vertex buffers in place when only vertex data changed since the last upload.</summary>
+    unsafe bool Refresh(Mesh mesh)
+    {
+        var tris = uploadedTriangles;
+        var v = mesh.vertices; var n = mesh.normals;
+        if (tris == null || chunks.Count == 0 || v.Length != uploadedVertices || n == null || n.Length != v.Length) return false;
+        if (mesh.subMeshCount != tris.Length) return false;
+        for (int s = 0; s < tris.Length; s++)
+            if (!mesh.GetTriangles(s).AsSpan().SequenceEqual(tris[s])) return false;
+        var uv = mesh.uv; var col = mesh.colors;
+        foreach (var c in chunks)
+        {
+            var st = c.staging; var from = c.source;
+            for (int i = 0; i < st.Length; i++)
+            {
+                int src = from[i];
+                var k = col != null && src < col.Length ? col[src] : EColor.white;
+                st[i] = new GpuVertex
+                {
+                    position = v[src], normal = n[src],
+                    uv = uv != null && src < uv.Length ? uv[src] : Vector2.Zero,
+                    color = new Vector4(k.r, k.g, k.b, k.a),
+                };
+            }
+            fixed (GpuVertex* pv = st) Rlgl.UpdateVertexBuffer(c.vbo, pv, st.Length * GpuVertex.Size, 0);
+        }
+        return true;
     }
 
     static void SmoothNormals(Vector3[] v, List<int[]> subs, Vector3[] into)
@@ -167,6 +213,7 @@ internal sealed class GpuMesh
     {
         foreach (var c in chunks) VertexLayout.Destroy(c.vao, c.vbo, c.ibo);
         chunks.Clear();
+        uploadedTriangles = null;
         version = -1;
     }
 }

@@ -22,6 +22,7 @@ public static class GameScenes
         SceneManager.RegisterAlias(SceneNames.MainGameScene, SceneNames.PlayScene);
         SceneManager.Register(SceneNames.Drift, 5, GameplayPlaceholder.Builder("DRIFT ARENA", "The drift scene comes here."));
         SceneManager.Register(SceneNames.Stunt, 6, GameplayPlaceholder.Builder("STUNT PARK", "The stunt scene comes here."));
+        DriveTestScene.Register();
         SceneManager.Register(SceneNames.Racing, 7, GameplayPlaceholder.Builder("RACE TRACK", "The racing scene comes here."));
 
         SceneManager.Register(SceneNames.Preload, 8, PreloadScene.Build);
