@@ -373,6 +373,13 @@ public sealed class ScoreManager : Behaviour
     void Pay(int amount)
     {
         if (amount <= 0) return;
+        // In the open world gains go through its cash queue, which shows them and refreshes the HUD.
+        var world = ScenesController.Instance;
+        if (world)
+        {
+            world.UpdateCashWithAnim(amount);
+            return;
+        }
         var profile = PlayerInventory.Instance;
         if (profile) profile.UpdateCash(amount);
     }

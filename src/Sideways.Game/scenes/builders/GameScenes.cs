@@ -17,8 +17,7 @@ public static class GameScenes
         // one is the menu built under its own name rather than an alias.
         SceneManager.Register(SceneNames.MainMenu, 3, MenuScene.Build);
 
-        SceneManager.Register(SceneNames.PlayScene, 4,
-            GameplayPlaceholder.Builder("OPEN WORLD", "The open world and level mode come here."));
+        SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
         SceneManager.RegisterAlias(SceneNames.OpenWorldNew, SceneNames.PlayScene);
         SceneManager.RegisterAlias(SceneNames.MainGameScene, SceneNames.PlayScene);
         SceneManager.Register(SceneNames.Drift, 5, GameplayPlaceholder.Builder("DRIFT ARENA", "The drift scene comes here."));

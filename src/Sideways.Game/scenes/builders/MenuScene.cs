@@ -52,6 +52,8 @@ public static class MenuScene
 
         UiKit.Label("PlayHint", canvas.transform, "LEVELS and OPEN WORLD start with PLAY", 26, new Vector2(0f, -190f), new Vector2(1000f, 40f), UiKit.Muted);
         UiKit.PrimaryButton("PlayBtn", canvas.transform, "PLAY", tv.Play, new Vector2(0f, -290f), new Vector2(420f, 100f));
+        // Until the garage exists, the car is chosen here.
+        MenuCarPicker.Build(canvas.transform, new Vector2(0f, -455f));
 
         var entryPanel = Ui.Panel("OpenWorldPanel", canvas.transform, UiKit.Dim);
         var entry = UiKit.CardPanel("OpenWorldCard", entryPanel.transform, new Vector2(900f, 460f));

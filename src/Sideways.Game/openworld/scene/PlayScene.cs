@@ -1,0 +1,117 @@
+using System.Numerics;
+using Sideways.Engine;
+
+namespace Sideways.Game;
+
+/// <summary>
+/// The open world ("PlayScene"): the city with every catalogue car parked in its bay, the car chosen
+/// in the garage beside the character, traffic, cameras, the HUD and the lifecycle.
+/// </summary>
+public static class PlayScene
+{
+    public const string WorldName = "ScenesController", LifeName = "MiniGameController";
+
+    /// <summary>Builds the scene; registered for "PlayScene" (and the names that load the same world).</summary>
+    public static void Build(Scene scene)
+    {
+        var ads = GameServices.Ensure();
+        // The car takes its inputs from the HUD's controls; the keys press those same controls.
+        VehicleSettings.Instance.controllerType = VehicleSettings.ControllerType.Mobile;
+
+        var cityRoot = new GameObject("City");
+        var city = CityBuilder.Build(cityRoot.transform, CityLayout.CreateDefault());
+
+        var life = new GameObject(LifeName).AddComponent<MiniGameController>();
+        var templates = CarTemplates.Catalogue();
+        life.gameObject.AddComponent<DriftCars>().cars = templates;
+
+        var world = new GameObject(WorldName).AddComponent<ScenesController>();
+        world.Ads = ads;
+        world.CarPos = city.CarPos.gameObject;
+        world.TpsSpawn = city.TpsSpawn;
+        world.spawnPointAfterWater = city.RecoveryPoints;
+        world.directionalLight = city.Sun ? city.Sun.gameObject : null;
+        world.Env = city.Root;
+        world.DummyCarsParent = city.DummyCarsParent.gameObject;
+        world.DummyCars = CarPark.ParkAll(city, templates);
+        world.EnvCars = world.DummyCarsParent;
+        // Walls and street furniture block the spot where the character would step out of a car.
+        TagColliders(city.Buildings, Tags.Hurdle);
+        TagColliders(city.Props, Tags.Hurdle);
+        foreach (var water in city.WaterTriggers)
+            if (water && !water.GetComponent<WaterTrigger>()) water.AddComponent<WaterTrigger>();
+
+        PlayerCharacter.Build(world);
+        BuildChaseCamera(world);
+        BuildCutSceneCamera(world, city);
+        BuildTraffic(world, city);
+
+        var hud = PlayHud.Build(world, life, ads);
+        if (world.MinimapCanvas)
+        {
+            var view = world.MinimapCanvas.GetComponentInChildren<MapView>(true);
+            var map = world.TpsCharacter.GetComponent<MapCamera>();
+            if (view && map) view.mapCamera = map;
+        }
+        DriftScore.Attach(world, hud);
+    }
+
+    static void TagColliders(GameObject root, string tag)
+    {
+        if (!root) return;
+        foreach (var c in root.GetComponentsInChildren<Collider>(true))
+            if (!c.isTrigger) c.gameObject.tag = tag;
+    }
+
+    static void BuildChaseCamera(ScenesController world)
+    {
+        var registry = new GameObject("VehicleSceneRegistry").AddComponent<VehicleSceneRegistry>();
+        var rig = new GameObject("KvcCamera");
+        var chase = rig.AddComponent<VehicleCamera>();
+        var view = new GameObject("Camera") { tag = Camera.MainCameraTag };
+        view.transform.SetParent(rig.transform, false);
+        var cam = view.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 1500f;
+        view.AddComponent<AudioListener>();
+        chase.cameraTransform = view.transform;
+        chase.actualCamera = cam;
+        registry.activePlayerCamera = chase;
+        rig.SetActive(false);
+        world.KvcCamera = rig;
+        world.kvc_innerCamera = view;
+        world.CarCam = cam;
+    }
+
+    static void BuildCutSceneCamera(ScenesController world, CityRefs city)
+    {
+        var go = new GameObject("CutSceneCamera") { tag = Camera.MainCameraTag };
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = 55f;
+        cam.nearClipPlane = 0.5f;
+        cam.farClipPlane = 2000f;
+        var flyover = go.AddComponent<CutSceneCamera>();
+        var p = city.TpsSpawn.position;
+        var car = city.CarPos.position;
+        flyover.positions = new[]
+        {
+            p + new Vector3(-170f, 90f, -190f),
+            p + new Vector3(70f, 38f, -70f),
+            car + new Vector3(-9f, 3.2f, -10f),
+            p + new Vector3(2.5f, 2.2f, -6f),
+        };
+        flyover.lookAt = new[] { p, p + new Vector3(0f, 0f, 20f), car, p + new Vector3(0f, 1.4f, 0f) };
+        flyover.legSeconds = 3f;
+        world.CutSceneCameraComponent = go;
+    }
+
+    static void BuildTraffic(ScenesController world, CityRefs city)
+    {
+        var traffic = new GameObject("Qmv_trafficSpawner");
+        var spawner = traffic.AddComponent<TrafficSpawner>();
+        spawner.carTemplates = CarTemplates.Traffic();
+        traffic.SetActive(false);
+        world.Qmv_trafficSpawner = traffic;
+    }
+}
