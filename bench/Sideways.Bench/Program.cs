@@ -4,6 +4,7 @@ using Sideways.Bench;
 var all = new IBenchmark[]
 {
     new PhysicsStepBenchmark(),
+    new OpenWorldFrameBenchmark(),
 };
 
 var report = new Report();

@@ -384,10 +384,9 @@ public sealed class VehicleController : Behaviour
     void SyncCenterOfMass()
     {
         if (COM == null || rigid == null) return;
-        // A marker right under the car says where it is exactly; going through world space gives a
-        // slightly different answer every step as the car moves, and each new centre of mass
-        // rebuilds the body's mass properties.
-        var local = COM.parent == transform ? COM.localPosition : transform.InverseTransformPoint(COM.position);
+        // Going through world space gives a slightly different answer every step as the car moves;
+        // each new centre of mass rebuilds the body's mass properties, so rounding noise is ignored.
+        var local = transform.InverseTransformPoint(COM.position);
         if (Vector3.DistanceSquared(local, lastComLocal) < 1e-8f) return;
         lastComLocal = local;
         SetRigidCenterOfMass(local);

@@ -104,7 +104,9 @@ public class MiniGameController : Behaviour
         if (world) world.HideMediumBanner();
         if (PauseMenu) PauseMenu.SetActive(false);
         Time.timeScale = 1f;
-        AudioListener.volume = Prefs.GetFloat(ScenesController.VolumeKey, 0f);
+        // Full volume when none was stored, as at the scene's start: resuming must not mute a
+        // player who never touched the volume.
+        AudioListener.volume = Prefs.GetFloat(ScenesController.VolumeKey, 1f);
     }
 
     public void OnPause() => Time.timeScale = 0f;

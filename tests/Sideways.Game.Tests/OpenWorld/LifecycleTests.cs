@@ -19,8 +19,8 @@ public class PauseTests : GameTestBase
     [Theory]
     [InlineData(0.7f, 0.7f)]
     [InlineData(1f, 1f)]
-    [InlineData(null, 0f)]
-    public void Resuming_restores_the_stored_volume_or_silence_when_none_was_stored(float? stored, float expected)
+    [InlineData(null, 1f)]
+    public void Resuming_restores_the_stored_volume_or_full_volume_when_none_was_stored(float? stored, float expected)
     {
         if (stored.HasValue) Prefs.SetFloat(ScenesController.VolumeKey, stored.Value);
         var rig = OpenWorldRig.Load();

@@ -1,0 +1,69 @@
+using Sideways.Engine;
+using Sideways.Game;
+
+namespace Sideways.Bench;
+
+/// <summary>
+/// One frame of the open world without drawing: every component, the traffic at its fullest and the
+/// player driving the garage car, stepped at 60 frames a second.
+/// </summary>
+public sealed class OpenWorldFrameBenchmark : IBenchmark
+{
+    public string Name => "openworld";
+
+    public void Run(Report report)
+    {
+        using var host = new HeadlessHost();
+        SystemInfo.OverrideMemorySize(16384); // the top tier: seven traffic cars
+        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
+        GameServices.ConfigureAds = n => { n.FillRate = 0f; };
+        SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
+        SceneManager.LoadScene(SceneNames.PlayScene);
+        host.Step(2);
+        var world = ScenesController.Instance;
+        host.RunUntil(() => host.IsShown("StartObjectivePanel"), 20f);
+        host.Tap(Key.Enter);
+        // Beside the garage car, as its enter volume would leave it.
+        world.tempCar = world.GarageComeCar;
+        world.CarEnterButton.SetActive(true);
+        host.Step();
+        host.Tap(Key.E);
+        host.RunFor(4f);
+
+        float dt = 1f / 60f;
+        int frame = 0;
+        void Drive()
+        {
+            // Throttle all the way, weaving so the car keeps turning and sliding.
+            Input.SetKey(Key.W, true);
+            Input.SetKey(Key.A, frame % 240 < 60);
+            Input.SetKey(Key.D, frame % 240 >= 120 && frame % 240 < 180);
+            frame++;
+            Input.BeginFrame();
+            Runtime.Step(dt);
+        }
+
+        Timing.WarmFor(Drive, 300, 2.0);
+        var samples = new List<double>(1800);
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        Timing.Sample(Drive, 1800, samples);
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+
+        int traffic = GameObject.FindGameObjectsWithTag("Traffic").Length;
+        report.Add("openworld_frame_ms", Timing.Median(samples));
+        report.Add("openworld_frame_p95_ms", Percentile(samples, 0.95));
+        report.Add("openworld_frame_alloc_bytes", alloc / 1800.0, "0.#");
+        report.Add("openworld_traffic_cars", traffic);
+        report.Add("openworld_driving", world.CarDriving ? 1 : 0);
+        SystemInfo.OverrideMemorySize(null);
+        Application.OverrideReachability(null);
+        GameServices.ConfigureAds = null;
+    }
+
+    static double Percentile(List<double> s, double p)
+    {
+        var a = s.ToArray();
+        Array.Sort(a);
+        return a[Math.Min(a.Length - 1, (int)(a.Length * p))];
+    }
+}
