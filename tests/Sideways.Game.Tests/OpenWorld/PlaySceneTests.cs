@@ -112,6 +112,18 @@ public class PlaySceneTests : IDisposable
     }
 
     [Fact]
+    public void Ending_the_run_from_the_pause_menu_shows_the_result_screen_running_again()
+    {
+        IntoPlay();
+        host.Tap(Key.Escape);
+        host.Click("EndRunButton");
+        Assert.False(host.IsShown("PauseMenu"));
+        host.RunFor(1.2f);
+        Assert.True(host.IsShown("ResultScreen"));
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
     public void Escape_pauses_and_resumes_through_the_same_buttons_the_pointer_presses()
     {
         Prefs.SetFloat(ScenesController.VolumeKey, 0.8f);

@@ -286,17 +286,23 @@ public static class PlayHud
     {
         var canvas = HudStyle.Canvas("PauseCanvas", PauseOrder);
         var panel = HudStyle.Dim("PauseMenu", canvas.transform);
-        var card = UiKit.CardPanel("PauseCard", panel.transform, new Vector2(620f, 560f));
-        UiKit.Label("PauseTitle", card.transform, "PAUSED", 64, new Vector2(0f, 200f), new Vector2(560f, 90f), UiKit.Accent, bold: true);
+        var card = UiKit.CardPanel("PauseCard", panel.transform, new Vector2(620f, 660f));
+        UiKit.Label("PauseTitle", card.transform, "PAUSED", 64, new Vector2(0f, 250f), new Vector2(560f, 90f), UiKit.Accent, bold: true);
         refs.ResumeButton = HudStyle.KeyButton("ResumeButton", card.transform, "RESUME", "Esc", life.RemovePauseMenu,
-            Centre, new Vector2(0f, 60f), new Vector2(440f, 96f), primary: true, fontSize: 38);
-        HudStyle.KeyButton("RestartButton", card.transform, "RESTART", null, life.RestartGame, Centre, new Vector2(0f, -60f), new Vector2(440f, 84f));
+            Centre, new Vector2(0f, 110f), new Vector2(440f, 96f), primary: true, fontSize: 38);
+        // Free roam has no finish line, so the player ends the run here and banks the drift score.
+        HudStyle.KeyButton("EndRunButton", card.transform, "END RUN", null, () =>
+        {
+            life.RemovePauseMenu();
+            life.GameOver();
+        }, Centre, new Vector2(0f, 0f), new Vector2(440f, 84f));
+        HudStyle.KeyButton("RestartButton", card.transform, "RESTART", null, life.RestartGame, Centre, new Vector2(0f, -100f), new Vector2(440f, 84f));
         HudStyle.KeyButton("HomeButton", card.transform, "HOME", null, () =>
         {
             world.HideMediumBanner();
             life.ReturnToMainMenu();
             AudioListener.volume = Prefs.GetFloat(ScenesController.VolumeKey, 1f);
-        }, Centre, new Vector2(0f, -170f), new Vector2(440f, 84f));
+        }, Centre, new Vector2(0f, -200f), new Vector2(440f, 84f));
         panel.gameObject.SetActive(false);
         life.PauseMenu = panel.gameObject;
     }
