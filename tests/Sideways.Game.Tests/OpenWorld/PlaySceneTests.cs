@@ -124,6 +124,23 @@ public class PlaySceneTests : IDisposable
     }
 
     [Fact]
+    public void The_gamepad_Start_button_pauses_and_resumes_like_Escape()
+    {
+        IntoPlay();
+        void TapStart()
+        {
+            Input.SetGamepadButton(GamepadButton.Start, true); host.Step();
+            Input.SetGamepadButton(GamepadButton.Start, false); host.Step();
+        }
+        TapStart();
+        Assert.True(host.IsShown("PauseMenu"));
+        Assert.Equal(0f, Time.timeScale);
+        TapStart();
+        Assert.False(host.IsShown("PauseMenu"));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void Escape_pauses_and_resumes_through_the_same_buttons_the_pointer_presses()
     {
         Prefs.SetFloat(ScenesController.VolumeKey, 0.8f);

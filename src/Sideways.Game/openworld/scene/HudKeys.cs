@@ -12,6 +12,8 @@ public class HudKeys : Behaviour
     struct Binding
     {
         public Key key;
+        public GamepadButton pad;
+        public bool hasPad;
         public Button[] buttons;
     }
 
@@ -19,12 +21,16 @@ public class HudKeys : Behaviour
 
     public void Bind(Key key, params Button[] buttons) => bindings.Add(new Binding { key = key, buttons = buttons });
 
+    /// <summary>A key and a gamepad button that press the same buttons.</summary>
+    public void Bind(Key key, GamepadButton pad, params Button[] buttons)
+        => bindings.Add(new Binding { key = key, pad = pad, hasPad = true, buttons = buttons });
+
     protected override void Update()
     {
         for (int i = 0; i < bindings.Count; i++)
         {
             var b = bindings[i];
-            if (!Input.GetKeyDown(b.key)) continue;
+            if (!Input.GetKeyDown(b.key) && !(b.hasPad && Input.GetButtonDown(b.pad))) continue;
             Press(b.buttons);
         }
     }

@@ -52,11 +52,11 @@ public static class PlayHud
 
         var keys = refs.Keys;
         // One key, two buttons that take turns: the one that can be pressed now wins.
-        keys.Bind(Key.E, refs.ExitButton, refs.EnterButton);
-        keys.Bind(Key.R, refs.ResetButton);
-        keys.Bind(Key.C, refs.CameraButton);
-        keys.Bind(Key.Escape, refs.ResumeButton, refs.PauseButton);
-        keys.Bind(Key.Enter, refs.ObjectiveButton);
+        keys.Bind(Key.E, GamepadButton.North, refs.ExitButton, refs.EnterButton);
+        keys.Bind(Key.R, GamepadButton.East, refs.ResetButton);
+        keys.Bind(Key.C, GamepadButton.RightStick, refs.CameraButton);
+        keys.Bind(Key.Escape, GamepadButton.Start, refs.ResumeButton, refs.PauseButton);
+        keys.Bind(Key.Enter, GamepadButton.South, refs.ObjectiveButton);
         keys.Bind(Key.Tab, refs.SkipButton);
         return refs;
     }
