@@ -109,21 +109,20 @@ internal static class Scheduler
         pendingAdd.Add(p);
     }
 
+    static bool Matches(Pending p, Behaviour owner, string name)
+        => !p.cancelled && p.owner == (object)owner && (name == null || p.name == name);
+
     internal static void Cancel(Behaviour owner, string name)
     {
-        foreach (var list in new[] { pending, pendingAdd })
-            for (int i = 0; i < list.Count; i++)
-                if (list[i].owner == (object)owner && (name == null || list[i].name == name)) list[i].cancelled = true;
+        for (int i = 0; i < pending.Count; i++) if (Matches(pending[i], owner, name)) pending[i].cancelled = true;
+        for (int i = 0; i < pendingAdd.Count; i++) if (Matches(pendingAdd[i], owner, name)) pendingAdd[i].cancelled = true;
     }
 
+    // Asked every frame by some components, so it walks both lists without building anything.
     internal static bool IsPending(Behaviour owner, string name)
     {
-        foreach (var list in new[] { pending, pendingAdd })
-            for (int i = 0; i < list.Count; i++)
-            {
-                var p = list[i];
-                if (!p.cancelled && p.owner == (object)owner && (name == null || p.name == name)) return true;
-            }
+        for (int i = 0; i < pending.Count; i++) if (Matches(pending[i], owner, name)) return true;
+        for (int i = 0; i < pendingAdd.Count; i++) if (Matches(pendingAdd[i], owner, name)) return true;
         return false;
     }
 
