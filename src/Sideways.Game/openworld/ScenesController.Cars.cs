@@ -83,7 +83,6 @@ public partial class ScenesController
         var vc = car.GetComponent<VehicleController>();
         Show(carResetBtn, true);
         Show(Fader, true);
-        // The mission manager shows its world markers here once missions exist.
 
         if (Dog && TpsCharacter)
         {
@@ -112,7 +111,7 @@ public partial class ScenesController
             }
         }
 
-        GiveToScorer(car);
+        OpenWorldEvents.PlayerCarChanged(car);
         DelayCarEnable(1f, true);
 
         Show(KvcCamera, true);
@@ -151,21 +150,20 @@ public partial class ScenesController
             TpsCharacter.transform.localPosition = Vector3.Zero;
         }
 
-        // The health bar takes the car's remembered health here once car health exists.
         if (fromButton && attributes) attributes.ChekAudioSource();
+        OpenWorldEvents.CarEntered(car);
     }
 
     void Leave(GameObject car)
     {
         var vc = car.GetComponent<VehicleController>();
-        // The car keeps the health bar's reading here once car health exists.
+        OpenWorldEvents.CarLeaving(car);
 
         if (TpsCharacter) TpsCharacter.transform.SetParent(null, true);
         Show(Fader, true);
         Show(KvcCamera, false);
         Show(CarStuff, false);
         CarDriving = false;
-        // A running nitro burn stops here, and the mission markers hide, once those exist.
 
         if (Dog)
         {
@@ -208,6 +206,7 @@ public partial class ScenesController
         }
         SetGroundChecker(car, false);
         Show(carResetBtn, false);
+        OpenWorldEvents.CarLeft(car);
     }
 
     /// <summary>The phone's car: spawned at the delivery point and handed over; driving state and engine stay as they were.</summary>
@@ -234,7 +233,7 @@ public partial class ScenesController
         }
         var chase = KvcCamera ? KvcCamera.GetComponent<VehicleCamera>() : null;
         if (chase) chase.playerCar = vc;
-        GiveToScorer(car);
+        OpenWorldEvents.PlayerCarChanged(car);
 
         DelayCarEnable(1f, true);
         Show(KvcCamera, true);
@@ -244,6 +243,7 @@ public partial class ScenesController
         Show(TpsCanvas, false);
         isTPSChar = false;
         Show(Collectables, true);
+        OpenWorldEvents.CarEntered(car);
     }
 
     // ---- character body ----
@@ -279,8 +279,8 @@ public partial class ScenesController
             CarEnterInWaterWithoutPlayer(EnteredCar);
             return;
         }
-        // The mission manager holds back its offers here, and declines a ringing call, once missions exist;
-        // the wasted panel alone already holds back the timed offers.
+        // The wasted panel holds back the timed offers; a mission can decline its ringing call.
+        OpenWorldEvents.CarInWater(EnteredCar);
         SetDrag(EnteredCar, 10f);
         Show(WastedPanel, true);
         Invoke(nameof(MoveCarToTheNearestSpawnPoint), 2f);
