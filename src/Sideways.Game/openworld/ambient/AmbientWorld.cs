@@ -10,7 +10,9 @@ namespace Sideways.Game;
 /// </summary>
 public static class AmbientWorld
 {
-    public const int PedestriansPerBlock = 2, MaxPoles = 48;
+    public const int MaxPoles = 48;
+    /// <summary>Metres of pavement per pedestrian: busy enough to feel like a city.</summary>
+    public const float PavementPerPedestrian = 22f;
     public const float PoleSpacing = 45f;
 
     public static void Build(ScenesController world, CityRefs city, GameObject[] trafficTemplates)
@@ -214,8 +216,10 @@ public static class AmbientWorld
             if (a.Width < 8f || a.Depth < 8f) continue;
             float y = layout.KerbHeight;
             var loop = new[] { new Vector3(a.MinX, y, a.MinZ), new Vector3(a.MaxX, y, a.MinZ), new Vector3(a.MaxX, y, a.MaxZ), new Vector3(a.MinX, y, a.MaxZ) };
+            float around = 2f * (a.Width + a.Depth);
+            int count = Math.Clamp((int)(around / PavementPerPedestrian), 2, 14);
             // Half walk one way round, half the other.
-            for (int k = 0; k < PedestriansPerBlock; k++)
+            for (int k = 0; k < count; k++)
             {
                 var path = k % 2 == 0 ? loop : new[] { loop[0], loop[3], loop[2], loop[1] };
                 var look = (shirts[rng.Next(shirts.Length)], trousers[rng.Next(trousers.Length)], skins[rng.Next(skins.Length)], hairs[rng.Next(hairs.Length)]);

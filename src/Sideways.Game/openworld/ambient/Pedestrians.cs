@@ -138,7 +138,7 @@ public class RagdollSwitcher : Behaviour
 /// <summary>Keeps only the pedestrians near the player walking and drawn, so every district can have its own.</summary>
 public class PedestrianDistricts : Behaviour
 {
-    public float activeRadius = 120f;
+    public float activeRadius = 150f;
     public float checkSeconds = 0.5f;
     public GameObject[] pedestrians = Array.Empty<GameObject>();
     [System.NonSerialized] float wait;
