@@ -10,10 +10,10 @@ namespace Sideways.Game;
 /// </summary>
 public class MiniGameController : Behaviour
 {
-    public const string ModeKey = "Mode";
-    public const string GoToGarageKey = "goTogarage";
-    public const string AdsLoadKey = "adsload";
-    public const string LevelNoKey = "levelNo";
+    public const string ModeKey = PrefKeys.Mode;
+    public const string GoToGarageKey = PrefKeys.GoToGarage;
+    public const string AdsLoadKey = PrefKeys.AdsLoad;
+    public const string LevelNoKey = PrefKeys.LevelNo;
     public const int OpenWorldMode = 2;
 
     static MiniGameController instance;

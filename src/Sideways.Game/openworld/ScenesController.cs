@@ -11,10 +11,10 @@ namespace Sideways.Game;
 /// </summary>
 public partial class ScenesController : Behaviour, IOfferTimer
 {
-    public const string QualityPreferenceKey = "QualityLevel";
-    public const string SelectedCharKey = "SelectedChar";
-    public const string VolumeKey = "myVolume";
-    public const string TimingKey = "timing";
+    public const string QualityPreferenceKey = PrefKeys.QualityLevel;
+    public const string SelectedCharKey = PrefKeys.SelectedChar;
+    public const string VolumeKey = PrefKeys.MyVolume;
+    public const string TimingKey = PrefKeys.Timing;
 
     static ScenesController instance;
     public static ScenesController Instance => instance;

@@ -16,7 +16,7 @@ public class characterSelection : Behaviour
     protected override void Start()
     {
         instance = this;
-        SetCharacterByBtn(Prefs.GetInt(ScenesController.SelectedCharKey, 0));
+        SetCharacterByBtn(Prefs.GetInt(PrefKeys.SelectedChar, 0));
     }
 
     protected override void OnDestroy()
@@ -54,7 +54,7 @@ public class characterSelection : Behaviour
 
     public void SelectCurrentPlayer()
     {
-        Prefs.SetInt(ScenesController.SelectedCharKey, CurrentIndex);
+        Prefs.SetInt(PrefKeys.SelectedChar, CurrentIndex);
         Prefs.Save();
     }
 }

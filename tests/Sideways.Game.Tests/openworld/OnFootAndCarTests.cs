@@ -508,7 +508,7 @@ public class CharacterChoiceTests : GameTestBase
     static characterSelection Chooser(int bodies, int stored)
     {
         LoadEmptyScene();
-        Prefs.SetInt(ScenesController.SelectedCharKey, stored);
+        Prefs.SetInt(PrefKeys.SelectedChar, stored);
         var go = new GameObject("Chooser");
         go.AddComponent<Animator>();
         var c = go.AddComponent<characterSelection>();
@@ -556,9 +556,9 @@ public class CharacterChoiceTests : GameTestBase
     {
         var c = Chooser(4, 0);
         c.SetCharacterByBtn(3);
-        Assert.Equal(0, Prefs.GetInt(ScenesController.SelectedCharKey, 0));
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.SelectedChar, 0));
         c.SelectCurrentPlayer();
-        Assert.Equal(3, Prefs.GetInt(ScenesController.SelectedCharKey, 0));
+        Assert.Equal(3, Prefs.GetInt(PrefKeys.SelectedChar, 0));
         Assert.Same(c, characterSelection.instance);
     }
 }

@@ -143,7 +143,7 @@ public class PlaySceneTests : IDisposable
     [Fact]
     public void Escape_pauses_and_resumes_through_the_same_buttons_the_pointer_presses()
     {
-        Prefs.SetFloat(ScenesController.VolumeKey, 0.8f);
+        Prefs.SetFloat(PrefKeys.MyVolume, 0.8f);
         IntoPlay();
         host.Tap(Key.Escape);
         Assert.True(host.IsShown("PauseMenu"));
@@ -255,7 +255,7 @@ public class PlaySceneTests : IDisposable
     [Fact]
     public void A_whole_run_through_the_open_world()
     {
-        Prefs.SetFloat(ScenesController.VolumeKey, 0.9f);
+        Prefs.SetFloat(PrefKeys.MyVolume, 0.9f);
         // The menu's pick: a strong rear-driven car for the slide.
         GameServices.Ensure();
         host.Step();

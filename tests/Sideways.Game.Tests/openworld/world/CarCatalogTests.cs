@@ -28,6 +28,24 @@ public class CarCatalogTests
     }
 
     [Fact]
+    public void The_shipped_car_table_passes_its_checks()
+    {
+        // The file beside the program, not the built-in copy: this is what players get.
+        string path = Path.Combine(Content.Folder, CarCatalog.File);
+        Assert.True(File.Exists(path), path);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var rows = Content.Load<CarRow>(CarCatalog.File);
+            Assert.Empty(Content.Problems(rows));
+            Assert.Empty(log.Lines);
+            Assert.Equal(rows.Select(r => r.Name), CarCatalog.All.Select(c => c.Name));
+        }
+        finally { Log.RemoveSink(log); }
+    }
+
+    [Fact]
     public void Every_car_looks_different_from_every_other()
     {
         var all = CarCatalog.All;
