@@ -6,8 +6,7 @@ namespace Sideways.Engine;
 /// World-wide physics settings and scene queries (ray casts, sphere casts, overlaps). Queries see
 /// the world as of the last physics step, plus colliders added since; a transform moved by a
 /// script is picked up at the next step (or right away after <see cref="SyncTransforms"/>).
-/// Settings are project-wide and survive <see cref="Runtime.Reset"/>; tests restore them with
-/// <see cref="ResetSettings"/>.
+/// Settings are project-wide; <see cref="Runtime.Reset"/> puts them back to their defaults.
 /// </summary>
 public static class Physics
 {
@@ -17,7 +16,11 @@ public static class Physics
 
     static readonly int[] layerCollides = new int[LayerMask.LayerCount];
 
-    static Physics() => ResetSettings();
+    static Physics()
+    {
+        ResetSettings();
+        Runtime.RegisterReset(ResetSettings);
+    }
 
     /// <summary>Gravity applied to bodies that use it, in m/s².</summary>
     public static Vector3 gravity { get; set; }

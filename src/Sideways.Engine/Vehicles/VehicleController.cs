@@ -21,7 +21,7 @@ public struct VehicleImpact
 /// </summary>
 public sealed class VehicleController : Behaviour
 {
-    static VehicleController lastEnabled;
+    static readonly NewestWins<VehicleController> lastEnabled = new();
 
     /// <summary>The car the package currently thinks of: the player's car, else the last one enabled.</summary>
     public static VehicleController instance
@@ -31,7 +31,8 @@ public sealed class VehicleController : Behaviour
             var r = VehicleSceneRegistry.Current;
             var active = r != null ? r.activePlayerVehicle : null;
             if (active != null) return active;
-            return VehicleSceneRegistry.Alive(lastEnabled) ? lastEnabled : null;
+            var last = lastEnabled.Current;
+            return VehicleSceneRegistry.Alive(last) ? last : null;
         }
     }
 
@@ -156,13 +157,13 @@ public sealed class VehicleController : Behaviour
 
     protected internal override void OnEnable()
     {
-        lastEnabled = this;
+        lastEnabled.Claim(this);
         VehicleSceneRegistry.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        if (ReferenceEquals(lastEnabled, this)) lastEnabled = null;
+        lastEnabled.Release(this);
         VehicleSceneRegistry.Remove(this);
     }
 

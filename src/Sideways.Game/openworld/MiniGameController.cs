@@ -16,8 +16,8 @@ public class MiniGameController : Behaviour
     public const string LevelNoKey = PrefKeys.LevelNo;
     public const int OpenWorldMode = 2;
 
-    static MiniGameController instance;
-    public static MiniGameController Instance => instance;
+    static readonly FirstWins<MiniGameController> single = new();
+    public static MiniGameController Instance => single.Current;
 
     public GameObject SaveMePopup;
     public GameObject ResultScreen;
@@ -47,11 +47,11 @@ public class MiniGameController : Behaviour
 
     protected override void Awake()
     {
-        if (!Singleton.Claim(ref instance, this)) return;
+        if (!single.Claim(this)) return;
         UpdateGamePlayCash();
     }
 
-    protected override void OnDestroy() => Singleton.Release(ref instance, this);
+    protected override void OnDestroy() => single.Release(this);
 
     protected override void Start()
     {
