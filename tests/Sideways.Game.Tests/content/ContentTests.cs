@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Sideways.Game.Tests.ContentFiles;
 
-public sealed class ContentTests : IDisposable
+public sealed class ContentTests : GameTestBase
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "sideways-content-tests", Guid.NewGuid().ToString("N"));
     readonly MemoryLogSink log = new();
@@ -15,10 +15,11 @@ public sealed class ContentTests : IDisposable
         Log.AddSink(log);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Log.RemoveSink(log);
         try { Directory.Delete(dir, true); } catch (IOException) { }
+        base.Dispose();
     }
 
     static string Shipped => File.ReadAllText(Path.Combine(Content.Folder, CarCatalog.File));

@@ -35,15 +35,7 @@ public class PauseTests : GameTestBase
     [Fact]
     public void Pausing_cancels_an_offer_countdown_and_restarts_the_interval()
     {
-        var rig = OpenWorldRig.Load(r =>
-        {
-            r.World.OfferTime = 10;
-            r.World.loadingPanel = Ui.Element("OfferCountdown", r.Hud.transform).gameObject;
-            r.World.loadingPanel.SetActive(false);
-            var offer = Ui.Element("Offer0", r.Hud.transform).gameObject;
-            offer.SetActive(false);
-            r.World.offerPanels = new[] { offer };
-        });
+        var rig = OpenWorldRig.Load(r => r.WithOffer(10));
         rig.World.ObjectiveOk();
         OpenWorldRig.Seconds(11f);
         Assert.True(rig.World.loadingPanel.activeSelf);

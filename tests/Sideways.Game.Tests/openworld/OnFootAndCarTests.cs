@@ -101,15 +101,7 @@ public class CarEntryAdvertTests : GameTestBase
     [Fact]
     public void An_entry_interstitial_postpones_the_next_offer_by_a_full_interval()
     {
-        var rig = OpenWorldRig.Load(r =>
-        {
-            r.World.OfferTime = 30;
-            r.World.loadingPanel = Ui.Element("OfferCountdown", r.Hud.transform).gameObject;
-            r.World.loadingPanel.SetActive(false);
-            var offer = Ui.Element("Offer0", r.Hud.transform).gameObject;
-            offer.SetActive(false);
-            r.World.offerPanels = new[] { offer };
-        });
+        var rig = OpenWorldRig.Load(r => r.WithOffer(30));
         rig.World.ObjectiveOk();
         OpenWorldRig.Seconds(20f);
         var car = rig.Parked[2];

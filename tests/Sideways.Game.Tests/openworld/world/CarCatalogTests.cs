@@ -5,9 +5,8 @@ using Xunit;
 
 namespace Sideways.Game.Tests.World;
 
-public class CarCatalogTests
+public class CarCatalogTests : GameTestBase
 {
-    public CarCatalogTests() => Runtime.Reset();
 
     [Fact]
     public void Catalogue_has_distinct_cars_with_a_free_starter_and_sane_prices()
