@@ -107,7 +107,6 @@ public static class Runtime
         Scheduler.Reset();
         SceneManager.Reset();
         Time.Reset();
-        WallClock.Reset();
         Input.Reset();
         PrefsStorage.Shutdown();
         Application.Reset();
