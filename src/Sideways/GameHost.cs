@@ -50,8 +50,17 @@ internal sealed class GameHost
         if (options.Script != null) ScriptRunner.Start(options.Script, options.Headless);
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
 
-        int exit = options.Headless ? RunHeadless() : RunWindow();
-        if (options.DumpScene != null) DumpScene(options.DumpScene);
+        int exit;
+        try
+        {
+            exit = options.Headless ? RunHeadless() : RunWindow();
+            if (options.DumpScene != null && !DumpScene(options.DumpScene) && exit == 0) exit = 1;
+        }
+        finally
+        {
+            // Closing folds the journal into the database, so the file alone holds the profile.
+            PrefsStorage.Shutdown();
+        }
         Log.Info($"Sideways stopped after {Time.frameCount} frames");
         LogSetup.Stop();
         return exit;
@@ -60,17 +69,19 @@ internal sealed class GameHost
     /// <summary>The log file of this run, or null when the log goes to the console only.</summary>
     public static string LogFile { get; private set; }
 
-    static void DumpScene(string file)
+    static bool DumpScene(string file)
     {
         try
         {
             SceneDump.Write(file);
             Log.Info($"Scene dump written to {Path.GetFullPath(file)}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"The scene dump could not be written to {file}: {e.Message}");
             Console.Error.WriteLine($"The scene dump could not be written to {file}.");
+            return false;
         }
     }
 

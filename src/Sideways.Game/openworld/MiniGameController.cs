@@ -92,6 +92,8 @@ public class MiniGameController : Behaviour
         // A ringing mission call is declined here once missions exist.
         var world = ScenesController.Instance;
         if (world) world.ShowMediumBanner();
+        // The queued gain's second would not pass while paused, and the menu may end the run.
+        if (world) world.PayPendingCash();
         Time.timeScale = 0f;
         if (world) world.CloseOfferManually();
         if (PauseMenu) PauseMenu.SetActive(true);

@@ -116,6 +116,7 @@ public partial class ScenesController : Behaviour, IOfferTimer
 
     protected override void OnDestroy()
     {
+        PayPendingCash();
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
