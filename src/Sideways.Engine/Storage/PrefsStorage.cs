@@ -77,6 +77,11 @@ public static class PrefsStorage
 
         if (!UsableDatabasePath(path)) return;
         InspectJournal(path);
+        // SQLite takes an empty file for a new database; after a key was made here, it was emptied.
+        bool emptied = DataFile.Probe(path, out long size) == DataFile.Kind.Regular && size == 0;
+        emptied &= DataFile.Probe(path + "-wal", out long walSize) != DataFile.Kind.Regular || walSize == 0;
+        if (emptied && File.Exists(Path.Combine(folder, KeyFileName)))
+            Log.Warn($"Preferences: {path} is empty although settings were saved here before; starting with defaults");
 
         bool salvaged = false;
         for (int attempt = 0; ; attempt++)
@@ -166,7 +171,8 @@ public static class PrefsStorage
     static void InspectJournal(string path)
     {
         string wal = path + "-wal";
-        string problem = WriteAheadLog.Problem(wal);
+        string problem = WriteAheadLog.Inspect(wal, out string note);
+        if (note != null) Log.Info($"Preferences: the journal {wal}: {note}");
         if (problem == null) return;
         string copy = CopyAside(wal);
         Log.Warn($"Preferences: the journal {wal} cannot be applied in full ({problem}); "

@@ -13,48 +13,63 @@ internal static class WriteAheadLog
     const long MaxBytes = 256L << 20;
 
     /// <summary>Null when the journal is absent, empty or applies in full; else what cannot be applied.</summary>
-    public static string Problem(string walPath)
+    public static string Problem(string walPath) => Inspect(walPath, out _);
+
+    /// <summary>
+    /// Like <see cref="Problem(string)"/>; <paramref name="note"/> tells of an unfinished last write,
+    /// which a crash leaves behind and the database drops as it should.
+    /// </summary>
+    public static string Inspect(string walPath, out string note)
     {
+        note = null;
         var data = DataFile.ReadSmall(walPath, MaxBytes, out string unreadable);
         if (data == null) return unreadable;
-        return Problem(data);
+        return Inspect(data, out note);
     }
 
-    internal static string Problem(ReadOnlySpan<byte> data)
+    internal static string Inspect(ReadOnlySpan<byte> data, out string note)
     {
+        note = null;
         if (data.Length == 0) return null;
-        if (data.Length < HeaderSize) return $"it ends after {data.Length} bytes, inside its header";
+        if (data.Length < HeaderSize) { note = $"it ends after {data.Length} bytes, inside its header"; return null; }
         uint magic = BinaryPrimitives.ReadUInt32BigEndian(data);
-        if (magic != 0x377f0682 && magic != 0x377f0683) return "its header is damaged";
         bool bigEndian = magic == 0x377f0683;
         int pageSize = (int)BinaryPrimitives.ReadUInt32BigEndian(data[8..]);
-        if (pageSize < 512 || pageSize > 65536 || (pageSize & (pageSize - 1)) != 0) return "its header is damaged";
-        uint salt1 = BinaryPrimitives.ReadUInt32BigEndian(data[16..]), salt2 = BinaryPrimitives.ReadUInt32BigEndian(data[20..]);
         uint s0 = 0, s1 = 0;
         Sum(data[..24], bigEndian, ref s0, ref s1);
-        if (s0 != BinaryPrimitives.ReadUInt32BigEndian(data[24..]) || s1 != BinaryPrimitives.ReadUInt32BigEndian(data[28..]))
-            return "its header is damaged";
+        bool headerOk = (magic == 0x377f0682 || bigEndian)
+            && pageSize >= 512 && pageSize <= 65536 && (pageSize & (pageSize - 1)) == 0
+            && s0 == BinaryPrimitives.ReadUInt32BigEndian(data[24..]) && s1 == BinaryPrimitives.ReadUInt32BigEndian(data[28..]);
+        if (!headerOk) return data.Length > HeaderSize ? "its header is damaged, so none of it is applied" : null;
+        uint salt1 = BinaryPrimitives.ReadUInt32BigEndian(data[16..]), salt2 = BinaryPrimitives.ReadUInt32BigEndian(data[20..]);
 
         int frameSize = FrameHeaderSize + pageSize;
         long at = HeaderSize;
-        for (; at + frameSize <= data.Length; at += frameSize)
+        int applied = 0;
+        bool chainHolds = false;
+        for (; at + frameSize <= data.Length; at += frameSize, applied++)
         {
             var frame = data.Slice((int)at, frameSize);
-            if (!SameSalt(frame, salt1, salt2)) break;
             uint f0 = s0, f1 = s1;
             Sum(frame[..8], bigEndian, ref f0, ref f1);
             Sum(frame[FrameHeaderSize..], bigEndian, ref f0, ref f1);
-            if (f0 != BinaryPrimitives.ReadUInt32BigEndian(frame[16..]) || f1 != BinaryPrimitives.ReadUInt32BigEndian(frame[20..])) break;
+            chainHolds = f0 == BinaryPrimitives.ReadUInt32BigEndian(frame[16..]) && f1 == BinaryPrimitives.ReadUInt32BigEndian(frame[20..]);
+            if (!SameSalt(frame, salt1, salt2) || !chainHolds) break;
             s0 = f0; s1 = f1;
         }
-        // Past the replayed part: whole frames of this journal's generation that end a transaction.
-        int lost = 0;
-        for (; at + frameSize <= data.Length; at += frameSize)
+        // Past the replayed part: whole frames of this journal's generation (older generations carry
+        // other salts and are rightly ignored). A frame whose salt alone is damaged still continues the chain.
+        int dropped = 0;
+        for (long o = at; o + frameSize <= data.Length; o += frameSize)
         {
-            var frame = data.Slice((int)at, frameSize);
-            if (SameSalt(frame, salt1, salt2) && BinaryPrimitives.ReadUInt32BigEndian(frame[4..]) != 0) lost++;
+            var frame = data.Slice((int)o, frameSize);
+            if (SameSalt(frame, salt1, salt2) || (o == at && chainHolds)) dropped++;
         }
-        return lost > 0 ? $"{lost} committed change(s) in it fail their checksums" : null;
+        if (dropped > 0) return $"{dropped} page(s) from page {applied + 1} on fail their checksums and would be dropped";
+        long tail = (data.Length - HeaderSize) % frameSize;
+        if (at + frameSize > data.Length && tail > 0 && at == data.Length - tail)
+            note = "it ends in an unfinished write, which is dropped";
+        return null;
     }
 
     static bool SameSalt(ReadOnlySpan<byte> frame, uint salt1, uint salt2)
