@@ -218,7 +218,7 @@ public class MiniGameController : Behaviour
     public void DoubleCoins()
     {
         Pay(EndingCash);
-        EndingCash *= 2;
+        EndingCash = PlayerInventory.SaturatingTimes(EndingCash, 2);
         if (DoubleCoinsButton) DoubleCoinsButton.SetActive(false);
     }
 
@@ -228,7 +228,8 @@ public class MiniGameController : Behaviour
 
     void Multiply(int factor)
     {
-        EndingCash *= factor;
+        // Each press pays again, so repeated presses must stop at the largest amount, not wrap.
+        EndingCash = PlayerInventory.SaturatingTimes(EndingCash, factor);
         Pay(EndingCash);
     }
 

@@ -68,6 +68,9 @@ public class PlayerInventory : Behaviour
     /// <summary>A + b held at the ends of int: a gain never lowers a balance, a spend never raises it.</summary>
     public static int Saturating(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
+    /// <summary>A × k held at the ends of int (result-screen multipliers).</summary>
+    public static int SaturatingTimes(int a, int k) => (int)Math.Clamp((long)a * k, int.MinValue, int.MaxValue);
+
     public int GetCash() => EncryptedPrefs.GetInt(COINS_KEY, 0);
 
     public bool CanBuy(int _value) => EncryptedPrefs.GetInt(COINS_KEY, InitialCoins) >= _value;
