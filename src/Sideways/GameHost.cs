@@ -25,7 +25,7 @@ internal sealed class GameHost
 
     public int Run()
     {
-        if (!options.Headless && !DisplayProbe.CanOpenWindow())
+        if (!options.Headless && !options.CheckSaves && !DisplayProbe.CanOpenWindow())
         {
             Console.Error.WriteLine(NoDisplay);
             return CommandLineParser.BadUsage;
@@ -34,6 +34,7 @@ internal sealed class GameHost
         Application.SetDataPath(options.DataDir);
         LogFile = LogSetup.Start(options.Verbose);
         Log.Info($"Sideways {Application.version} starting; data folder {Application.persistentDataPath}{(options.Headless ? ", headless" : "")}");
+        if (options.CheckSaves) return CheckSaves();
         ApplyQuality();
         QualitySettings.levelChanged += (_, _, _) => ApplyQuality();
         Runtime.GetOrAddSystem<EventSystem>();
@@ -64,6 +65,22 @@ internal sealed class GameHost
         Log.Info($"Sideways stopped after {Time.frameCount} frames");
         LogSetup.Stop();
         return exit;
+    }
+
+    static int CheckSaves()
+    {
+        bool clean;
+        try
+        {
+            clean = PrefsStorage.Check(out string summary);
+            Console.Out.WriteLine(summary);
+        }
+        finally
+        {
+            PrefsStorage.Shutdown();
+            LogSetup.Stop();
+        }
+        return clean ? 0 : 1;
     }
 
     /// <summary>The log file of this run, or null when the log goes to the console only.</summary>

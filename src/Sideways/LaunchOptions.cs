@@ -17,6 +17,7 @@ public sealed class LaunchOptions
     public bool Verbose;
     public string Script;
     public string DumpScene;
+    public bool CheckSaves;
 }
 
 public static class CommandLineParser
@@ -53,11 +54,12 @@ public static class CommandLineParser
         var fps = IntOption("--fps", "Cap the frame rate at N frames a second (0 = unlimited; vsync otherwise).", "N", 0);
         var verbose = new Option<bool>("--verbose") { Description = "Also print the log to the console." };
         var script = new Option<string>("--script") { Description = "Run the automation script FILE.", HelpName = "FILE" };
+        var checkSaves = new Option<bool>("--check-saves") { Description = "Open the saves as a start does, repair what is damaged, say what they hold and exit (1 when anything was wrong)." };
         var dump = new Option<string>("--dump-scene") { Description = "Write the loaded scenes' object trees as JSON to FILE at exit.", HelpName = "FILE" };
 
         var root = new RootCommand("Sideways: an open-world drift game.")
         {
-            dataDir, scene, frames, screenshot, fixedDt, headless, fps, verbose, script, dump,
+            dataDir, scene, frames, screenshot, fixedDt, headless, fps, verbose, script, dump, checkSaves,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -84,6 +86,7 @@ public static class CommandLineParser
             Verbose = result.GetValue(verbose),
             Script = result.GetValue(script),
             DumpScene = result.GetValue(dump),
+            CheckSaves = result.GetValue(checkSaves),
         };
         string problem = o.Headless && o.Screenshot != null ? "--screenshot needs a window, so it cannot be combined with --headless."
             : o.DataDir != null && string.IsNullOrWhiteSpace(o.DataDir) ? "--data-dir needs the path of a folder, not an empty text."

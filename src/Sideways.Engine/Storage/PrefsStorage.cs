@@ -56,6 +56,35 @@ public static class PrefsStorage
         }
     }
 
+    /// <summary>
+    /// Opens both stores as a start does, every repair included, and says what they hold. False when
+    /// anything had to be repaired or set aside, or changes cannot be saved; the log has the details.
+    /// </summary>
+    public static bool Check(out string summary)
+    {
+        var seen = new MemoryLogSink();
+        Log.AddSink(seen);
+        int plain, secure;
+        bool persistent;
+        try
+        {
+            lock (Gate)
+            {
+                EnsureSecure();
+                plain = Plain.Count;
+                secure = Secure.Count;
+                persistent = state == State.Open;
+            }
+        }
+        finally { Log.RemoveSink(seen); }
+        int problems;
+        lock (seen.Lines) problems = seen.Lines.Count(l => l.StartsWith("[Warning] Preferences:", StringComparison.Ordinal));
+        summary = $"Saves in {folder}: {plain} settings and {secure} profile values; "
+            + (problems == 0 && persistent ? "no damage found."
+                : $"{problems} problem(s) found and handled{(persistent ? "" : ", and changes cannot be saved")}; the log says what was done.");
+        return problems == 0 && persistent;
+    }
+
     // ---- opening (callers hold Gate) ----
 
     internal static void EnsureOpen()
