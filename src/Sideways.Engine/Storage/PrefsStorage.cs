@@ -209,17 +209,6 @@ public static class PrefsStorage
             + "the settings keep what the database held and the changes before the damage");
     }
 
-    static string CopyAside(string path)
-    {
-        string target = AsideName(path);
-        try
-        {
-            File.Copy(path, target);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-    }
-
     /// <summary>
     /// Reads every row that can still be read, from the damaged file itself or else from a copy with
     /// the two tables' definitions written again; returns how many values were kept.
@@ -427,12 +416,18 @@ public static class PrefsStorage
         return target;
     }
 
-    static string MoveAsideOne(string path)
+    static string MoveAsideOne(string path) => Aside(path, copy: false);
+
+    /// <summary>A copy under the aside name, the original left where it is (a journal still to be applied).</summary>
+    static string CopyAside(string path) => Aside(path, copy: true);
+
+    static string Aside(string path, bool copy)
     {
         string target = AsideName(path);
         try
         {
-            File.Move(path, target);
+            if (copy) File.Copy(path, target);
+            else File.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
