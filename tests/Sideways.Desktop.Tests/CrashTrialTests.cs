@@ -21,6 +21,7 @@ public class CrashTrialTests
         });
         Assert.True(r.Kills >= 3, log.ToString());
         Assert.True(r.ValuesChecked > 0, log.ToString());
+        Assert.True(r.WrittenBeforeKills > 0, "the killed runs saved nothing, so the trial proved nothing\n" + log);
         Assert.True(r.Clean, string.Join("\n", r.Problems) + "\n" + log);
     }
 

@@ -19,13 +19,14 @@ public sealed class TrialOptions
 
 public sealed class TrialResult
 {
-    public int Trials, Kills, EndedBeforeKill, Snapshots, ValuesChecked, Losses, IntegrityFailures, FailedChecks, Repairs;
+    public int Trials, Kills, EndedBeforeKill, Snapshots, ValuesChecked, WrittenBeforeKills, Losses, IntegrityFailures, FailedChecks, Repairs;
     public readonly List<string> Problems = new();
 
     public bool Clean => Losses == 0 && IntegrityFailures == 0 && FailedChecks == 0 && Repairs == 0;
 
     public override string ToString() =>
         $"trials={Trials} kills={Kills} ended-before-kill={EndedBeforeKill} snapshots={Snapshots} values-checked={ValuesChecked} "
+        + $"written-in-killed-runs={WrittenBeforeKills} "
         + $"losses={Losses} integrity-failures={IntegrityFailures} failed-checks={FailedChecks} repairs={Repairs}";
 }
 
@@ -75,7 +76,10 @@ public static class Trials
             kill(game.Id, SigCont);
             game.WaitForExit();
             result.Kills++;
-            line = $"killed at {killAt:0.00} s";
+            // Rows the killed run committed: the trial means something only if the run was saving.
+            int written = committed == null ? 0 : before.LostIn(committed).Count + committed.Rows.Keys.Count(k => !before.Rows.ContainsKey(k));
+            result.WrittenBeforeKills += written;
+            line = $"killed at {killAt:0.00} s after writing {written} rows";
             Check(o, folder, committed, result, t, line);
         }
         o.Output.WriteLine($"crash trials done: {result}");
