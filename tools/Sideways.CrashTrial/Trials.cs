@@ -12,7 +12,7 @@ public sealed class TrialOptions
     /// <summary>The data folder the trials share; a fresh temporary one when null.</summary>
     public string DataDir;
     /// <summary>Kills fall at a random moment in this many seconds after the game starts.</summary>
-    public double MaxKillSeconds = 8;
+    public double MaxKillSeconds = 5;
     public int RoundsPerRun = 3;
     public TextWriter Output = Console.Out;
 }
@@ -71,6 +71,7 @@ public static class Trials
             }
             // Frozen, the game commits nothing more: what a reader sees now is all that was committed.
             kill(game.Id, SigStop);
+            WaitUntilStopped(game.Id);
             var committed = Snapshot.Take(folder, false);
             kill(game.Id, SigKill);
             kill(game.Id, SigCont);
@@ -84,6 +85,29 @@ public static class Trials
         }
         o.Output.WriteLine($"crash trials done: {result}");
         return result;
+    }
+
+    /// <summary>A signal is delivered a moment after it is sent: read nothing until every thread has stopped.</summary>
+    static void WaitUntilStopped(int pid)
+    {
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (DateTime.UtcNow < until)
+        {
+            bool running = false;
+            try
+            {
+                foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
+                {
+                    // "pid (name) S ...": the state follows the closing parenthesis of the name.
+                    string stat = File.ReadAllText(Path.Combine(task, "stat"));
+                    char state = stat[stat.LastIndexOf(')') + 2];
+                    if (state != 'T' && state != 't' && state != 'Z' && state != 'X') { running = true; break; }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }  // gone already
+            if (!running) return;
+            Thread.Sleep(1);
+        }
     }
 
     static void Check(TrialOptions o, string folder, Snapshot committed, TrialResult result, int t, string what)
@@ -111,7 +135,9 @@ public static class Trials
             result.ValuesChecked += committed.Rows.Count;
             var lost = committed.LostIn(after);
             result.Losses += lost.Count;
-            if (lost.Count > 0) result.Problems.Add($"trial {t}: lost {string.Join(", ", lost)}");
+            if (lost.Count > 0)
+                result.Problems.Add($"trial {t}: lost " + string.Join(", ", lost.Select(k =>
+                    $"{k} (committed {committed.Rows[k]}, now {(after.Rows.TryGetValue(k, out var v) ? v : "absent")})")));
             detail = $", {committed.Rows.Count} committed rows, {lost.Count} lost";
         }
         o.Output.WriteLine($"trial {t}: {what}{detail}; integrity {after.Integrity}; check exit {check.ExitCode}");
