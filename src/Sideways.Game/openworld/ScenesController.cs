@@ -115,6 +115,7 @@ public partial class ScenesController : Behaviour, IOfferTimer
 
     protected override void OnDestroy()
     {
+        PayPendingCash();
         single.Release(this);
     }
 
