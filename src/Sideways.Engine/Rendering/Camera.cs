@@ -35,8 +35,17 @@ public sealed class Camera : Behaviour, IRegistrySlot
     /// <summary>Measure per-layer cull distances as straight-line distance rather than depth along the view.</summary>
     public bool layerCullSpherical;
 
+    /// <summary>
+    /// A camera drawing into a texture draws only every this many frames and keeps its last
+    /// picture in between (1 = every frame). Window cameras draw every frame regardless.
+    /// </summary>
+    public int renderInterval = 1;
+
     float[] cullDistances = new float[32];
     float aspectOverride = -1f;
+
+    /// <summary>Whether the camera draws on frame <paramref name="frame"/> (see <see cref="renderInterval"/>).</summary>
+    public bool DrawsOnFrame(int frame) => renderInterval <= 1 || frame % renderInterval == 0;
 
     /// <summary>
     /// Per-layer draw distance: things on layer i further than entry i are not drawn; 0 uses the far

@@ -288,6 +288,8 @@ internal sealed class GpuRenderTarget
 {
     public RenderTexture2D target;
     public int version = -1, width, height;
+    /// <summary>Whether a camera has drawn into it since it was made (until then it must be drawn).</summary>
+    public bool drawn;
 
     public static GpuRenderTarget For(Engine.RenderTexture rt)
     {
@@ -299,6 +301,7 @@ internal sealed class GpuRenderTarget
             g.target = Raylib.LoadRenderTexture(rt.width, rt.height);
             Raylib.SetTextureFilter(g.target.Texture, TextureFilter.Bilinear);
             g.version = rt.Version; g.width = rt.width; g.height = rt.height;
+            g.drawn = false;
             rt.IsCreated = g.target.Id != 0;
         }
         return g;
