@@ -83,7 +83,7 @@ internal sealed class GameHost
     /// What the quality level asks of the renderer. Everything applies at once except multisampling,
     /// which the window fixes when it opens: a change to it is noted and waits for the next start.
     /// </summary>
-    static void ApplyQuality()
+    internal static void ApplyQuality()
     {
         var q = QualitySettings.current;
         RenderQuality.shadows = q.Shadows;
@@ -238,7 +238,7 @@ internal sealed class GameHost
         return Runtime.QuitRequested ? Runtime.ExitCode : 0;
     }
 
-    static void DrawFrame(WorldRenderer renderer, UiPainter painter)
+    internal static void DrawFrame(WorldRenderer renderer, UiPainter painter)
     {
         renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         painter.Begin();
@@ -257,7 +257,7 @@ internal sealed class GameHost
     }
 
     /// <summary>Writes what is drawn so far in this frame as a PNG; returns the exit code to use.</summary>
-    static unsafe int Capture(string file)
+    internal static unsafe int Capture(string file)
     {
         Rlgl.DrawRenderBatchActive();
         var path = Path.GetFullPath(file);

@@ -216,6 +216,23 @@ public sealed class Camera : Behaviour, IRegistrySlot
 
     // ---- what it draws ----
 
+    /// <summary>Whether this camera draws <paramref name="r"/>: its distance band, its layer and the frustum.</summary>
+    public bool ShouldDraw(Renderer r, in Frustum frustum)
+    {
+        var b = r.bounds;
+        if (r.drawDistanceMin > 0f || r.drawDistanceMax > 0f)
+        {
+            float scale = RenderQuality.drawDistanceScale;
+            var p = transform.position;
+            var nearest = Vector3.Clamp(p, b.min, b.max);
+            float d2 = Vector3.DistanceSquared(p, nearest);
+            float min = r.drawDistanceMin * scale, max = r.drawDistanceMax * scale;
+            if (r.drawDistanceMin > 0f && d2 < min * min) return false;
+            if (r.drawDistanceMax > 0f && d2 >= max * max) return false;
+        }
+        return ShouldDraw(b, r.gameObject.layer, frustum);
+    }
+
     /// <summary>Whether something on <paramref name="layer"/> with these world bounds is drawn by this camera.</summary>
     public bool ShouldDraw(in Bounds worldBounds, int layer, in Frustum frustum)
     {

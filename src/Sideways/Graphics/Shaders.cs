@@ -33,18 +33,117 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The cheapest lighting, for the lowest level: sun, sky and point lights per vertex (our
+    /// surfaces are flat-shaded and the sun is far away, so diffuse light is the same), no
+    /// highlights, and per pixel only the texture, the nearest blob shadows and the fog.
+    /// </summary>
+    public const string LitVertexCheap = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matViewProj;
+        uniform vec4 uvTransform;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform int pointCount;
+        uniform vec4 pointPos[8];
+        uniform vec4 pointColor[8];
+        uniform vec4 pointDir[8];
+        uniform float metal;
+        out vec3 vPos;
+        out vec2 vUV;
+        out vec4 vColor;
+        out vec3 vAmbient;   // linear light from the sky, before blob shade
+        out vec3 vSun;       // linear light from the sun and lamps
+        void main()
+        {
+            vec4 wp = vec4(vertexPosition, 1.0) * matModel;
+            vPos = wp.xyz;
+            vec3 n = normalize((vec4(vertexNormal, 0.0) * matNormal).xyz);
+            vUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            vColor = vertexColor;
+            float k = 1.0 - metal * 0.8;
+            float ndl = max(dot(n, -sunDir), 0.0);
+            vAmbient = mix(ambientGround * ambientGround, ambientSky * ambientSky, n.y * 0.5 + 0.5) * k;
+            vec3 sun = sunColor * sunColor * ndl;
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPos[i].xyz - vPos;
+                float dist = length(d);
+                vec3 dl = d / max(dist, 0.0001);
+                float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                att *= att;
+                if (pointDir[i].w > -1.5)
+                    att *= smoothstep(pointDir[i].w, mix(pointDir[i].w, 1.0, 0.2), dot(-dl, pointDir[i].xyz));
+                sun += pointColor[i].rgb * pointColor[i].rgb * att * max(dot(n, dl), 0.0);
+            }
+            vSun = sun * k;
+            gl_Position = wp * matViewProj;
+        }
+        """;
+
+    public const string LitFragmentCheap = """
+        #version 330
+        in vec3 vPos;
+        in vec2 vUV;
+        in vec4 vColor;
+        in vec3 vAmbient;
+        in vec3 vSun;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform sampler2D texture0;
+        uniform int hasTexture;
+        uniform int unlit;
+        uniform int useFog;
+        uniform int receiveShadows;
+        uniform int blobCount;
+        uniform vec4 blobs[8];
+        uniform float blobStrength;
+        uniform int blended;
+        out vec4 finalColor;
+        FOG_AND_COLOUR
+
+        void main()
+        {
+            vec4 base = colDiffuse * vColor;
+            if (hasTexture == 1) base *= texture(texture0, vUV);
+            vec3 col;
+            if (unlit == 1) col = base.rgb + emission;
+            else
+            {
+                float blob = 0.0;
+                if (receiveShadows == 1)
+                    for (int i = 0; i < blobCount; i++)
+                    {
+                        vec4 b = blobs[i];
+                        float dy = b.y - vPos.y;
+                        if (dy < -0.06 || dy > 3.0) continue;
+                        float r = length(vPos.xz - b.xz) / b.w;
+                        blob = max(blob, (1.0 - smoothstep(0.3, 1.0, r)) * (1.0 - clamp(dy / 2.5, 0.0, 1.0)));
+                    }
+                blob *= blobStrength;
+                vec3 light = vAmbient * (1.0 - blob * 0.55) + vSun * (1.0 - blob * 0.8);
+                // Squares and a square root stand in for the 2.2 gamma curve.
+                col = sqrt(base.rgb * base.rgb * light + emission * emission);
+            }
+            if (useFog == 1) col = mix(col, fogColor, fogAmount(vPos));
+            finalColor = vec4(col, blended == 1 ? base.a : 1.0);
+        }
+        """;
+
     const string FogAndColour = """
         uniform vec3 camPos;
         uniform vec4 fogParams;   // start, end, density, mode (0 off, 1 linear, 2 exp, 3 exp squared)
         uniform vec3 fogColor;
-        #ifdef CHEAP_GAMMA
-        // A square and a square root: within a fraction of a percent of the 2.2 curve, at a fraction of pow's cost.
-        vec3 toLinear(vec3 c) { c = max(c, vec3(0.0)); return c * c; }
-        vec3 toDisplay(vec3 c) { return sqrt(max(c, vec3(0.0))); }
-        #else
         vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
         vec3 toDisplay(vec3 c) { return pow(max(c, vec3(0.0)), vec3(1.0 / 2.2)); }
-        #endif
         float fogAmount(vec3 p)
         {
             float d = length(p - camPos);
@@ -309,12 +408,14 @@ internal static class Shaders
         }
         """;
 
+    public static string LitVertexFor(LitShading shading) => shading.Cheap ? LitVertexCheap : LitVertex;
+
     /// <summary>The lit fragment shader compiled for one shading variant.</summary>
     public static string LitFragmentFor(LitShading shading)
     {
+        if (shading.Cheap) return LitFragmentCheap;
         var options = $"#define MAX_BLOBS {shading.MaxBlobs}\n";
         if (shading.ShadowMap) options += "#define SHADOW_MAP\n";
-        if (shading.Cheap) options += "#define CHEAP_GAMMA\n";
         return LitFragment.Replace("LIT_OPTIONS", options);
     }
 
@@ -322,20 +423,23 @@ internal static class Shaders
 }
 
 /// <summary>
-/// A variant of the lit shader. The cheap one (the lowest quality level) squares instead of
-/// raising to 2.2 and reads only the 8 nearest blob shadows; without the shadow map the shadow
-/// lookup is compiled out.
+/// A variant of the lit shader: with the sun's shadow map, with blob shadows only, or the cheap
+/// one of the lowest level (light per vertex, squares for the gamma curve, the 8 nearest blobs,
+/// never the shadow map).
 /// </summary>
 internal readonly record struct LitShading(bool ShadowMap, bool Cheap)
 {
-    public const int MostBlobs = 24, ContactBlobs = 8;
+    public const int MostBlobs = 24, ContactBlobs = 8, Count = 3;
 
     /// <summary>With the shadow map, blobs only shade contact; without it the cheap variant keeps the nearest few.</summary>
     public int MaxBlobs => ShadowMap || Cheap ? ContactBlobs : MostBlobs;
 
-    public int Key => (ShadowMap ? 1 : 0) | (Cheap ? 2 : 0);
+    public int Key => Cheap ? 2 : ShadowMap ? 1 : 0;
 
-    public static LitShading FromKey(int key) => new((key & 1) != 0, (key & 2) != 0);
+    public static LitShading FromKey(int key) => new(key == 1, key == 2);
+
+    /// <summary>The variant for a frame: the cheap one never reads the shadow map.</summary>
+    public static LitShading For(bool shadowMap, bool cheap) => new(shadowMap && !cheap, cheap);
 
     public string Name => $"lit ({(ShadowMap ? "shadow map" : "blob shadows")}, {(Cheap ? "cheap" : "full")} shading)";
 }

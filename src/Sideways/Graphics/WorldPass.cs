@@ -37,6 +37,7 @@ internal sealed class WorldPass : IDisposable
     {
         public readonly ShaderProgram program;
         public readonly int maxBlobs;
+        public readonly bool shadowMap;
         readonly int model, normal, viewProj, uv, diffuse, emission, hasTexture, unlit, useFog, gloss, metal,
             sunDir, sunColor, ambSky, ambGround, pointCount, pointPos, pointColor, pointDir, receive, shadowOn,
             matLight, shadowTexel, shadowStrength, blobCount, blobs, blobStrength, camPos, blended;
@@ -44,7 +45,8 @@ internal sealed class WorldPass : IDisposable
 
         public LitVariant(string name, LitShading shading)
         {
-            program = new ShaderProgram(name, Shaders.LitVertex, Shaders.LitFragmentFor(shading));
+            program = new ShaderProgram(name, Shaders.LitVertexFor(shading), Shaders.LitFragmentFor(shading));
+            shadowMap = shading.ShadowMap;
             maxBlobs = shading.MaxBlobs;
             var p = program;
             model = p.Loc("matModel"); normal = p.Loc("matNormal"); viewProj = p.Loc("matViewProj"); uv = p.Loc("uvTransform");
@@ -84,13 +86,14 @@ internal sealed class WorldPass : IDisposable
             ShaderProgram.Set(pointColor, w.pointColor, w.pointCount);
             ShaderProgram.Set(pointDir, w.pointDir, w.pointCount);
             fog.Apply();
-            ShaderProgram.Set(shadowOn, shadow.active ? 1 : 0);
+            bool shadows = shadowMap && shadow.active;
+            ShaderProgram.Set(shadowOn, shadows ? 1 : 0);
             ShaderProgram.Set(shadowStrength, sun != null ? Mathf.Clamp01(sun.shadowStrength) : 0f);
             ShaderProgram.Set(matLight, shadow.lightViewProj);
             ShaderProgram.Set(shadowTexel, shadow.texel);
             ShaderProgram.Set(blobCount, w.blobCount);
             ShaderProgram.Set(blobs, w.blobs, w.blobCount);
-            ShaderProgram.Set(blobStrength, shadow.active ? 0.4f : 0.8f);
+            ShaderProgram.Set(blobStrength, shadows ? 0.4f : 0.8f);
         }
 
         public void Blended(bool on) => ShaderProgram.Set(blended, on ? 1 : 0);
@@ -122,8 +125,8 @@ internal sealed class WorldPass : IDisposable
         public void Dispose() => program.Dispose();
     }
 
-    // Indexed by LitShading.Key: with or without the shadow map, full or cheap shading.
-    readonly LitVariant[] variants = new LitVariant[4];
+    // Indexed by LitShading.Key.
+    readonly LitVariant[] variants = new LitVariant[LitShading.Count];
     LitVariant lit;
 
     readonly List<DrawItem> opaque = new(2048), blended = new(256);
@@ -149,8 +152,8 @@ internal sealed class WorldPass : IDisposable
     /// <summary>Picks what this camera sees and sets up the lit shader for it.</summary>
     public void Begin(ECamera cam, in Frustum frustum, RenderState state, Light sun, ShadowPass shadow)
     {
-        lit = variants[new LitShading(shadow.active, RenderQuality.cheapShading).Key];
-        shadowTexture = shadow.active ? shadow.DepthTexture : Rlgl.GetTextureIdDefault();
+        lit = variants[LitShading.For(shadow.active, RenderQuality.cheapShading).Key];
+        shadowTexture = lit.shadowMap && shadow.active ? shadow.DepthTexture : Rlgl.GetTextureIdDefault();
         Collect(cam, frustum, state);
         SelectPointLights(frustum, state);
         SelectBlobs(state, lit.maxBlobs);
@@ -194,8 +197,8 @@ internal sealed class WorldPass : IDisposable
             var r = meshes[i];
             var mesh = r.mesh;
             if (r.IsDestroyed || mesh == null || mesh.vertexCount == 0) continue;
+            if (!cam.ShouldDraw(r, frustum)) continue;
             var b = r.bounds;
-            if (!cam.ShouldDraw(b, r.gameObject.layer, frustum)) continue;
             r.isVisible = true;
             float d = Vector3.DistanceSquared(b.center, camPos);
             var mats = r.materials;
