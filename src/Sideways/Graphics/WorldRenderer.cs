@@ -28,7 +28,6 @@ internal sealed class WorldRenderer : IDisposable
     readonly WorldPass world;
     readonly EffectsPass effects = new();
 
-    static readonly string dbg = Environment.GetEnvironmentVariable("SIDEWAYS_DBG") ?? "";
     ECamera[] cams = new ECamera[8];
     int camCount;
 
@@ -61,7 +60,7 @@ internal sealed class WorldRenderer : IDisposable
         var sun = RenderSettings.sun;
         var main = ECamera.main;
         if (main == null || main.targetTexture != null) main = cams[camCount - 1];
-        if (!dbg.Contains("noshadow")) shadow.Render(main, sun, state); else shadow.active = false;
+        shadow.Render(main, sun, state);
 
         for (int i = 0; i < camCount; i++) RenderCamera(cams[i], fbWidth, fbHeight, sun);
 
@@ -78,7 +77,6 @@ internal sealed class WorldRenderer : IDisposable
         {
             var c = list[i];
             if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
-            if (dbg.Contains("nomap") && c.targetTexture != null) continue;
             // A texture camera drawn less often keeps its last picture in between.
             if (c.targetTexture != null && !c.DrawsOnFrame(frame) && GpuRenderTarget.For(c.targetTexture).drawn) continue;
             if (camCount == cams.Length) Array.Resize(ref cams, cams.Length * 2);
@@ -167,11 +165,11 @@ internal sealed class WorldRenderer : IDisposable
 
         world.Begin(cam, frustum, state, sun, shadow);
         world.DrawOpaque(state);
-        if (cam.clearFlags == CameraClearFlags.Skybox && !dbg.Contains("nosky")) sky.Draw(state, sun);
-        if (!dbg.Contains("noblend")) world.DrawBlended(state);
+        if (cam.clearFlags == CameraClearFlags.Skybox) sky.Draw(state, sun);
+        world.DrawBlended(state);
         world.End();
 
-        if (!dbg.Contains("nofx")) effects.Draw(cam, state);
+        effects.Draw(cam, state);
 
         Rlgl.EnableDepthMask();
         state.SetBlend(BlendMode.Alpha);
