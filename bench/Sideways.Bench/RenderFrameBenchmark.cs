@@ -152,9 +152,25 @@ public sealed class RenderFrameBenchmark : IBenchmark
                 ph[0].Add((t1 - t0) * k); ph[1].Add((t2 - t1) * k); ph[2].Add((t3 - t2) * k); ph[3].Add((t4 - t3) * k);
                 a0 += g1 - g0; a1 += g2 - g1;
             }
+            var passCpu = new double[6];
+            var passWall = new double[6];
+            var proc = Process.GetCurrentProcess();
+            TimeSpan lastCpu = default; long lastWall = 0;
+            if (phases)
+                WorldRenderer.passDone = pass =>
+                {
+                    Finish();
+                    proc.Refresh();
+                    var c = proc.TotalProcessorTime; long w = Stopwatch.GetTimestamp();
+                    if (pass != 0) { passCpu[pass] += (c - lastCpu).TotalMilliseconds; passWall[pass] += (w - lastWall) * 1000.0 / Stopwatch.Frequency; }
+                    lastCpu = c; lastWall = w;
+                };
             void PrintPhases(string mode)
             {
                 if (!phases) return;
+                int n = ph[0].Count;
+                Console.WriteLine($"passes {levelName} {mode} (cpu/wall ms a frame, all cameras): opaque {passCpu[1] / n:0.0}/{passWall[1] / n:0.0} sky {passCpu[2] / n:0.0}/{passWall[2] / n:0.0} blended {passCpu[3] / n:0.0}/{passWall[3] / n:0.0} effects {passCpu[4] / n:0.0}/{passWall[4] / n:0.0}");
+                Array.Clear(passCpu); Array.Clear(passWall);
                 Console.WriteLine($"phases {levelName} {mode}: step {Timing.Median(ph[0]):0.0} world {Timing.Median(ph[1]):0.0} ui {Timing.Median(ph[2]):0.0} swap {Timing.Median(ph[3]):0.0} ms; alloc step {a0 / ph[0].Count} draw {a1 / ph[0].Count} B (world {a2 / ph[0].Count})");
                 foreach (var l in ph) l.Clear();
                 a0 = a1 = a2 = 0;

@@ -48,6 +48,8 @@ internal static class Shaders
         uniform mat4 matNormal;
         uniform mat4 matViewProj;
         uniform vec4 uvTransform;
+        uniform vec4 colDiffuse;
+        uniform int unlit;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -57,46 +59,47 @@ internal static class Shaders
         uniform vec4 pointColor[8];
         uniform vec4 pointDir[8];
         uniform float metal;
-        out vec3 vPos;
+        // Few outputs: a software renderer pays for every value it carries to each pixel.
+        out vec4 vPos;   // world position, fog amount
         out vec2 vUV;
-        out vec4 vColor;
-        out vec3 vAmbient;   // linear light from the sky, before blob shade
-        out vec3 vSun;       // linear light from the sun and lamps
+        out vec4 vLit;   // linear colour of the lit surface before its texture, alpha
+        FOG_AND_COLOUR
         void main()
         {
             vec4 wp = vec4(vertexPosition, 1.0) * matModel;
-            vPos = wp.xyz;
             vec3 n = normalize((vec4(vertexNormal, 0.0) * matNormal).xyz);
             vUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            vColor = vertexColor;
-            float k = 1.0 - metal * 0.8;
-            float ndl = max(dot(n, -sunDir), 0.0);
-            vAmbient = mix(ambientGround * ambientGround, ambientSky * ambientSky, n.y * 0.5 + 0.5) * k;
-            vec3 sun = sunColor * sunColor * ndl;
-            for (int i = 0; i < pointCount; i++)
+            vec4 base = colDiffuse * vertexColor;
+            vec3 light = vec3(1.0);
+            if (unlit == 0)
             {
-                vec3 d = pointPos[i].xyz - vPos;
-                float dist = length(d);
-                vec3 dl = d / max(dist, 0.0001);
-                float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
-                att *= att;
-                if (pointDir[i].w > -1.5)
-                    att *= smoothstep(pointDir[i].w, mix(pointDir[i].w, 1.0, 0.2), dot(-dl, pointDir[i].xyz));
-                sun += pointColor[i].rgb * pointColor[i].rgb * att * max(dot(n, dl), 0.0);
+                float ndl = max(dot(n, -sunDir), 0.0);
+                light = mix(ambientGround * ambientGround, ambientSky * ambientSky, n.y * 0.5 + 0.5) + sunColor * sunColor * ndl;
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPos[i].xyz - wp.xyz;
+                    float dist = length(d);
+                    vec3 dl = d / max(dist, 0.0001);
+                    float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                    att *= att;
+                    if (pointDir[i].w > -1.5)
+                        att *= smoothstep(pointDir[i].w, mix(pointDir[i].w, 1.0, 0.2), dot(-dl, pointDir[i].xyz));
+                    light += pointColor[i].rgb * pointColor[i].rgb * att * max(dot(n, dl), 0.0);
+                }
+                light *= 1.0 - metal * 0.8;
             }
-            vSun = sun * k;
+            vLit = vec4(base.rgb * base.rgb * light, base.a);
+            // Fog changes slowly with distance, so per vertex is near enough even on long triangles.
+            vPos = vec4(wp.xyz, fogAmount(wp.xyz));
             gl_Position = wp * matViewProj;
         }
         """;
 
     public const string LitFragmentCheap = """
         #version 330
-        in vec3 vPos;
+        in vec4 vPos;
         in vec2 vUV;
-        in vec4 vColor;
-        in vec3 vAmbient;
-        in vec3 vSun;
-        uniform vec4 colDiffuse;
+        in vec4 vLit;
         uniform vec3 emission;
         uniform sampler2D texture0;
         uniform int hasTexture;
@@ -105,21 +108,22 @@ internal static class Shaders
         uniform int receiveShadows;
         uniform int blobCount;
         uniform vec4 blobs[8];
+        uniform vec4 blobArea;      // min x, min z, max x, max z of every blob
         uniform float blobStrength;
         uniform int blended;
+        uniform vec3 fogColor;
         out vec4 finalColor;
-        FOG_AND_COLOUR
 
         void main()
         {
-            vec4 base = colDiffuse * vColor;
-            if (hasTexture == 1) base *= texture(texture0, vUV);
+            vec4 t = hasTexture == 1 ? texture(texture0, vUV) : vec4(1.0);
+            vec3 lin = vLit.rgb * t.rgb * t.rgb;
             vec3 col;
-            if (unlit == 1) col = base.rgb + emission;
+            if (unlit == 1) col = sqrt(lin) + emission;
             else
             {
                 float blob = 0.0;
-                if (receiveShadows == 1)
+                if (receiveShadows == 1 && all(greaterThan(vPos.xz, blobArea.xy)) && all(lessThan(vPos.xz, blobArea.zw)))
                     for (int i = 0; i < blobCount; i++)
                     {
                         vec4 b = blobs[i];
@@ -128,13 +132,11 @@ internal static class Shaders
                         float r = length(vPos.xz - b.xz) / b.w;
                         blob = max(blob, (1.0 - smoothstep(0.3, 1.0, r)) * (1.0 - clamp(dy / 2.5, 0.0, 1.0)));
                     }
-                blob *= blobStrength;
-                vec3 light = vAmbient * (1.0 - blob * 0.55) + vSun * (1.0 - blob * 0.8);
                 // Squares and a square root stand in for the 2.2 gamma curve.
-                col = sqrt(base.rgb * base.rgb * light + emission * emission);
+                col = sqrt(lin * (1.0 - blob * blobStrength * 0.7) + emission * emission);
             }
-            if (useFog == 1) col = mix(col, fogColor, fogAmount(vPos));
-            finalColor = vec4(col, blended == 1 ? base.a : 1.0);
+            if (useFog == 1) col = mix(col, fogColor, vPos.w);
+            finalColor = vec4(col, blended == 1 ? vLit.a * t.a : 1.0);
         }
         """;
 
@@ -302,8 +304,9 @@ internal static class Shaders
         void main() { vNdc = vertexPosition.xy; gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
         """;
 
-    public const string SkyFragment = """
+    const string SkyFragment = """
         #version 330
+        #define OCTAVES SKY_OCTAVES
         in vec2 vNdc;
         uniform mat4 invViewProj;
         uniform vec3 skyTop;
@@ -327,7 +330,7 @@ internal static class Shaders
         float fbm(vec2 p)
         {
             float v = 0.0, a = 0.5;
-            for (int i = 0; i < 5; i++) { v += a * noise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
+            for (int i = 0; i < OCTAVES; i++) { v += a * noise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
             return v;
         }
         void main()
@@ -407,6 +410,9 @@ internal static class Shaders
             finalColor = c;
         }
         """;
+
+    /// <summary>The sky with five layers of cloud noise, or three for the cheapest level (softer edges, a third of the cost).</summary>
+    public static string SkyFragmentFor(bool cheap) => SkyFragment.Replace("SKY_OCTAVES", cheap ? "3" : "5");
 
     public static string LitVertexFor(LitShading shading) => shading.Cheap ? LitVertexCheap : LitVertex;
 

@@ -41,13 +41,15 @@ internal sealed unsafe class SkyPass : IDisposable
         }
     }
 
-    readonly ShaderProgram sky = new("sky", Shaders.SkyVertex, Shaders.SkyFragment);
-    readonly SkyUniforms u;
+    readonly ShaderProgram full = new("sky", Shaders.SkyVertex, Shaders.SkyFragmentFor(false));
+    readonly ShaderProgram cheap = new("cheap sky", Shaders.SkyVertex, Shaders.SkyFragmentFor(true));
+    readonly SkyUniforms fullU, cheapU;
     readonly uint vao, vbo, ibo;
 
     public SkyPass()
     {
-        u = new SkyUniforms(sky);
+        fullU = new SkyUniforms(full);
+        cheapU = new SkyUniforms(cheap);
         // One triangle that covers the screen.
         var tri = new GpuVertex[]
         {
@@ -62,8 +64,9 @@ internal sealed unsafe class SkyPass : IDisposable
     /// <summary>Draws the sky behind what the depth buffer already holds; leaves depth writes on.</summary>
     public void Draw(RenderState state, Light sun)
     {
-        sky.Use();
-        u.Apply(state, sun);
+        bool low = RenderQuality.cheapShading;
+        (low ? cheap : full).Use();
+        (low ? cheapU : fullU).Apply(state, sun);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         state.NoCulling();
@@ -76,7 +79,8 @@ internal sealed unsafe class SkyPass : IDisposable
 
     public void Dispose()
     {
-        sky.Dispose();
+        full.Dispose();
+        cheap.Dispose();
         VertexLayout.Destroy(vao, vbo, ibo);
     }
 }

@@ -40,7 +40,7 @@ internal sealed class WorldPass : IDisposable
         public readonly bool shadowMap;
         readonly int model, normal, viewProj, uv, diffuse, emission, hasTexture, unlit, useFog, gloss, metal,
             sunDir, sunColor, ambSky, ambGround, pointCount, pointPos, pointColor, pointDir, receive, shadowOn,
-            matLight, shadowTexel, shadowStrength, blobCount, blobs, blobStrength, camPos, blended;
+            matLight, shadowTexel, shadowStrength, blobCount, blobs, blobArea, blobStrength, camPos, blended;
         readonly FogUniforms fog;
 
         public LitVariant(string name, LitShading shading)
@@ -56,7 +56,7 @@ internal sealed class WorldPass : IDisposable
             pointCount = p.Loc("pointCount"); pointPos = p.Loc("pointPos"); pointColor = p.Loc("pointColor"); pointDir = p.Loc("pointDir");
             receive = p.Loc("receiveShadows"); shadowOn = p.Loc("shadowOn"); matLight = p.Loc("matLight");
             shadowTexel = p.Loc("shadowTexel"); shadowStrength = p.Loc("shadowStrength"); blobCount = p.Loc("blobCount");
-            blobs = p.Loc("blobs"); blobStrength = p.Loc("blobStrength"); camPos = p.Loc("camPos"); blended = p.Loc("blended");
+            blobs = p.Loc("blobs"); blobArea = p.Loc("blobArea"); blobStrength = p.Loc("blobStrength"); camPos = p.Loc("camPos"); blended = p.Loc("blended");
             fog = new FogUniforms(p);
             p.Use();
             ShaderProgram.Set(p.Loc("texture0"), 0);
@@ -93,6 +93,7 @@ internal sealed class WorldPass : IDisposable
             ShaderProgram.Set(shadowTexel, shadow.texel);
             ShaderProgram.Set(blobCount, w.blobCount);
             ShaderProgram.Set(blobs, w.blobs, w.blobCount);
+            ShaderProgram.Set(blobArea, w.blobArea);
             ShaderProgram.Set(blobStrength, shadows ? 0.4f : 0.8f);
         }
 
@@ -136,6 +137,7 @@ internal sealed class WorldPass : IDisposable
     readonly Vector4[] blobs = new Vector4[LitShading.MostBlobs];
     readonly float[] blobDistance = new float[LitShading.MostBlobs];
     int blobCount;
+    Vector4 blobArea;
     readonly EMaterial defaultMaterial;
     uint shadowTexture;
 
@@ -252,6 +254,7 @@ internal sealed class WorldPass : IDisposable
     void SelectBlobs(RenderState state, int max)
     {
         blobCount = 0;
+        blobArea = new Vector4(1f, 1f, -1f, -1f);
         if (!RenderQuality.blobShadows) return;
         float reach = MathF.Max(10f, RenderQuality.shadowDistance);
         float reach2 = reach * reach;
@@ -280,6 +283,14 @@ internal sealed class WorldPass : IDisposable
             blobDistance[at] = d;
             blobs[at] = new Vector4(b.center.X, b.center.Y - e.Y, b.center.Z, MathF.Max(0.3f, MathF.Max(e.X, e.Z) * 1.25f));
         }
+        // The square that holds every blob: pixels outside it skip the loop.
+        var area = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (int i = 0; i < blobCount; i++)
+        {
+            var bl = blobs[i];
+            area = new Vector4(MathF.Min(area.X, bl.X - bl.W), MathF.Min(area.Y, bl.Z - bl.W), MathF.Max(area.Z, bl.X + bl.W), MathF.Max(area.W, bl.Z + bl.W));
+        }
+        blobArea = blobCount > 0 ? area : new Vector4(1f, 1f, -1f, -1f);
     }
 
     void BindShadowMap()

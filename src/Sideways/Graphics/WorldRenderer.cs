@@ -28,6 +28,9 @@ internal sealed class WorldRenderer : IDisposable
     readonly WorldPass world;
     readonly EffectsPass effects = new();
 
+    /// <summary>For the benchmark: called after each pass with its number (0 shadows, 1 opaque, 2 sky, 3 blended, 4 effects), when set.</summary>
+    public static Action<int> passDone;
+
     ECamera[] cams = new ECamera[8];
     int camCount;
 
@@ -61,6 +64,7 @@ internal sealed class WorldRenderer : IDisposable
         var main = ECamera.main;
         if (main == null || main.targetTexture != null) main = cams[camCount - 1];
         shadow.Render(main, sun, state);
+        passDone?.Invoke(0);
 
         for (int i = 0; i < camCount; i++) RenderCamera(cams[i], fbWidth, fbHeight, sun);
 
@@ -165,11 +169,15 @@ internal sealed class WorldRenderer : IDisposable
 
         world.Begin(cam, frustum, state, sun, shadow);
         world.DrawOpaque(state);
+        passDone?.Invoke(1);
         if (cam.clearFlags == CameraClearFlags.Skybox) sky.Draw(state, sun);
+        passDone?.Invoke(2);
         world.DrawBlended(state);
         world.End();
+        passDone?.Invoke(3);
 
         effects.Draw(cam, state);
+        passDone?.Invoke(4);
 
         Rlgl.EnableDepthMask();
         state.SetBlend(BlendMode.Alpha);
