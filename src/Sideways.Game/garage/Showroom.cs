@@ -14,7 +14,7 @@ public static class Showroom
     public static readonly Vector3 StagePoint = new(16f, 0f, 0f);
 
     static readonly Color Floor = new(0.06f, 0.065f, 0.08f);
-    static readonly Color Wall = new(0.11f, 0.12f, 0.15f);
+    static readonly Color Wall = new(0.22f, 0.23f, 0.27f);
     static readonly Color Strip = new(0.95f, 0.96f, 1f);
 
     public static void Build(UserInterface ui, GameObject[] templates)
@@ -47,16 +47,16 @@ public static class Showroom
     {
         var floor = new Material("Showroom Floor", Floor) { glossiness = 0.92f, metallic = 0.55f };
         var wall = new Material("Showroom Wall", Wall) { glossiness = 0.35f };
-        var strip = new Material("Light Strip", Strip) { unlit = true, emissionColor = Strip };
-        var accent = new Material("Accent Strip", UiKit.Accent) { unlit = true, emissionColor = UiKit.Accent };
+        var strip = new Material("Light Strip", Strip) { unlit = true };
+        var accent = new Material("Accent Strip", Theme.Accent) { unlit = true };
         Box(env, "Floor", new Vector3(0f, -0.05f, 0f), new Vector3(60f, 0.1f, 60f), floor, false);
         Box(env, "BackWall", new Vector3(0f, 4f, -11f), new Vector3(44f, 8f, 0.4f), wall, false);
         Box(env, "LeftWall", new Vector3(-13f, 4f, 0f), new Vector3(0.4f, 8f, 30f), wall, false);
         Box(env, "RightWall", new Vector3(25f, 4f, 0f), new Vector3(0.4f, 8f, 30f), wall, false);
         Box(env, "Ceiling", new Vector3(6f, 8.1f, 0f), new Vector3(44f, 0.2f, 30f), wall, false);
-        // Light strips along the back wall and the ceiling: what the paint reflects.
+        // Light boxes high on the back wall: what the paint reflects.
         for (int i = 0; i < 5; i++)
-            Box(env, "WallStrip" + i, new Vector3(-8f + i * 4f, 2.6f + (i % 2) * 1.4f, -10.75f), new Vector3(2.8f, 0.08f, 0.05f), strip, false);
+            Box(env, "WallLight" + i, new Vector3(-8f + i * 4f, 6.4f, -10.75f), new Vector3(3.2f, 0.5f, 0.05f), strip, false);
         Box(env, "WallAccent", new Vector3(0f, 0.45f, -10.75f), new Vector3(26f, 0.06f, 0.05f), accent, false);
         for (int i = 0; i < 3; i++)
             Box(env, "CeilingStrip" + i, new Vector3(-3f + i * 3f, 7.95f, 0f), new Vector3(0.18f, 0.05f, 9f), strip, false);
@@ -64,9 +64,12 @@ public static class Showroom
         var plinth = new Material("Plinth", new Color(0.15f, 0.16f, 0.2f)) { glossiness = 0.6f, metallic = 0.3f };
         Box(env, "SidePlinthL", new Vector3(-9.5f, 0.25f, -6f), new Vector3(4.5f, 0.5f, 3f), plinth);
         Box(env, "SidePlinthR", new Vector3(9.5f, 0.25f, -6f), new Vector3(4.5f, 0.5f, 3f), plinth);
-        // The brand mark over the podium.
-        var sign = new Material("Sign", UiKit.Accent) { unlit = true, emissionColor = UiKit.Accent * 0.8f };
-        Box(env, "Sign", new Vector3(0f, 5.6f, -10.7f), new Vector3(7f, 0.9f, 0.1f), sign, false);
+        // Tall wall panels between the strips, so the room has depth behind the car.
+        var panel = new Material("Wall Panel", new Color(0.16f, 0.17f, 0.2f)) { glossiness = 0.6f, metallic = 0.2f };
+        for (int i = 0; i < 6; i++)
+            Box(env, "WallPanel" + i, new Vector3(-10f + i * 4f, 3.6f, -10.6f), new Vector3(0.25f, 7.2f, 0.5f), panel, false);
+        for (int i = 0; i < 5; i++)
+            Box(env, "SidePanel" + i, new Vector3(-12.6f, 3.6f, -8f + i * 4f), new Vector3(0.5f, 7.2f, 0.25f), panel, false);
     }
 
     static void Lights(Transform env, UserInterface ui)
@@ -89,7 +92,7 @@ public static class Showroom
             (new Vector3(0f, 7.4f, 3.5f), new Color(1f, 0.97f, 0.9f), 2.6f, LightType.Spot),
             (new Vector3(-4f, 7.2f, -1f), new Color(0.85f, 0.9f, 1f), 2.0f, LightType.Spot),
             (new Vector3(4f, 7.2f, -1f), new Color(0.85f, 0.9f, 1f), 2.0f, LightType.Spot),
-            (new Vector3(-5f, 1.6f, -5f), new Color(1f, 0.55f, 0.15f), 2.2f, LightType.Point),
+            (new Vector3(-4f, 1.2f, -6f), new Color(1f, 0.6f, 0.25f), 1.2f, LightType.Point),
             (new Vector3(6f, 1.8f, 5f), new Color(0.35f, 0.55f, 1f), 1.4f, LightType.Point),
             (StagePoint + new Vector3(0f, 5f, 3f), new Color(1f, 0.95f, 0.88f), 2.4f, LightType.Spot),
         };
@@ -112,7 +115,7 @@ public static class Showroom
     static Transform Podium(Transform env)
     {
         var top = new Material("Podium", new Color(0.16f, 0.17f, 0.21f)) { glossiness = 0.85f, metallic = 0.6f };
-        var rim = new Material("Podium Rim", UiKit.Accent) { unlit = true, emissionColor = UiKit.Accent };
+        var rim = new Material("Podium Rim", Theme.Accent) { unlit = true };
         var baseM = new Material("Podium Base", new Color(0.05f, 0.05f, 0.06f)) { glossiness = 0.4f };
         var podium = new GameObject("Podium");
         podium.transform.SetParent(env, false);
@@ -210,11 +213,11 @@ public static class Showroom
         var stage = new GameObject("CharacterStage");
         stage.transform.SetParent(env, false);
         var top = new Material("Stage", new Color(0.14f, 0.15f, 0.19f)) { glossiness = 0.8f, metallic = 0.5f };
-        var rim = new Material("Stage Rim", UiKit.Accent) { unlit = true, emissionColor = UiKit.Accent };
+        var rim = new Material("Stage Rim", Theme.Accent) { unlit = true };
         Primitives.Create(PrimitiveType.Cylinder, StagePoint + new Vector3(0f, 0.05f, 0f), new Vector3(3.2f, 0.1f, 3.2f), rim, stage.transform, "StageRim");
         Primitives.Create(PrimitiveType.Cylinder, StagePoint + new Vector3(0f, 0.1f, 0f), new Vector3(3f, 0.1f, 3f), top, stage.transform, "StageTop");
 
-        ui.GarCharacPos = Pose(env, "GarCharacPos", new Vector3(3.4f, 0.02f, 1.2f), new Vector3(6f, 0.02f, 6f));
+        ui.GarCharacPos = Pose(env, "GarCharacPos", new Vector3(-3.4f, 0.02f, 4.2f), new Vector3(2f, 0.02f, 9f));
         ui.SelCharacPos = Pose(env, "SelCharacPos", StagePoint + new Vector3(0f, 0.15f, 0f), StagePoint + new Vector3(0f, 0.15f, 5f));
 
         var chars = new GameObject("CharactersMainParent");

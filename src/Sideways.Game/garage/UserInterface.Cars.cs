@@ -189,15 +189,17 @@ public partial class UserInterface
             Show(WatchToUnlockBtn, false);
             Show(PlayButton, true);
             Show(Customize_Btn, true);
-            if (LockImage) LockImage.enabled = false;
+            SetLock(false);
             foreach (var o in LockedObjects) Show(o, true);
         }
         else
         {
             foreach (var o in LockedObjects) Show(o, false);
-            if (LockImage) LockImage.enabled = true;
+            SetLock(true);
             if (CoinsPriceText) CoinsPriceText.text = priceTexts[CurrentIndex];
             Show(PurchaseOptionsHolder, true);
+            Show(WatchToUnlockBtn, true);
+            UpdateText();
             Show(TestDriveBtn, true);
             updateTextforReward();
             Show(PlayButton, false);
@@ -208,6 +210,14 @@ public partial class UserInterface
         // Written when the player leaves the garage: a store write on every step would be wasted.
         lastSelectedDirty = true;
         StartBars(a);
+    }
+
+    /// <summary>The lock over the car, with the badge drawn under its image.</summary>
+    void SetLock(bool locked)
+    {
+        if (!LockImage) return;
+        LockImage.enabled = locked;
+        Show(LockImage.gameObject, locked);
     }
 
     /// <summary>Records the shown car as the last selected one (owned or not).</summary>
@@ -328,7 +338,7 @@ public partial class UserInterface
         Show(UnlockCarBtn, false);
         Show(PlayButton, true);
         Show(Customize_Btn, true);
-        if (LockImage) LockImage.enabled = false;
+        SetLock(false);
         foreach (var o in LockedObjects) Show(o, true);
         var profile = PlayerInventory.Instance;
         if (profile) profile.BuyCarwith_coin(CurrentIdentity);

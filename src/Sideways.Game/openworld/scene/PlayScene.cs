@@ -61,6 +61,8 @@ public static class PlayScene
             if (view && map) view.mapCamera = map;
         }
         DriftScore.Attach(world, hud);
+        // The garage's tuning goes onto the player's own car.
+        new GameObject("GarageCarTuning").AddComponent<GarageCarTuning>();
     }
 
     /// <summary>The scene's screens, each from its own builder, and the keys that press their buttons.</summary>
