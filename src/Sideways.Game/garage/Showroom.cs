@@ -94,7 +94,7 @@ public static class Showroom
             (new Vector3(4f, 7.2f, -1f), new Color(0.85f, 0.9f, 1f), 2.0f, LightType.Spot),
             (new Vector3(-4f, 1.2f, -6f), new Color(1f, 0.6f, 0.25f), 1.2f, LightType.Point),
             (new Vector3(6f, 1.8f, 5f), new Color(0.35f, 0.55f, 1f), 1.4f, LightType.Point),
-            (StagePoint + new Vector3(0f, 5f, 3f), new Color(1f, 0.95f, 0.88f), 2.4f, LightType.Spot),
+            (StagePoint + new Vector3(0f, 5f, 3f), new Color(1f, 0.95f, 0.88f), 1.3f, LightType.Spot),
         };
         for (int k = 0; k < lamps.Length; k++)
         {
@@ -186,7 +186,7 @@ public static class Showroom
         target.transform.SetParent(env, false);
         target.transform.position = OrbitTargetPoint;
         ui.CameraOriginalObject = Pose(env, "CameraOriginalObject", HomeCamera, OrbitTargetPoint);
-        ui.CarSettingsCameraPos = Pose(env, "CarSettingsCameraPos", new Vector3(0.6f, 0.75f, 6.4f), new Vector3(0f, 0.55f, 0f)).gameObject;
+        ui.CarSettingsCameraPos = Pose(env, "CarSettingsCameraPos", new Vector3(2.1f, 0.9f, 8.2f), new Vector3(1.25f, 0.6f, 0f)).gameObject;
         ui.RimsSettingsCameraPos = Pose(env, "RimsSettingsCameraPos", new Vector3(-3.1f, 0.6f, 2.9f), new Vector3(-0.8f, 0.45f, 1.35f)).gameObject;
 
         var camGo = new GameObject("MainCamera") { tag = Camera.MainCameraTag };

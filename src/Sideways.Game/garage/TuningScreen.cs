@@ -33,29 +33,29 @@ public static class TuningScreen
 
     static void Suspension(UserInterface ui, MenuKeys keys, Transform parent)
     {
-        var panel = Panel(parent, "CarSettingsMenu", Right, new Vector2(-300f, 0f), new Vector2(520f, 560f), "SUSPENSION");
+        var panel = Panel(parent, "CarSettingsMenu", Right, new Vector2(-300f, 0f), new Vector2(640f, 580f), "SUSPENSION");
         ui.CarSettingsMenu = panel.gameObject;
         ui.SuspensionSlider = SliderRow(panel.transform, "SuspensionSlider", "RIDE HEIGHT", 120f, ui.SuspensionMinValue, ui.SuspensionMaxValue, out var sv);
         ui.SuspensionValueText = sv;
         ui.SuspensionSlider.onValueChanged.AddListener(_ => ui.SuspensionSliderValues(ui.SuspensionSlider));
-        keys.Add(Key.Down, Widgets.KeyButton("SuspensionDownBtn", panel.transform, "-", "Down", () => ui.NudgeSuspension(-1), Centre, new Vector2(-190f, 40f), new Vector2(90f, 64f), fontSize: 40), GamepadButton.DpadDown);
-        keys.Add(Key.Up, Widgets.KeyButton("SuspensionUpBtn", panel.transform, "+", "Up", () => ui.NudgeSuspension(1), Centre, new Vector2(190f, 40f), new Vector2(90f, 64f), fontSize: 40), GamepadButton.DpadUp);
+        keys.Add(Key.Down, Widgets.KeyButton("SuspensionDownBtn", panel.transform, "-", "Down", () => ui.NudgeSuspension(-1), Centre, new Vector2(-230f, 40f), new Vector2(150f, 70f), fontSize: 44), GamepadButton.DpadDown);
+        keys.Add(Key.Up, Widgets.KeyButton("SuspensionUpBtn", panel.transform, "+", "Up", () => ui.NudgeSuspension(1), Centre, new Vector2(230f, 40f), new Vector2(150f, 70f), fontSize: 44), GamepadButton.DpadUp);
 
         ui.CamberSlider = SliderRow(panel.transform, "CamberSlider", "CAMBER", -60f, ui.CamberMinValue, ui.CamberMaxValue, out var cv);
         ui.CamberValueText = cv;
         ui.CamberSlider.onValueChanged.AddListener(_ => ui.CamberSliderValues(ui.CamberSlider));
-        keys.Add(Key.Left, Widgets.KeyButton("CamberDownBtn", panel.transform, "-", "Left", () => ui.NudgeCamber(-1), Centre, new Vector2(-190f, -140f), new Vector2(90f, 64f), fontSize: 40), GamepadButton.DpadLeft);
-        keys.Add(Key.Right, Widgets.KeyButton("CamberUpBtn", panel.transform, "+", "Right", () => ui.NudgeCamber(1), Centre, new Vector2(190f, -140f), new Vector2(90f, 64f), fontSize: 40), GamepadButton.DpadRight);
+        keys.Add(Key.Left, Widgets.KeyButton("CamberDownBtn", panel.transform, "-", "Left", () => ui.NudgeCamber(-1), Centre, new Vector2(-230f, -140f), new Vector2(150f, 70f), fontSize: 44), GamepadButton.DpadLeft);
+        keys.Add(Key.Right, Widgets.KeyButton("CamberUpBtn", panel.transform, "+", "Right", () => ui.NudgeCamber(1), Centre, new Vector2(230f, -140f), new Vector2(150f, 70f), fontSize: 44), GamepadButton.DpadRight);
 
         Confirm(keys, panel.transform, "ConfirmSettingsBtn", ui.ConfirmSettings);
     }
 
     static Slider SliderRow(Transform parent, string name, string label, float y, float min, float max, out Text value)
     {
-        Widgets.Label(name + "Label", parent, label, 26, Centre, new Vector2(-90f, y), new Vector2(300f, 40f), Muted, bold: true, align: TextAnchor.MiddleLeft);
-        value = Widgets.Label(name + "Value", parent, "", 28, Centre, new Vector2(150f, y), new Vector2(160f, 40f), Gold, bold: true, align: TextAnchor.MiddleRight);
+        Widgets.Label(name + "Label", parent, label, 26, Centre, new Vector2(-130f, y), new Vector2(300f, 40f), Muted, bold: true, align: TextAnchor.MiddleLeft);
+        value = Widgets.Label(name + "Value", parent, "", 28, Centre, new Vector2(190f, y), new Vector2(160f, 40f), Gold, bold: true, align: TextAnchor.MiddleRight);
         var s = Ui.Slider(name, parent, min, max, min);
-        RectTransform.Of(s.gameObject).Place(Centre, new Vector2(0f, y - 80f), new Vector2(260f, 34f));
+        RectTransform.Of(s.gameObject).Place(Centre, new Vector2(0f, y - 80f), new Vector2(280f, 34f));
         return s;
     }
 
@@ -90,11 +90,11 @@ public static class TuningScreen
             b.rectTransform.Place(Top, new Vector2(-195f + (i % 6) * 78f, -120f - (i / 6) * 78f), new Vector2(64f, 64f));
             b.targetGraphic.color = Swatches[i];
         }
-        keys.Add(Key.Left, Widgets.KeyButton("PreviousSwatchBtn", panel.transform, "<", "Left", () => picker.Step(-1), Top, new Vector2(-200f, -290f), new Vector2(80f, 60f), fontSize: 36), GamepadButton.DpadLeft);
-        keys.Add(Key.Right, Widgets.KeyButton("NextSwatchBtn", panel.transform, ">", "Right", () => picker.Step(1), Top, new Vector2(200f, -290f), new Vector2(80f, 60f), fontSize: 36), GamepadButton.DpadRight);
+        keys.Add(Key.Left, Widgets.KeyButton("PreviousSwatchBtn", panel.transform, "<", "Left", () => picker.Step(-1), Top, new Vector2(-185f, -290f), new Vector2(130f, 60f), fontSize: 36), GamepadButton.DpadLeft);
+        keys.Add(Key.Right, Widgets.KeyButton("NextSwatchBtn", panel.transform, ">", "Right", () => picker.Step(1), Top, new Vector2(185f, -290f), new Vector2(130f, 60f), fontSize: 36), GamepadButton.DpadRight);
         picker.preview = Ui.Image("PaintPreview", panel.transform, Color.white);
         picker.preview.raycastTarget = false;
-        picker.preview.rectTransform.Place(Top, new Vector2(0f, -290f), new Vector2(220f, 50f));
+        picker.preview.rectTransform.Place(Top, new Vector2(0f, -290f), new Vector2(200f, 50f));
 
         Widgets.Label("HueLabel", panel.transform, "HUE", 24, Top, new Vector2(-200f, -360f), new Vector2(100f, 36f), Muted, bold: true);
         picker.hue = Ui.Slider("HueSlider", panel.transform, 0f, 1f, 0f);
@@ -120,8 +120,8 @@ public static class TuningScreen
             var b = Widgets.KeyButton("ChangeMaterial" + i + "Btn", panel.transform, finishes[i].Name, "", () => ui.ChangeMaterial(k), Top, pos, new Vector2(154f, 52f), fontSize: 20);
         }
         ui.ColorMaterialsSelection = marks;
-        keys.Add(Key.Up, Widgets.KeyButton("PreviousFinishBtn", panel.transform, "FINISH -", "Up", () => ui.StepFinish(-1), Top, new Vector2(-120f, -700f), new Vector2(200f, 56f), fontSize: 22), GamepadButton.DpadUp);
-        keys.Add(Key.Down, Widgets.KeyButton("NextFinishBtn", panel.transform, "FINISH +", "Down", () => ui.StepFinish(1), Top, new Vector2(120f, -700f), new Vector2(200f, 56f), fontSize: 22), GamepadButton.DpadDown);
+        keys.Add(Key.Up, Widgets.KeyButton("PreviousFinishBtn", panel.transform, "FINISH  -", "Up", () => ui.StepFinish(-1), Top, new Vector2(-125f, -700f), new Vector2(230f, 56f), fontSize: 22), GamepadButton.DpadUp);
+        keys.Add(Key.Down, Widgets.KeyButton("NextFinishBtn", panel.transform, "FINISH  +", "Down", () => ui.StepFinish(1), Top, new Vector2(125f, -700f), new Vector2(230f, 56f), fontSize: 22), GamepadButton.DpadDown);
 
         var done = Widgets.KeyButton("ConfirmColorBtn", panel.transform, "DONE", "Enter", ui.ConfirmColor, Bottom, new Vector2(0f, 50f), new Vector2(340f, 76f), primary: true);
         keys.Add(Key.Enter, done, GamepadButton.South);

@@ -233,6 +233,7 @@ public partial class UserInterface
         TuningOpen = true;
         Show(WorldCanvasObject, false);
         Show(BaseUI, false);
+        Show(GarageTopBar, false);
         Show(ColorPicker, true);
     }
 
@@ -240,6 +241,7 @@ public partial class UserInterface
     {
         Show(WorldCanvasObject, true);
         Show(BaseUI, true);
+        Show(GarageTopBar, true);
         Show(ColorPicker, false);
         TuningOpen = false;
     }
@@ -290,12 +292,22 @@ public partial class UserInterface
 
     // ---- opening, closing and the camera moves ----
 
+    float savedYaw, savedPitch, savedDistance;
+
     void OpenTuning()
     {
         TuningOpen = true;
-        if (CameraRotationScript) CameraRotationScript.enabled = false;
+        var orbit = CameraRotationScript;
+        if (orbit)
+        {
+            savedYaw = orbit.targetYaw;
+            savedPitch = orbit.targetPitch;
+            savedDistance = orbit.orbitDistance;
+            orbit.enabled = false;
+        }
         Show(WorldCanvasObject, false);
         Show(BaseUI, false);
+        Show(GarageTopBar, false);
     }
 
     /// <summary>Esc inside a tuning mode: keeps what is set, as its confirm button does.</summary>
@@ -315,13 +327,19 @@ public partial class UserInterface
     /// <summary>A second after a confirmation: orbiting back, the overlay back, the moves over.</summary>
     public void TuningDisplayOff()
     {
-        if (CameraRotationScript)
+        var orbit = CameraRotationScript;
+        if (orbit && !orbit.enabled)
         {
-            CameraRotationScript.enabled = true;
-            CameraRotationScript.ClearFocus();
+            // Orbiting picks up from where the camera is and eases back to the view before the close-up.
+            orbit.enabled = true;
+            orbit.ClearFocus();
+            orbit.targetYaw = savedYaw;
+            orbit.targetPitch = savedPitch;
+            orbit.orbitDistance = savedDistance;
         }
         Show(WorldCanvasObject, true);
         Show(BaseUI, true);
+        Show(GarageTopBar, Current == MenuScreen.Garage);
         isStartLerpingCarSettingsMode = isStartLerpingCarSettingsModeReverse = false;
         isStartLerpingRimsSettingsMode = isStartLerpingRimsSettingsModeReverse = false;
         TuningOpen = false;

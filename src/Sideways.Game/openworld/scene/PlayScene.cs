@@ -63,6 +63,7 @@ public static class PlayScene
         DriftScore.Attach(world, hud);
         // The garage's tuning goes onto the player's own car.
         new GameObject("GarageCarTuning").AddComponent<GarageCarTuning>();
+        TimedTestDrive.Build(Order.Hud + 1);
     }
 
     /// <summary>The scene's screens, each from its own builder, and the keys that press their buttons.</summary>

@@ -1,0 +1,85 @@
+using Sideways.Engine;
+
+namespace Sideways.Game.Tests.Garage;
+
+/// <summary>
+/// The game's real scenes on the headless host, started in the menu: keys, clicks and the clock
+/// go through the same frame loop as the window's. Adverts come from the house network at once,
+/// with rewarded videos that pay after a second.
+/// </summary>
+public sealed class MenuRig : IDisposable
+{
+    public readonly HeadlessHost Host;
+    readonly MemoryLogSink log = new();
+
+    public MenuRig()
+    {
+        Host = new HeadlessHost();
+        VehicleSettings.ResetToDefaults();
+        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
+        Application.UrlOpener = _ => true;
+        AudioListener.volume = 1f;
+        AudioListener.pause = false;
+        Log.AddSink(log);
+        GameServices.ConfigureAds = n => { n.LoadDelay = 0.1f; n.FillRate = 1f; n.RewardedSeconds = 1f; n.Seed = 5; };
+        GameScenes.RegisterAll();
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(log);
+        GameServices.ConfigureAds = null;
+        Application.OverrideReachability(null);
+        Host.Dispose();
+        Runtime.Reset();
+    }
+
+    public UserInterface Ui => UserInterface.Instance;
+    public PlayerInventory Profile => PlayerInventory.Instance;
+
+    public List<string> Errors()
+    {
+        lock (log.Lines) return log.Lines.FindAll(l => l.StartsWith("[Error]"));
+    }
+
+    /// <summary>Loads the menu scene and lets it settle.</summary>
+    public void OpenMenu()
+    {
+        SceneManager.LoadScene(SceneNames.SelectionScene);
+        Host.Step(3);
+    }
+
+    /// <summary>Taps a key and waits out the fade of a screen change.</summary>
+    public void Key(Key key, float settle = 0.5f)
+    {
+        Host.Tap(key);
+        Host.RunFor(settle);
+        CloseAdvert();
+    }
+
+    /// <summary>Closes an interstitial the way a player would, if one is up.</summary>
+    public void CloseAdvert()
+    {
+        for (int i = 0; i < 3 && Host.IsShown("AdCloseBtn"); i++)
+        {
+            Host.Click("AdCloseBtn");
+            Host.RunFor(0.3f);
+        }
+    }
+
+    /// <summary>Steps to catalogue index <paramref name="index"/> with the arrow key.</summary>
+    public void StepTo(int index)
+    {
+        int guard = 0;
+        while (Ui.CurrentIndex != index && guard++ < 60) Key(Engine.Key.Right, 0.05f);
+    }
+
+    /// <summary>Plays a rewarded video through the facade and waits for it to pay.</summary>
+    public void WatchVideo(Action start)
+    {
+        start();
+        Host.RunFor(2.5f);
+        CloseAdvert();
+        Host.RunFor(0.2f);
+    }
+}
