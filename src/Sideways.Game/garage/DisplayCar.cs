@@ -15,17 +15,24 @@ public sealed class DisplayCar : Behaviour
     public GameObject[] tyres = Array.Empty<GameObject>();
     public float suspension, camber;
     public int rims;
+    public bool rimsFitted;
+    bool camberSet;
 
     public void SetSuspension(float travel)
     {
-        suspension = CarTuning.ClampSuspension(travel);
+        travel = CarTuning.ClampSuspension(travel);
+        if (travel == suspension && body && body.localPosition.Y == travel - (spec?.SuspensionTravel ?? travel)) return;
+        suspension = travel;
         // The body rises by the extra travel; the tyres stay on the podium.
         if (body && spec != null) body.localPosition = new Vector3(0f, suspension - spec.SuspensionTravel, 0f);
     }
 
     public void SetCamber(float degrees)
     {
-        camber = CarTuning.ClampCamber(degrees);
+        degrees = CarTuning.ClampCamber(degrees);
+        if (degrees == camber && camberSet) return;
+        camber = degrees;
+        camberSet = true;
         for (int i = 0; i < tyres.Length; i++)
         {
             if (!tyres[i]) continue;
@@ -38,6 +45,7 @@ public sealed class DisplayCar : Behaviour
     {
         rims = RimCatalogue.Clamp(index);
         RimCatalogue.Fit(tyres, rims, spec, fitted);
+        rimsFitted = true;
     }
 
     /// <summary>Builds the display model of <paramref name="template"/> under <paramref name="parent"/>.</summary>

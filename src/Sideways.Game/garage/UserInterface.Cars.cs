@@ -99,14 +99,26 @@ public partial class UserInterface
         if (Cars.Length == 0 || TuningOpen) return;
         CurrentIndex = index;
         Show(SwitchFlasher, true);
-        CancelInvoke(nameof(HideFlasher));
-        Invoke(nameof(HideFlasher), 0.3f);
+        // A deadline rather than a delayed call: a scheduled call costs an allocation per step.
+        flashHideAt = Time.time + FlashSeconds;
         ShowCar(CurrentIndex);
         if (Dust) Dust.Play();
         UpdateText();
     }
 
-    public void HideFlasher() => Show(SwitchFlasher, false);
+    public const float FlashSeconds = 0.3f;
+    float flashHideAt = -1f;
+
+    public void HideFlasher()
+    {
+        flashHideAt = -1f;
+        Show(SwitchFlasher, false);
+    }
+
+    void HideFlasherWhenDue()
+    {
+        if (flashHideAt >= 0f && Time.time >= flashHideAt) HideFlasher();
+    }
 
     void ShowCar(int i)
     {

@@ -37,11 +37,25 @@ public partial class UserInterface
     DisplayCar ShownDisplay => CurrentIndex < FakeCars.Length && FakeCars[CurrentIndex] ? FakeCars[CurrentIndex].GetComponent<DisplayCar>() : null;
 
     /// <summary>The shown car's stored tuning on its display model and in the shared selection.</summary>
+    // Read once per car and kept until the player changes it, so stepping through cars reads no store.
+    CarTuningValues?[] tunings = Array.Empty<CarTuningValues?>();
+    VehicleWheel[][] wheelsOf = Array.Empty<VehicleWheel[]>();
+
+    void ForgetTuning()
+    {
+        if (CurrentIndex < tunings.Length) tunings[CurrentIndex] = null;
+    }
+
     void ShowStoredTuning()
     {
-        var t = CarTuning.Read(PlayerInventory.Instance, CurrentIdentity, CurrentIndex);
+        if (tunings.Length != Cars.Length)
+        {
+            tunings = new CarTuningValues?[Cars.Length];
+            wheelsOf = new VehicleWheel[Cars.Length][];
+        }
+        var t = tunings[CurrentIndex] ??= CarTuning.Read(PlayerInventory.Instance, CurrentIdentity, CurrentIndex);
         DefaultSuspensionValue = CarTuning.DefaultSuspension(CurrentIndex);
-        CurrentCarWheels = CurrentSelectedCar ? CurrentSelectedCar.GetComponentsInChildren<VehicleWheel>(true) : Array.Empty<VehicleWheel>();
+        CurrentCarWheels = wheelsOf[CurrentIndex] ??= CurrentSelectedCar ? CurrentSelectedCar.GetComponentsInChildren<VehicleWheel>(true) : Array.Empty<VehicleWheel>();
         CurrentSuspensionValue = t.Suspension;
         CurrentCamberValue = t.Camber;
         var display = ShownDisplay;
@@ -49,7 +63,7 @@ public partial class UserInterface
         {
             display.SetSuspension(t.Suspension);
             display.SetCamber(t.Camber);
-            display.FitRims(t.Rims);
+            if (display.rims != t.Rims || !display.rimsFitted) display.FitRims(t.Rims);
         }
         var a = CurrentAttributes;
         if (a)
@@ -163,6 +177,7 @@ public partial class UserInterface
             profile.SetCarSettings(PlayerInventory.CarSettings.Suspension, CurrentIdentity, CurrentSuspensionValue);
             profile.SetCarSettings(PlayerInventory.CarSettings.Camber, CurrentIdentity, CurrentCamberValue);
         }
+        ForgetTuning();
         var shared = SharedObject.Instance;
         if (shared)
         {
@@ -220,6 +235,7 @@ public partial class UserInterface
         StartMove(CameraOriginalObject ? CameraOriginalObject.gameObject : null, ref isStartLerpingRimsSettingsModeReverse, ref isStartLerpingRimsSettingsMode);
         var profile = PlayerInventory.Instance;
         if (profile) profile.SetCarRims(CurrentIdentity, CurrentRimIndex);
+        ForgetTuning();
         var shared = SharedObject.Instance;
         if (shared) shared.CarRimsIndex = CurrentRimIndex;
         CloseTuningLater();
@@ -257,6 +273,7 @@ public partial class UserInterface
         if (!profile) return;
         profile.CurrentHUDColor = c;
         profile.SetColor(c, CurrentIdentity);
+        ForgetTuning();
     }
 
     public void ChangeMaterial(int index)
@@ -272,6 +289,7 @@ public partial class UserInterface
         }
         var profile = PlayerInventory.Instance;
         if (profile) profile.SetColorMaterial(CurrentIdentity, index);
+        ForgetTuning();
         HighlightFinish(index);
     }
 

@@ -120,6 +120,7 @@ public partial class UserInterface : Behaviour
         if (tab == 1) { Show(onimg, true); Show(offimg, false); }
         else if (tab == 2) { Show(offimg, true); Show(onimg, false); }
         FillBars(Time.deltaTime);
+        HideFlasherWhenDue();
         CameraMoves();
     }
 
