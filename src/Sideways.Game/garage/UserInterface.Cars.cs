@@ -437,15 +437,14 @@ public partial class UserInterface
     /// <summary>The video's cash: through the reward panel when there is one, else straight in.</summary>
     public void PayVideoCash()
     {
-        if (FakeRewardPanel)
+        var panel = FakeRewardPanel ? FakeRewardPanel.GetComponent<RewardPanel>() : null;
+        if (panel)
         {
+            // The panel pays when the player collects it.
+            panel.Reward = VideoCash;
+            panel.CurrentRewardType = RewardPanel.RewardType.cash;
             Reopen(FakeRewardPanel);
-            var panel = FakeRewardPanel.GetComponent<IRewardAnnouncer>();
-            if (panel != null)
-            {
-                panel.Announce(VideoCash);
-                return;
-            }
+            return;
         }
         UpdateCash(VideoCash);
     }
@@ -459,10 +458,4 @@ public partial class UserInterface
     public void _reward_five() => UpdateCash(1000);
     public void _reward_six() => UpdateCash(1200);
     public void _reward_seven() => UpdateCash(1500);
-}
-
-/// <summary>A reward panel that announces cash and pays it when the player collects it.</summary>
-public interface IRewardAnnouncer
-{
-    void Announce(int cash);
 }

@@ -210,8 +210,8 @@ public partial class UserInterface
         if (!SpinWheelPanel) return;
         Show(CashPlusBtn, false);
         Show(SpinWheelPanel, true);
+        spinWasOpen = true;
         Show(CanvasMainmenu, false);
-        ShowOrbitCamera(false);
     }
 
     public void CloseSpinWheel()
@@ -219,7 +219,7 @@ public partial class UserInterface
         Show(CashPlusBtn, true);
         Show(SpinWheelPanel, false);
         Show(CanvasMainmenu, true);
-        ShowOrbitCamera(true);
+        spinWasOpen = false;
         ShowInter();
         Log_Event("SpinWheelClose");
     }
@@ -230,7 +230,15 @@ public partial class UserInterface
         Show(CashPlusBtn, false);
         StoreOpenedByBtn = true;
         Show(StorePanel, true);
+        StoreOpened();
         Show(CanvasMainmenu, false);
+    }
+
+    void StoreOpened()
+    {
+        var store = StorePanel ? StorePanel.GetComponent<global::Sideways.Game.StorePanel>() : null;
+        if (store) store.WatchVideoSelected();
+        storeWasOpen = true;
     }
 
     public void StoreOpenedByPlus()
@@ -238,12 +246,14 @@ public partial class UserInterface
         if (!StorePanel) return;
         Show(CashPlusBtn, false);
         Show(StorePanel, true);
+        StoreOpened();
     }
 
     public void CloseStore()
     {
         Show(CashPlusBtn, true);
         Show(StorePanel, false);
+        storeWasOpen = false;
         if (StoreOpenedByBtn)
         {
             Show(CanvasMainmenu, true);
@@ -289,7 +299,11 @@ public partial class UserInterface
         Log_Event("PlayerProfileSave");
     }
 
-    public void OpenCalendar() => Show(CalendarPanel, true);
+    public void OpenCalendar()
+    {
+        if (Calendar) Calendar.OpenDailyRewardbtn();
+        else Show(CalendarPanel, true);
+    }
     public void OpenSettings() => Show(SettingsPanel, true);
     public void OpenCustomisation()
     {

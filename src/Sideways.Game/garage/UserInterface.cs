@@ -9,7 +9,7 @@ namespace Sideways.Game;
 /// the small switches and the side panels. Screens are built by their own builders; this class
 /// only moves between them. Every reference may be absent: a missing panel skips its step.
 /// </summary>
-public partial class UserInterface : Behaviour
+public partial class UserInterface : Behaviour, IMenuHost
 {
     static UserInterface instance;
     public static UserInterface Instance => instance;
@@ -52,6 +52,11 @@ public partial class UserInterface : Behaviour
     public bool isReverese;
 
     public AdsManager Ads;
+    /// <summary>The daily-reward calendar behind <see cref="CalendarPanel"/>, when the scene has one.</summary>
+    public RewardTimer Calendar;
+
+    AdsManager IMenuHost.Ads => Ads;
+    GameObject IMenuHost.PlayerProfile => PlayerProfile;
 
     /// <summary>The screen on show, for keys and tests.</summary>
     public MenuScreen Current { get; private set; } = MenuScreen.MainMenu;
@@ -111,6 +116,7 @@ public partial class UserInterface : Behaviour
         Show(ProfileBtn, PlayerProfile);
         Show(SettingsBtn, SettingsPanel);
         Show(CustomiseBtn, CustomisationPanel);
+        Show(CashPlusBtn, StorePanel);
     }
 
     protected override void Update()
@@ -121,7 +127,41 @@ public partial class UserInterface : Behaviour
         else if (tab == 2) { Show(offimg, true); Show(onimg, false); }
         FillBars(Time.deltaTime);
         HideFlasherWhenDue();
+        WatchSidePanels();
         CameraMoves();
+    }
+
+    // ---- side panels over the screens ----
+
+    bool spinWasOpen, storeWasOpen, blocked;
+
+    /// <summary>
+    /// Side panels close themselves; the menu notices and puts back what it hid. While one is open
+    /// the screens behind it take no clicks or keys.
+    /// </summary>
+    void WatchSidePanels()
+    {
+        bool spin = Open(SpinWheelPanel), store = Open(StorePanel);
+        if (spinWasOpen && !spin) CloseSpinWheel();
+        if (storeWasOpen && !store) CloseStore();
+        spinWasOpen = spin;
+        storeWasOpen = store;
+        bool block = spin || store || Open(CalendarPanel) || Open(FakeRewardPanel) || Open(PlayerProfile)
+                     || Open(SettingsPanel) || Open(CustomisationPanel);
+        if (block == blocked) return;
+        blocked = block;
+        SetInteractable(MainMenuCanvas, !block);
+        SetInteractable(GarageCanvas, !block);
+        SetInteractable(GarageTopBar, !block);
+    }
+
+    static bool Open(GameObject panel) => panel && panel.activeInHierarchy;
+
+    static void SetInteractable(GameObject screen, bool on)
+    {
+        if (!screen) return;
+        var group = screen.GetComponent<CanvasGroup>() ?? screen.AddComponent<CanvasGroup>();
+        group.interactable = on;
     }
 
     // ---- the screen chain ----

@@ -11,13 +11,13 @@ public class GarageRulesTests : IDisposable
 
     UserInterface Ui => rig.Ui;
 
-    void Restart()
+    void Restart(bool closePanels = true)
     {
         var path = rig.Host.DataPath;
         Runtime.Reset();
         Application.SetDataPath(path);
         GameScenes.RegisterAll();
-        rig.OpenMenu();
+        rig.OpenMenu(closePanels);
     }
 
     [Theory]
@@ -36,10 +36,12 @@ public class GarageRulesTests : IDisposable
     [Fact]
     public void The_welcome_gift_is_paid_on_the_first_start_only()
     {
-        rig.OpenMenu();
+        rig.OpenMenu(closePanels: false);
         Assert.Equal(GameServices.StartingCoins + 5000, rig.Profile.GetCash());
         Assert.Equal(1, Prefs.GetInt(PrefKeys.ControllerType, 0));
-        Restart();
+        // The first start opens the daily rewards.
+        Assert.True(Ui.CalendarPanel.activeInHierarchy);
+        Restart(closePanels: false);
         Assert.Equal(GameServices.StartingCoins + 5000, rig.Profile.GetCash());
     }
 
@@ -127,6 +129,8 @@ public class GarageRulesTests : IDisposable
     public void Too_little_cash_raises_the_store_prompt_and_stores_nothing()
     {
         rig.OpenMenu();
+        Ui.GoToGarage();
+        rig.Host.RunFor(1f);
         Ui.SwitchRightSelection();
         rig.Profile.UpdateCash(CarCatalog.Get(1).Price - 1 - rig.Profile.GetCash());
         int cash = rig.Profile.GetCash();
@@ -134,7 +138,21 @@ public class GarageRulesTests : IDisposable
         Assert.True(Ui.GotoStorePanel.activeSelf);
         Assert.Equal(cash, rig.Profile.GetCash());
         Assert.False(rig.Profile.IsCarBought(Ui.CurrentIdentity));
+        rig.Host.Step();
+        Assert.True(rig.Host.IsShown("PromptVideoForCashBtn"));
+        rig.Host.Click("GotoStoreBtn");
+        rig.Host.Step();
+        Assert.False(Ui.GotoStorePanel.activeSelf);
+        Assert.True(Ui.StorePanel.activeSelf);
+        // The garage stays where it was behind the store, and takes no keys meanwhile.
+        Assert.Equal(MenuScreen.Garage, Ui.Current);
+        Assert.False(Ui.GarageCanvas.GetComponent<CanvasGroup>().interactable);
+
         // Without a store in the scene the prompt offers no dead store button.
+        Ui.StorePanel.SetActive(false);
+        rig.Host.Step();
+        Ui.StorePanel = null;
+        Ui.PurchaseWithCoins();
         rig.Host.Step();
         Assert.False(rig.Host.IsShown("GotoStoreBtn"));
         Assert.True(rig.Host.IsShown("PromptVideoForCashBtn"));
@@ -257,15 +275,32 @@ public class GarageRulesTests : IDisposable
     public void Side_panel_openers_show_only_for_panels_in_the_scene()
     {
         rig.OpenMenu();
-        foreach (var name in new[] { "SpinWheelBtn", "StoreBtn", "CalendarBtn", "ProfileBtn", "SettingsBtn" })
-            Assert.False(rig.Host.IsShown(name));
-        Ui.SpinWheelPanel = new GameObject("SpinWheel");
-        Ui.SpinWheelPanel.SetActive(false);
+        foreach (var name in new[] { "SpinWheelBtn", "StoreBtn", "CalendarBtn" })
+            Assert.True(rig.Host.IsShown(name), name);
+        foreach (var name in new[] { "ProfileBtn", "SettingsBtn" })
+            Assert.False(rig.Host.IsShown(name), name);
+        Ui.SettingsPanel = new GameObject("Settings");
+        Ui.SettingsPanel.SetActive(false);
         Ui.RefreshOpeners();
         rig.Host.Step();
-        Assert.True(rig.Host.IsShown("SpinWheelBtn"));
-        rig.Key(Key.Alpha1, 0.1f);
+        Assert.True(rig.Host.IsShown("SettingsBtn"));
+        rig.Key(Key.Alpha5, 0.1f);
+        Assert.True(Ui.SettingsPanel.activeSelf);
+    }
+
+    [Fact]
+    public void The_spin_wheel_opens_over_the_menu_and_closing_it_brings_the_menu_back()
+    {
+        rig.OpenMenu();
+        rig.Key(Key.Alpha1, 0.2f);
         Assert.True(Ui.SpinWheelPanel.activeSelf);
         Assert.False(Ui.CanvasMainmenu.activeSelf);
+        rig.Host.Click("Backbtn");
+        rig.Host.RunFor(0.3f);
+        rig.CloseAdvert();
+        Assert.False(Ui.SpinWheelPanel.activeSelf);
+        Assert.True(Ui.CanvasMainmenu.activeSelf);
+        Assert.True(Ui.MainMenuCanvas.GetComponent<CanvasGroup>().interactable);
+        Assert.Contains("SpinWheelClose", EventLog.ReadAll().Select(e => e.GetProperty("name").GetString()));
     }
 }

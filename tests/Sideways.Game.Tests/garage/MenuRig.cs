@@ -42,11 +42,27 @@ public sealed class MenuRig : IDisposable
         lock (log.Lines) return log.Lines.FindAll(l => l.StartsWith("[Error]"));
     }
 
-    /// <summary>Loads the menu scene and lets it settle.</summary>
-    public void OpenMenu()
+    /// <summary>Loads the menu scene, lets it settle and closes what a first start puts up.</summary>
+    public void OpenMenu(bool closePanels = true)
     {
         SceneManager.LoadScene(SceneNames.SelectionScene);
         Host.Step(3);
+        if (closePanels) ClosePanels();
+    }
+
+    static readonly string[] closers = { "AdCloseBtn", "CollectButton", "TapTocontinueBtn", "CollectBtn", "TapToContinueBtn", "BtnsToClaimReward0", "CloseDailyRewardPanelBtn", "Backbtn" };
+
+    /// <summary>Closes the calendar, the wheel and adverts the way a player would, until none is up.</summary>
+    public void ClosePanels()
+    {
+        for (int round = 0; round < 8; round++)
+        {
+            bool any = false;
+            foreach (var close in closers)
+                if (Host.IsShown(close)) { Host.Click(close); any = true; break; }
+            Host.RunFor(any ? 0.6f : 0.05f);
+            if (!any && round > 0) break;
+        }
     }
 
     /// <summary>Taps a key and waits out the fade of a screen change.</summary>

@@ -17,13 +17,15 @@ public class NewcomerPathTests : IDisposable
     public void From_the_main_menu_to_the_open_world_in_a_bought_tuned_car_and_a_restart_keeps_it()
     {
         var host = rig.Host;
-        rig.OpenMenu();
+        rig.OpenMenu(closePanels: false);
+        // A first start: the starting balance and the welcome gift, and the daily rewards on top.
+        Assert.Equal(GameServices.StartingCoins + 5000, rig.Profile.GetCash());
+        Assert.Equal("6,000", host.TextOf("MainCash"));
+        rig.ClosePanels();
         var ui = rig.Ui;
         Assert.Equal(MenuScreen.MainMenu, ui.Current);
         Assert.True(host.IsShown("GoToGarageBtn"));
-        // A first start: the starting balance and the welcome gift.
-        Assert.Equal(GameServices.StartingCoins + 5000, rig.Profile.GetCash());
-        Assert.Equal("6,000", host.TextOf("MainCash"));
+        int cash = rig.Profile.GetCash();
 
         rig.Key(Key.Enter);
         Assert.Equal(MenuScreen.Garage, ui.Current);
@@ -39,13 +41,13 @@ public class NewcomerPathTests : IDisposable
         rig.Key(Key.Enter, 0.2f);
         Assert.True(host.IsShown("GotoStorePanel"));
         Assert.False(rig.Profile.IsCarBought(Identity));
-        Assert.Equal(6000, rig.Profile.GetCash());
+        Assert.Equal(cash, rig.Profile.GetCash());
         rig.Key(Key.Escape, 0.2f);
         Assert.False(host.IsShown("GotoStorePanel"));
         Assert.Equal(MenuScreen.Garage, ui.Current);
 
         // Cash earned elsewhere shows at once; then the purchase goes through.
-        rig.Profile.UpdateCash(15000);
+        rig.Profile.UpdateCash(21000 - cash);
         host.Step();
         Assert.Equal("21,000", host.TextOf("GarageCash"));
         rig.Key(Key.Enter, 0.2f);

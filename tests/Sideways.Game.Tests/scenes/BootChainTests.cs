@@ -64,9 +64,34 @@ public class BootChainTests : IDisposable
 
         Assert.True(host.RunUntil(() => Active == "SelectionScene", 2f));
         host.Step(2);
-        Assert.True(host.IsShown("PlayBtn"));
-        Assert.True(host.IsShown("DriftBtn"));
+        Assert.True(host.IsShown("GoToGarageBtn"));
         Assert.False(host.IsShown("PrivacyPanel"));
+    }
+
+    /// <summary>Closes what the menu's first start puts up, as a player would.</summary>
+    void CloseMenuPanels()
+    {
+        var closers = new[] { "AdCloseBtn", "CollectButton", "TapTocontinueBtn", "CollectBtn", "TapToContinueBtn", "BtnsToClaimReward0", "CloseDailyRewardPanelBtn", "Backbtn" };
+        for (int round = 0; round < 8; round++)
+        {
+            host.RunFor(0.6f);
+            foreach (var close in closers)
+                if (host.IsShown(close)) { host.Click(close); break; }
+        }
+    }
+
+    /// <summary>Main menu, garage, character selection: on to the mode launcher.</summary>
+    void ToModeSelection()
+    {
+        CloseMenuPanels();
+        foreach (var next in new[] { "GoToGarageBtn", "PlayButton", "GotoModeBtn" })
+        {
+            Assert.True(host.RunUntil(() => host.IsShown(next), 3f), next);
+            host.Click(next);
+            host.RunFor(1f);
+            if (host.IsShown("AdCloseBtn")) host.Click("AdCloseBtn");
+        }
+        Assert.True(host.IsShown("DriftBtn"));
     }
 
     [Fact]
@@ -116,6 +141,7 @@ public class BootChainTests : IDisposable
     public void The_mode_launcher_leads_into_a_gameplay_scene_and_back_to_the_menu()
     {
         RunFirstStartToMenu();
+        ToModeSelection();
         host.Click("DriftBtn");
         Assert.Equal(3, Prefs.GetInt("Mode"));
         Assert.True(host.IsShown("SimpleLoading"));
@@ -133,6 +159,8 @@ public class BootChainTests : IDisposable
         host.Click("BackToMenuBtn");
         Assert.True(host.RunUntil(() => Active == "SelectionScene", 2f));
 
+        host.Step(2);
+        ToModeSelection();
         host.Click("OpenWorldBtn");
         Assert.True(host.IsShown("OpenWorldPanel"));
         host.Click("ContinueBtn");

@@ -15,7 +15,7 @@ public static class MenuScene
     {
         public const int WorldLabels = 5, MainMenu = 10, Garage = 10, CharacterSelection = 10, ModeSelection = 10,
             GarageTopBar = 20, ModeEntry = 25, Tuning = 30, Options = 15, SwitchFlash = 35, StorePrompt = 60,
-            SidePanels = 70, Fade = 300, SimpleLoading = 400, Loading = 500;
+            SidePanels = 70, /* to 73: wheel, store, calendar, announcement */ Fade = 300, SimpleLoading = 400, Loading = 500;
     }
 
     public static void Build(Scene scene)
@@ -41,12 +41,27 @@ public static class MenuScene
         GarageScreen.Build(ui, keys, Order.Garage, Order.GarageTopBar, Order.SwitchFlash);
         CharacterScreen.Build(ui, keys, Order.CharacterSelection);
         var tv = ModeScreen.Build(ui, keys, Order.ModeSelection, Order.ModeEntry);
+        Rewards(ui, Order.SidePanels);
         MenuPanels.Fade(ui, Order.Fade);
         keys.Install(controller);
 
         tv.SimpleLoading = LoadingOverlays.SimpleLoading(Order.SimpleLoading);
         tv.LoadingCanvas = LoadingOverlays.LoadingCanvas(Order.Loading);
         ui.LoadingScreen = tv.LoadingCanvas;
+    }
+
+    /// <summary>The spin wheel, the daily rewards, the store and their announcement, handed to the controller's fields.</summary>
+    static void Rewards(UserInterface ui, int order)
+    {
+        var rewards = RewardScreens.Build(order);
+        if (rewards.Spin) ui.SpinWheelPanel = rewards.Spin.gameObject;
+        if (rewards.Store) ui.StorePanel = rewards.Store.gameObject;
+        if (rewards.Calendar)
+        {
+            ui.Calendar = rewards.Calendar;
+            ui.CalendarPanel = rewards.Calendar.Bonuspanel;
+        }
+        if (rewards.Announcement) ui.FakeRewardPanel = rewards.Announcement.gameObject;
     }
 
     /// <summary>Videos that unlock each catalogue car instead of its price.</summary>
