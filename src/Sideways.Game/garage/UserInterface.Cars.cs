@@ -200,7 +200,7 @@ public partial class UserInterface
             Show(UnlockCarBtn, false);
             Show(WatchToUnlockBtn, false);
             Show(PlayButton, true);
-            Show(Customize_Btn, true);
+            Show(Customize_Btn, CustomisationPanel);
             SetLock(false);
             foreach (var o in LockedObjects) Show(o, true);
         }
@@ -349,7 +349,7 @@ public partial class UserInterface
         Show(TestDriveBtn, false);
         Show(UnlockCarBtn, false);
         Show(PlayButton, true);
-        Show(Customize_Btn, true);
+        Show(Customize_Btn, CustomisationPanel);
         SetLock(false);
         foreach (var o in LockedObjects) Show(o, true);
         var profile = PlayerInventory.Instance;

@@ -247,6 +247,8 @@ public partial class UserInterface
     {
         if (TuningOpen || !IsShownCarOwned()) return;
         TuningOpen = true;
+        // The arrows pick colours and finishes here, not the view.
+        if (CameraRotationScript) CameraRotationScript.OffControllability();
         Show(WorldCanvasObject, false);
         Show(BaseUI, false);
         Show(GarageTopBar, false);
@@ -259,6 +261,7 @@ public partial class UserInterface
         Show(BaseUI, true);
         Show(GarageTopBar, true);
         Show(ColorPicker, false);
+        if (CameraRotationScript) CameraRotationScript.OnControllability();
         TuningOpen = false;
     }
 

@@ -147,7 +147,7 @@ public partial class UserInterface : Behaviour, IMenuHost
         spinWasOpen = spin;
         storeWasOpen = store;
         bool block = spin || store || Open(CalendarPanel) || Open(FakeRewardPanel) || Open(PlayerProfile)
-                     || Open(SettingsPanel) || Open(CustomisationPanel);
+                     || Open(SettingsPanel) || Open(CustomisationPanel) || (Ads && Ads.network != null && Ads.network.IsShowing);
         if (block == blocked) return;
         blocked = block;
         SetInteractable(MainMenuCanvas, !block);

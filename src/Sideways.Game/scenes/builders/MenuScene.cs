@@ -34,7 +34,15 @@ public static class MenuScene
         Showroom.Build(ui, templates);
 
         var keys = new MenuKeys();
-        // Modal panels first: their keys win over the screens' behind them.
+        // An advert on top is closed first; it has no key of its own.
+        var advert = ads ? ads.GetComponentInChildren<HouseAdOverlay>(true) : null;
+        if (advert && advert.AdCloseBtn)
+        {
+            keys.Add(Key.Escape, advert.AdCloseBtn, GamepadButton.East);
+            keys.Add(Key.Enter, advert.AdCloseBtn, GamepadButton.South);
+            if (!advert.AdCloseBtn.transform.Find("KeyCap")) Widgets.AddKeyCap(advert.AdCloseBtn.transform, "Esc");
+        }
+        // Modal panels next: their keys win over the screens' behind them.
         MenuPanels.StorePrompt(ui, keys, Order.StorePrompt);
         TuningScreen.Build(ui, keys, Order.Tuning);
         MainMenuScreen.Build(ui, keys, Order.MainMenu);
