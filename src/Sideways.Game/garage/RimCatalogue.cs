@@ -34,6 +34,8 @@ public static class RimCatalogue
     static GameObject[] templates;
     static Material stockHidden;
 
+    static RimCatalogue() => Runtime.RegisterReset(() => templates = null);
+
     /// <summary>One template per model (null for the stock rim), built once per run.</summary>
     public static GameObject[] Templates()
     {

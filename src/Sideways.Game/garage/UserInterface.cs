@@ -11,8 +11,8 @@ namespace Sideways.Game;
 /// </summary>
 public partial class UserInterface : Behaviour, IMenuHost
 {
-    static UserInterface instance;
-    public static UserInterface Instance => instance;
+    static readonly FirstWins<UserInterface> single = new();
+    public static UserInterface Instance => single.Current;
 
     // ---- panels and canvases ----
     public GameObject env;
@@ -63,25 +63,17 @@ public partial class UserInterface : Behaviour, IMenuHost
     /// <summary>A fade is covering a screen change; keys wait for it.</summary>
     public bool Changing { get; private set; }
 
-    protected override void Awake()
-    {
-        if (instance && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-    }
+    protected override void Awake() => single.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
-        SaveLastSelected();
+        if (single.Holds(this)) SaveLastSelected();
+        single.Release(this);
     }
 
     protected override void Start()
     {
-        if (instance != this) return;
+        if (!single.Holds(this)) return;
         if (!Ads) Ads = AdsManager.Instance;
         if (Ads) Ads.ShowTopBannerWithMediation();
         Show(env, true);

@@ -4,21 +4,9 @@ using Xunit;
 namespace Sideways.Game.Tests.Garage;
 
 /// <summary>The garage's rules on the real menu scene: entry, stepping, ownership, buying, videos, switches.</summary>
-public class GarageRulesTests : IDisposable
+public class GarageRulesTests : MenuTestBase
 {
-    readonly MenuRig rig = new();
-    public void Dispose() => rig.Dispose();
-
     UserInterface Ui => rig.Ui;
-
-    void Restart(bool closePanels = true)
-    {
-        var path = rig.Host.DataPath;
-        Runtime.Reset();
-        Application.SetDataPath(path);
-        GameScenes.RegisterAll();
-        rig.OpenMenu(closePanels);
-    }
 
     [Theory]
     [InlineData(0, MenuScreen.MainMenu)]
@@ -27,7 +15,7 @@ public class GarageRulesTests : IDisposable
     {
         rig.OpenMenu();
         Prefs.SetInt(PrefKeys.GoToGarage, goToGarage);
-        Restart();
+        RestartGame();
         Assert.Equal(expected, Ui.Current);
         Assert.Equal(expected == MenuScreen.Garage, rig.Host.IsShown("GarageCanvas"));
         Assert.Equal(expected == MenuScreen.MainMenu, rig.Host.IsShown("MainMenuCanvas"));
@@ -41,7 +29,7 @@ public class GarageRulesTests : IDisposable
         Assert.Equal(1, Prefs.GetInt(PrefKeys.ControllerType, 0));
         // The first start opens the daily rewards.
         Assert.True(Ui.CalendarPanel.activeInHierarchy);
-        Restart(closePanels: false);
+        RestartGame(closePanels: false);
         Assert.Equal(GameServices.StartingCoins + 5000, rig.Profile.GetCash());
     }
 
@@ -216,7 +204,7 @@ public class GarageRulesTests : IDisposable
         Ui.BackToMainMenu();
         rig.Host.RunFor(1f);
         Assert.Equal(2, rig.Profile.GetLastSelectedCar());
-        Restart();
+        RestartGame();
         Assert.Equal(2, Ui.CurrentIndex);
         Assert.False(Ui.IsShownCarOwned());
     }

@@ -12,27 +12,21 @@ public sealed class MenuRig : IDisposable
     public readonly HeadlessHost Host;
     readonly MemoryLogSink log = new();
 
-    public MenuRig()
+    public MenuRig(HeadlessHost host)
     {
-        Host = new HeadlessHost();
-        VehicleSettings.ResetToDefaults();
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        Application.UrlOpener = _ => true;
-        AudioListener.volume = 1f;
-        AudioListener.pause = false;
+        Host = host;
         Log.AddSink(log);
+        Register();
+    }
+
+    /// <summary>The game's scenes and the house adverts, for this run of the runtime.</summary>
+    public static void Register()
+    {
         GameServices.ConfigureAds = n => { n.LoadDelay = 0.1f; n.FillRate = 1f; n.RewardedSeconds = 1f; n.Seed = 5; };
         GameScenes.RegisterAll();
     }
 
-    public void Dispose()
-    {
-        Log.RemoveSink(log);
-        GameServices.ConfigureAds = null;
-        Application.OverrideReachability(null);
-        Host.Dispose();
-        Runtime.Reset();
-    }
+    public void Dispose() => Log.RemoveSink(log);
 
     public UserInterface Ui => UserInterface.Instance;
     public PlayerInventory Profile => PlayerInventory.Instance;
@@ -97,5 +91,27 @@ public sealed class MenuRig : IDisposable
         Host.RunFor(2.5f);
         CloseAdvert();
         Host.RunFor(0.2f);
+    }
+}
+
+/// <summary>A garage test: the menu rig on this test's host and data folder.</summary>
+public abstract class MenuTestBase : GameTestBase
+{
+    protected readonly MenuRig rig;
+
+    protected MenuTestBase() => rig = new MenuRig(StartHost());
+
+    /// <summary>A new start of the game on the same data, back in the menu.</summary>
+    protected void RestartGame(bool closePanels = true)
+    {
+        Restart();
+        MenuRig.Register();
+        rig.OpenMenu(closePanels);
+    }
+
+    public override void Dispose()
+    {
+        rig.Dispose();
+        base.Dispose();
     }
 }

@@ -5,11 +5,8 @@ using Xunit;
 namespace Sideways.Game.Tests.Garage;
 
 /// <summary>A first-time player's way from the main menu, through the garage, into the open world with a bought and tuned car.</summary>
-public class NewcomerPathTests : IDisposable
+public class NewcomerPathTests : MenuTestBase
 {
-    readonly MenuRig rig = new();
-    public void Dispose() => rig.Dispose();
-
     const int Muscle = 7;
     static string Identity => CarCatalog.Get(Muscle).Name + "(Clone)";
 
@@ -124,11 +121,8 @@ public class NewcomerPathTests : IDisposable
         Assert.Empty(rig.Errors());
 
         // A new run of the game: the garage remembers the car, its ownership and its tuning.
-        Runtime.Reset();
-        Application.SetDataPath(host.DataPath);
-        GameScenes.RegisterAll();
         Prefs.SetInt(PrefKeys.GoToGarage, 1);
-        rig.OpenMenu();
+        RestartGame();
         ui = rig.Ui;
         Assert.Equal(MenuScreen.Garage, ui.Current);
         Assert.Equal(Muscle, ui.CurrentIndex);

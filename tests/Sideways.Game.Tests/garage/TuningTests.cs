@@ -5,11 +5,8 @@ using Xunit;
 namespace Sideways.Game.Tests.Garage;
 
 /// <summary>The tuning modes on the real garage: defaults, ranges, storage keys, rims, paint and the camera's way back.</summary>
-public class TuningTests : IDisposable
+public class TuningTests : MenuTestBase
 {
-    readonly MenuRig rig = new();
-    public void Dispose() => rig.Dispose();
-
     UserInterface Ui => rig.Ui;
 
     void Garage()
