@@ -43,9 +43,11 @@ public static class GarageScreen
             ("RimsSettingsBtn", "RIMS", "2", Key.Alpha2, ui.RimsSettings),
             ("ColorSelectionBtn", "PAINT", "3", Key.Alpha3, ui.ColorSelection),
         };
+        // On the pad: the bumpers for suspension and rims, Y for paint (Y unlocks only a car not yet owned).
+        GamepadButton[] pads = { GamepadButton.LeftBumper, GamepadButton.RightBumper, GamepadButton.North };
         for (int i = 0; i < modes.Length; i++)
             keys.Add(modes[i].k, Widgets.KeyButton(modes[i].name, tuning.transform, modes[i].label, modes[i].key, modes[i].act,
-                Centre, new Vector2(-290f + i * 290f, 0f), new Vector2(270f, 80f), fontSize: 28));
+                Centre, new Vector2(-290f + i * 290f, 0f), new Vector2(270f, 80f), fontSize: 28), pads[i]);
         var customise = Widgets.KeyButton("Customize_Btn", baseUi.transform, "CUSTOMISE", "4", ui.OpenCustomisation,
             BottomRight, new Vector2(-250f, 230f), new Vector2(400f, 70f), fontSize: 28);
         ui.Customize_Btn = customise.gameObject;

@@ -217,7 +217,7 @@ public static class Showroom
         Primitives.Create(PrimitiveType.Cylinder, StagePoint + new Vector3(0f, 0.05f, 0f), new Vector3(3.2f, 0.1f, 3.2f), rim, stage.transform, "StageRim");
         Primitives.Create(PrimitiveType.Cylinder, StagePoint + new Vector3(0f, 0.1f, 0f), new Vector3(3f, 0.1f, 3f), top, stage.transform, "StageTop");
 
-        ui.GarCharacPos = Pose(env, "GarCharacPos", new Vector3(-3.4f, 0.02f, 4.2f), new Vector3(2f, 0.02f, 9f));
+        ui.GarCharacPos = Pose(env, "GarCharacPos", new Vector3(-5f, 0.02f, 0.5f), new Vector3(1f, 0.02f, 8f));
         ui.SelCharacPos = Pose(env, "SelCharacPos", StagePoint + new Vector3(0f, 0.15f, 0f), StagePoint + new Vector3(0f, 0.15f, 5f));
 
         var chars = new GameObject("CharactersMainParent");
