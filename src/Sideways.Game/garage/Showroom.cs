@@ -186,7 +186,7 @@ public static class Showroom
         target.transform.SetParent(env, false);
         target.transform.position = OrbitTargetPoint;
         ui.CameraOriginalObject = Pose(env, "CameraOriginalObject", HomeCamera, OrbitTargetPoint);
-        ui.CarSettingsCameraPos = Pose(env, "CarSettingsCameraPos", new Vector3(2.3f, 0.85f, 6.4f), new Vector3(1.9f, 0.55f, 0f)).gameObject;
+        ui.CarSettingsCameraPos = Pose(env, "CarSettingsCameraPos", new Vector3(-1.7f, 0.85f, 6.4f), new Vector3(-1.6f, 0.55f, 0f)).gameObject;
         ui.RimsSettingsCameraPos = Pose(env, "RimsSettingsCameraPos", new Vector3(-3.1f, 0.6f, 2.9f), new Vector3(-0.8f, 0.45f, 1.35f)).gameObject;
 
         var camGo = new GameObject("MainCamera") { tag = Camera.MainCameraTag };
