@@ -136,8 +136,16 @@ public class BootChainTests : GameTestBase
         Assert.Equal(3, Prefs.GetInt("Mode"));
         Assert.True(host.IsShown("SimpleLoading"));
         Assert.True(host.RunUntil(() => Active == "Drift", 4f));
+
+        // The race track is still a stand-in lot with its way back to the menu.
+        SceneManager.LoadScene(SceneNames.SelectionScene);
         host.Step(2);
-        Assert.Equal("DRIFT ARENA", host.TextOf("SceneTitle"));
+        ToModeSelection();
+        host.Click("RacingBtn");
+        Assert.Equal(5, Prefs.GetInt("Mode"));
+        Assert.True(host.RunUntil(() => Active == "Racing", 4f));
+        host.Step(2);
+        Assert.Equal("RACE TRACK", host.TextOf("SceneTitle"));
 
         Input.SetKey(Key.Up, true);
         var car = host.Find("PlaceholderCar").GetComponent<RectTransform>();
