@@ -149,4 +149,21 @@ public class TuningTests : MenuTestBase
         Assert.Equal(distance, orbit.orbitDistance, 3);
         Assert.True(Vector3.Distance(orbit.transform.position, orbit.target.position) > distance - 0.5f);
     }
+
+    [Fact]
+    public void Dragging_over_the_showroom_turns_the_view_in_the_garage_but_not_on_the_main_menu()
+    {
+        rig.OpenMenu();
+        var orbit = Ui.CameraRotationScript;
+        float yaw = orbit.targetYaw;
+        rig.Host.Drag(new Vector2(700f, 420f), new Vector2(900f, 380f), 12);
+        Assert.Equal(yaw, orbit.targetYaw);
+        Ui.GoToGarage();
+        rig.Host.RunFor(1f);
+        rig.Host.Drag(new Vector2(700f, 420f), new Vector2(900f, 380f), 12);
+        Assert.True(orbit.targetYaw > yaw + 5f, $"yaw {yaw} -> {orbit.targetYaw}");
+        float distance = orbit.orbitDistance;
+        rig.Host.Scroll(new Vector2(700f, 420f), 1f);
+        Assert.True(orbit.orbitDistance < distance);
+    }
 }
