@@ -54,6 +54,9 @@ public static class GarageScreen
         ui.CustomiseBtn = customise.gameObject;
         keys.Add(Key.Alpha4, customise);
         ui.LockedObjects = new[] { tuning.gameObject };
+        // Any car can be looked at closely, owned or not.
+        keys.Add(Key.Alpha5, Widgets.KeyButton("OpenDetailsBtn", baseUi.transform, "DETAILS", "5", ui.OpenDetails,
+            TopLeft, new Vector2(170f, -690f), new Vector2(260f, 70f), fontSize: 26), GamepadButton.Back);
 
         PurchaseGroup(ui, keys, baseUi.transform);
 

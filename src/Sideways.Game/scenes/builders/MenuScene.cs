@@ -45,6 +45,7 @@ public static class MenuScene
         // Modal panels next: their keys win over the screens' behind them.
         MenuPanels.StorePrompt(ui, keys, Order.StorePrompt);
         TuningScreen.Build(ui, keys, Order.Tuning);
+        DetailScreen.Build(ui, keys, Order.Tuning);
         MainMenuScreen.Build(ui, keys, Order.MainMenu);
         GarageScreen.Build(ui, keys, Order.Garage, Order.GarageTopBar, Order.SwitchFlash);
         CharacterScreen.Build(ui, keys, Order.CharacterSelection);
