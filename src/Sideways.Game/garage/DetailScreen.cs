@@ -14,10 +14,10 @@ public static class DetailScreen
     {
         var camGo = new GameObject("DetailCamera");
         var spot = new GameObject("DetailSpot");
-        spot.transform.position = new Vector3(-3.3f, 1.15f, 3.6f);
+        spot.transform.position = new Vector3(-4.3f, 1.35f, 4.7f);
         camGo.transform.SetPositionAndRotation(spot.transform.position, Rot.LookRotation(Showroom.OrbitTargetPoint - spot.transform.position));
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 34f;
+        cam.fieldOfView = 38f;
         cam.depth = 2f;
         cam.nearClipPlane = 0.05f;
         cam.clearFlags = CameraClearFlags.SolidColor;
