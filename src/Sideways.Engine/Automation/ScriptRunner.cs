@@ -21,6 +21,8 @@ public sealed class ScriptRunner : EngineSystem
         public string text;
         public float seconds;
         public Key key;
+        /// <summary>A "click-if": skipped when the element cannot be pressed now.</summary>
+        public bool optional;
     }
 
     /// <summary>Where failure lines go; stderr unless a test redirects it.</summary>
@@ -119,6 +121,12 @@ public sealed class ScriptRunner : EngineSystem
                 if (st.name.Length == 0) return "until-shown needs a name";
                 return Seconds(rest[(last + 1)..], st, "until-shown") ?? Add(into, st);
             }
+            case "click-if":
+                st.op = Op.Click;
+                st.optional = true;
+                st.name = Unquote(rest);
+                if (st.name.Length == 0) return "click-if needs a name";
+                return Add(into, st);
             case "click":
             case "expect-shown":
             case "expect-hidden":
@@ -235,7 +243,12 @@ public sealed class ScriptRunner : EngineSystem
                 switch (phase)
                 {
                     case 0:
-                        if (!UiProbe.TryGetClickPoint(st.name, out clickPoint, out var why)) { Fail(st, $"click: {why}"); return false; }
+                        if (!UiProbe.TryGetClickPoint(st.name, out clickPoint, out var why))
+                        {
+                            if (st.optional) return true;
+                            Fail(st, $"click: {why}");
+                            return false;
+                        }
                         Input.SetPointer(ClickPointerId, clickPoint, true);
                         phase = 1;
                         return false;

@@ -73,6 +73,9 @@ public static class PlayScene
             if (view && map) view.mapCamera = map;
         }
         DriftScore.Attach(world, hud);
+        // The garage's tuning goes onto the player's own car.
+        new GameObject("GarageCarTuning").AddComponent<GarageCarTuning>();
+        TimedTestDrive.Build(Order.Hud + 1);
         return hud;
     }
 
