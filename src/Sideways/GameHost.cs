@@ -174,6 +174,7 @@ internal sealed class GameHost
                 bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
                 if (focused) everFocused = true;
                 bool shouldPause = minimised || (everFocused && !focused);
+                Application.NotifyMinimised(minimised);
                 if (shouldPause != paused) { paused = shouldPause; Application.NotifyFocus(!paused); }
 
                 InputFeed.Feed();

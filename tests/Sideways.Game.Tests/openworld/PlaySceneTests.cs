@@ -20,6 +20,10 @@ public class PlaySceneTests : IDisposable
         AudioListener.volume = 1f;
         Log.AddSink(log);
         GameServices.ConfigureAds = n => { n.LoadDelay = 0.2f; n.FillRate = 1f; n.RewardedSeconds = 2f; n.Seed = 3; };
+        // A player outside the consent region: no consent form over the HUD under test.
+        var ads = AdsConfig.Shipped().Clone();
+        ads.Direct.ConsentRegion = ads.Mediation.ConsentRegion = "";
+        AdsConfig.Override = ads;
         SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
         SceneManager.RegisterAlias(SceneNames.OpenWorldNew, SceneNames.PlayScene);
         SceneManager.Register(SceneNames.SelectionScene, 2, _ => menuLoaded = true);
@@ -30,6 +34,7 @@ public class PlaySceneTests : IDisposable
     {
         Log.RemoveSink(log);
         GameServices.ConfigureAds = null;
+        AdsConfig.Override = null;
         Application.OverrideReachability(null);
         host.Dispose();
         Runtime.Reset();
@@ -262,13 +267,13 @@ public class PlaySceneTests : IDisposable
         SharedObject.Instance.CarIndex = DriftCarIndex;
         Load();
         var ads = AdsManager.Instance;
-        var network = ads.network;
+        var network = ads;
         var driver = new TestDriver(host);
 
         // Cut-scene: skipped with the pointer, paid for by a rewarded video.
         host.RunFor(1f);
         host.Click("SkipCutSceneButton");
-        Assert.True(host.RunUntil(() => network.IsShowing, 3f));
+        Assert.True(host.RunUntil(() => network.AdvertOnScreen, 3f));
         Assert.True(host.IsShown("CutSceneCamera"));
         Assert.True(host.RunUntil(() => World.animationCompleted, 5f));
         host.Click("AdCloseBtn");

@@ -49,6 +49,14 @@ public class BootChainTests : IDisposable
         host.Click("AcceptBtn");
         host.Step();
         Assert.Equal("Splash", Active);
+        // The advert networks' consent questions come after the privacy notice: the direct one, then the mediation's.
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.True(host.RunUntil(() => host.IsShown("ConsentAcceptBtn"), 1f));
+            host.Click("ConsentAcceptBtn");
+            host.Step();
+        }
+        Assert.False(host.IsShown("ConsentPanel"));
         Assert.True(host.IsShown("LoadingScreen"));
         Assert.Equal("PlayScene", LoadScene.SceneName);
 
@@ -56,10 +64,10 @@ public class BootChainTests : IDisposable
         Assert.InRange(int.Parse(host.TextOf("FillText").TrimEnd('%')), 47, 53);
 
         // The start-up advert comes in the last moments of the bar.
-        Assert.True(host.RunUntil(() => AdsManager.Instance.network.IsShowing, 5f));
+        Assert.True(host.RunUntil(() => AdsManager.Instance.AdvertOnScreen, 5f));
         var splash = EngineObject.FindObjectOfType<SceneSwitch>();
         Assert.True(splash.FillAmount > 98f);
-        Assert.Equal(AdFormat.AppOpen, AdsManager.Instance.network.ShowingFormat);
+        Assert.Equal(AdFormat.AppOpen, AdsManager.Instance.ShowingFormat);
         host.Click("AdCloseBtn");
 
         Assert.True(host.RunUntil(() => Active == "SelectionScene", 2f));
@@ -75,7 +83,7 @@ public class BootChainTests : IDisposable
         RunFirstStartToMenu();
         Assert.Equal(1, Prefs.GetInt("PrivacyPolicy"));
         Assert.Equal(1, Prefs.GetInt("isSecondTime"));
-        Assert.Equal(1, AdsManager.Instance.network.ShownCount(AdFormat.AppOpen));
+        Assert.Equal(1, AdsManager.Instance.ShownCount(AdFormat.AppOpen));
         Assert.NotNull(PlayerInventory.Instance);
         Assert.NotNull(SharedObject.Instance);
         Assert.NotNull(FireBase_Event.instance);
@@ -91,7 +99,7 @@ public class BootChainTests : IDisposable
         host.Step();
         Assert.Equal("Splash", Active);
         host.RunFor(10.5f);
-        if (AdsManager.Instance.network.IsShowing) host.Click("AdCloseBtn");
+        if (AdsManager.Instance.AdvertOnScreen) host.Click("AdCloseBtn");
         Assert.True(host.RunUntil(() => Active == "SelectionScene", 1f));
         Assert.Equal(2, Prefs.GetInt("isSecondTime"));
     }
