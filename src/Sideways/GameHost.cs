@@ -38,6 +38,7 @@ internal sealed class GameHost
         QualitySettings.levelChanged += (_, _, _) => ApplyQuality();
         Runtime.GetOrAddSystem<EventSystem>();
 
+        Sideways.Game.AdsConfig.OverridePath = options.AdsConfig;
         DesktopScenes.Register();
         Sideways.Game.GameScenes.RegisterAll();
         var start = ChooseScene(out var problem);

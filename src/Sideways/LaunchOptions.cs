@@ -17,6 +17,7 @@ public sealed class LaunchOptions
     public bool Verbose;
     public string Script;
     public string DumpScene;
+    public string AdsConfig;
 }
 
 public static class CommandLineParser
@@ -52,10 +53,11 @@ public static class CommandLineParser
         var verbose = new Option<bool>("--verbose") { Description = "Also print the log to the console." };
         var script = new Option<string>("--script") { Description = "Run the automation script FILE.", HelpName = "FILE" };
         var dump = new Option<string>("--dump-scene") { Description = "Write the loaded scenes' object trees as JSON to FILE at exit.", HelpName = "FILE" };
+        var adsConfig = new Option<string>("--ads-config") { Description = "Use the advert network settings in FILE instead of the shipped ones.", HelpName = "FILE" };
 
         var root = new RootCommand("Sideways: an open-world drift game.")
         {
-            dataDir, scene, frames, screenshot, fixedDt, headless, fps, verbose, script, dump,
+            dataDir, scene, frames, screenshot, fixedDt, headless, fps, verbose, script, dump, adsConfig,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -82,6 +84,7 @@ public static class CommandLineParser
             Verbose = result.GetValue(verbose),
             Script = result.GetValue(script),
             DumpScene = result.GetValue(dump),
+            AdsConfig = result.GetValue(adsConfig),
         };
         if (o.Headless && o.Screenshot != null)
         {

@@ -149,7 +149,8 @@ public class MyFirebase : Behaviour
         {
             var t = headTask;
             headTask = null;
-            if (t.Status == TaskStatus.RanToCompletion && t.Result < 500) InitializeFirebase();
+            // Any answer at all means the network is there.
+            if (t.Status == TaskStatus.RanToCompletion) InitializeFirebase();
             else
             {
                 Log.Warn("No internet connection. Skipping Remote Config.");
