@@ -88,9 +88,10 @@ public partial class AdsManager
         if (admobBannerView1 == null) { CreateAdMobBanner1(); return; }
         if (isBanner1Hidden)
         {
+            // The rectangle goes down first, so the two are never up together even for a moment.
+            HideADMobMediumRect();
             SetVisible(admobBannerView1, true);
             isBanner1Hidden = false;
-            HideADMobMediumRect();
         }
     }
 
