@@ -162,6 +162,9 @@ public partial class AdsManager
 
     void HideBannersOnAppOpenAd()
     {
+        // Called again when the advert's impression arrives: by then nothing is up, and what was
+        // up before must still come back after it.
+        if (!Banner1OnScreen && !Banner2OnScreen && !MediumRectOnScreen) return;
         ShowBigBannerAfterAppOpen = ShowBanner2AfterAppOpen = ShowBanner1AfterAppOpen = false;
         if (admobBannerView2 != null && !isBanner2Hidden) { ShowBanner2AfterAppOpen = true; HideAdMobBanner2(); }
         if (admobBannerView1 != null && !isBanner1Hidden) { ShowBanner1AfterAppOpen = true; HideAdMobBanner1(); }
@@ -171,8 +174,10 @@ public partial class AdsManager
 
     void ShowBannersAfterAppOpenAd()
     {
-        if (ShowBanner1AfterAppOpen || ShowBanner2AfterAppOpen) ShowTopBannerWithMediation();
-        else if (ShowBigBannerAfterAppOpen) ShowMediumRect();
+        bool top = ShowBanner1AfterAppOpen || ShowBanner2AfterAppOpen, big = ShowBigBannerAfterAppOpen;
+        ShowBanner1AfterAppOpen = ShowBanner2AfterAppOpen = ShowBigBannerAfterAppOpen = false;
+        if (top) ShowTopBannerWithMediation();
+        else if (big) ShowMediumRect();
     }
 
     // ---- consent ----
