@@ -4,7 +4,7 @@ using Sideways.Engine;
 namespace Sideways.Game;
 
 /// <summary>The facade's screens: banners, the loading and no-internet panels, the consent form and the house advert, above everything.</summary>
-internal static class AdsUi
+public static class AdsUi
 {
     public const int BannersOrder = 900;
     public const int PanelsOrder = 1000;
@@ -13,7 +13,7 @@ internal static class AdsUi
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static void Build(GameObject root, AdsManager ads)
+    internal static void Build(GameObject root, AdsManager ads)
     {
         BuildBanners(root.transform, ads);
 

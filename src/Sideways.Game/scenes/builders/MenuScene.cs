@@ -22,6 +22,7 @@ public static class MenuScene
     {
         GameServices.Ensure();
         new GameObject("CheckReturnUser").AddComponent<CheckReturnUser>();
+        new GameObject("MenuBanners").AddComponent<MenuBanners>();
 
         var canvas = Widgets.Screen("MenuCanvas", Theme.Night);
         Widgets.Paragraph("GameTitle", canvas.transform, "SIDEWAYS", 96, new Vector2(0f, 410f), new Vector2(1200f, 130f), Theme.Accent, bold: true);

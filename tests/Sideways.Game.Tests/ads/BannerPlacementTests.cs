@@ -1,0 +1,94 @@
+using Sideways.Engine;
+using Xunit;
+
+namespace Sideways.Game.Tests.Ads;
+
+/// <summary>Banners drawn in the real scenes never cover a control the player can press.</summary>
+public class BannerPlacementTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+
+    public BannerPlacementTests()
+    {
+        VehicleSettings.ResetToDefaults();
+        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
+        var c = AdsConfig.Shipped().Clone();
+        c.Direct.ConsentRegion = c.Mediation.ConsentRegion = "";
+        AdsConfig.Override = c;
+        GameServices.ConfigureAds = n => { n.LoadDelay = 0.1f; n.FillRate = 1f; n.RewardedSeconds = 1f; n.Seed = 9; };
+    }
+
+    public void Dispose()
+    {
+        GameServices.ConfigureAds = null;
+        AdsConfig.Override = null;
+        Application.OverrideReachability(null);
+        host.Dispose();
+        Runtime.Reset();
+    }
+
+    static AdsManager Ads => AdsManager.Instance;
+
+    /// <summary>Every shown, pressable button under the banners' canvas, against every banner on screen.</summary>
+    static void AssertNoButtonUnderABanner(string where)
+    {
+        var banners = new List<(string, Rect)>();
+        foreach (var s in new[] { Ads.bannerSlots.Banner1, Ads.bannerSlots.Banner2, Ads.bannerSlots.MediumRect, Ads.bannerSlots.MaxMediumRect })
+            if (s.Root.activeInHierarchy) banners.Add((s.Root.name, s.Root.GetComponent<RectTransform>().screenRect));
+        Assert.NotEmpty(banners);
+        foreach (var b in EngineObject.FindObjectsOfType<Button>())
+        {
+            if (!b.isActiveAndEnabled || !b.IsInteractable()) continue;
+            var canvas = b.GetComponent<RectTransform>().canvas;
+            if (canvas == null || canvas.sortingOrder >= AdsUi.BannersOrder) continue;
+            var r = b.GetComponent<RectTransform>().screenRect;
+            foreach (var (name, a) in banners)
+            {
+                bool overlap = r.xMin < a.xMax && a.xMin < r.xMax && r.yMin < a.yMax && a.yMin < r.yMax;
+                Assert.False(overlap, $"{where}: {name} covers {b.name}");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_menu_starts_with_its_top_banners_clear_of_its_buttons()
+    {
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(SceneNames.SelectionScene);
+        host.Step(2);
+        host.RunFor(0.3f);
+        Assert.False(Ads.ShowingMediumRectNow);
+        Assert.True(Ads.Banner2OnScreen);
+        // Banner 1 waits hidden after its first load; the next top-banner request of the menu brings it.
+        Ads.ShowTopBannerWithMediation();
+        host.Step();
+        Assert.True(Ads.Banner1OnScreen);
+        AssertNoButtonUnderABanner("menu");
+    }
+
+    [Fact]
+    public void The_open_world_hud_and_its_panels_keep_their_buttons_clear_of_the_banners()
+    {
+        SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
+        SceneManager.Register(SceneNames.SelectionScene, 2, _ => { });
+        SceneManager.LoadScene(SceneNames.PlayScene);
+        host.Step(2);
+        Assert.True(host.RunUntil(() => host.IsShown("StartObjectivePanel"), 15f));
+        host.RunFor(0.3f);
+        Assert.True(Ads.ShowingMediumRectNow);
+        AssertNoButtonUnderABanner("start objective");
+
+        host.Tap(Key.Enter);
+        host.RunFor(0.3f);
+        Ads.ShowTopBannerWithMediation();
+        host.Step();
+        Assert.True(Ads.Banner1OnScreen && Ads.Banner2OnScreen);
+        AssertNoButtonUnderABanner("driving");
+
+        host.Tap(Key.Escape);
+        host.RunFor(0.3f);
+        Assert.True(host.IsShown("ResumeButton"));
+        Assert.True(Ads.MediumRectOnScreen);
+        AssertNoButtonUnderABanner("pause");
+    }
+}
