@@ -74,7 +74,7 @@ public sealed class AdsConfig
         {
             try
             {
-                return Parse(File.ReadAllText(OverridePath), OverridePath);
+                return Parse(File.ReadAllText(OverridePath), OverridePath, Shipped());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException or NotSupportedException)
             {
@@ -111,18 +111,21 @@ public sealed class AdsConfig
         return c;
     }
 
-    /// <summary>Reads the settings; throws <see cref="JsonException"/> only when the text is not a JSON object.</summary>
-    public static AdsConfig Parse(string json, string origin)
+    /// <summary>
+    /// Reads the settings over <paramref name="defaults"/> (what a file leaves out keeps that value);
+    /// throws <see cref="JsonException"/> only when the text is not a JSON object.
+    /// </summary>
+    public static AdsConfig Parse(string json, string origin, AdsConfig defaults = null)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the document is not an object");
-        var c = new AdsConfig();
+        var c = defaults?.Clone() ?? new AdsConfig();
         var r = new Reader(origin);
         if (root.TryGetProperty("remoteConfig", out var rc) && rc.ValueKind == JsonValueKind.Object)
         {
-            c.ConnectivityUrl = r.Url(rc, "connectivityUrl");
-            c.RemoteConfigUrl = r.Url(rc, "url");
+            c.ConnectivityUrl = r.Url(rc, "connectivityUrl", c.ConnectivityUrl);
+            c.RemoteConfigUrl = r.Url(rc, "url", c.RemoteConfigUrl);
             c.TimeoutSeconds = r.Number(rc, "timeoutSeconds", c.TimeoutSeconds, 0.1f, 60f);
         }
         if (root.TryGetProperty("networks", out var nets) && nets.ValueKind == JsonValueKind.Object)
@@ -205,13 +208,14 @@ public sealed class AdsConfig
             return def;
         }
 
-        public string Url(JsonElement e, string key)
+        public string Url(JsonElement e, string key, string def)
         {
+            if (!e.TryGetProperty(key, out _)) return def;
             var s = Text(e, key, "");
             if (string.IsNullOrWhiteSpace(s)) return "";
             if (Uri.TryCreate(s.Trim(), UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)) return u.AbsoluteUri;
             Bad(key, "is not an http or https address");
-            return "";
+            return def;
         }
 
         public Color Colour(JsonElement e, string key, Color def)
