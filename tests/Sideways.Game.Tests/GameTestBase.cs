@@ -28,12 +28,6 @@ public abstract class GameTestBase : IDisposable
     {
         Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
         Application.UrlOpener = _ => true;
-        NetworkSettings.Opener = () => null;
-        // A player outside the consent region, so no consent form covers the screens under test;
-        // the advert tests that need the form ask for it.
-        var ads = AdsConfig.Shipped().Clone();
-        ads.Direct.ConsentRegion = ads.Mediation.ConsentRegion = "";
-        AdsConfig.Override = ads;
     }
 
     /// <summary>Ends the run and starts the game again on the same data folder.</summary>
@@ -49,7 +43,6 @@ public abstract class GameTestBase : IDisposable
     public virtual void Dispose()
     {
         Runtime.Reset();
-        AdsConfig.Override = null;
         Application.OverrideReachability(null);
         AudioListener.volume = 1f;
         AudioListener.pause = false;

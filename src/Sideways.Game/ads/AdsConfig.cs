@@ -63,6 +63,11 @@ public sealed class AdsConfig
     public static string OverridePath;
     /// <summary>Settings to use instead of any file (tests and tools).</summary>
     public static AdsConfig Override;
+    /// <summary>
+    /// What a run without a file or an override uses instead of the shipped settings; the test
+    /// assemblies set one without the consent form, so only the tests about it meet it.
+    /// </summary>
+    public static AdsConfig Default;
 
     static AdsConfig shipped;
 
@@ -81,7 +86,15 @@ public sealed class AdsConfig
                 Log.Warn($"Advert settings '{OverridePath}' not used ({e.Message}); using the shipped ones.");
             }
         }
-        return Shipped().Clone();
+        return (Default ?? Shipped()).Clone();
+    }
+
+    /// <summary>The shipped settings for a player outside the consent region.</summary>
+    public static AdsConfig WithoutConsentForm()
+    {
+        var c = Shipped().Clone();
+        c.Direct.ConsentRegion = c.Mediation.ConsentRegion = "";
+        return c;
     }
 
     /// <summary>The settings shipped with the game.</summary>

@@ -25,8 +25,10 @@ public class AlwaysFailRunTests : IDisposable
             { "networks": {
                 "direct":    { "name": "AdMob",    "fillRate": 0, "loadSeconds": 0.3, "consentRegion": "EEA" },
                 "mediation": { "name": "AppLovin", "fillRate": 0, "loadSeconds": 0.3, "consentRegion": "" } } }
-            """, "always-fail test settings");
+            """, "always-fail test settings", AdsConfig.Shipped());
         AdsConfig.Override = c;
+        // Only the settings above decide the networks, whatever an earlier test left.
+        GameServices.ConfigureAds = null;
         Runtime.GetOrAddSystem<EventSystem>();
         GameScenes.RegisterAll();
     }

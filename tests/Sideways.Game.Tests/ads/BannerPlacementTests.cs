@@ -12,16 +12,12 @@ public class BannerPlacementTests : IDisposable
     {
         VehicleSettings.ResetToDefaults();
         Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        var c = AdsConfig.Shipped().Clone();
-        c.Direct.ConsentRegion = c.Mediation.ConsentRegion = "";
-        AdsConfig.Override = c;
         GameServices.ConfigureAds = n => { n.LoadDelay = 0.1f; n.FillRate = 1f; n.RewardedSeconds = 1f; n.Seed = 9; };
     }
 
     public void Dispose()
     {
         GameServices.ConfigureAds = null;
-        AdsConfig.Override = null;
         Application.OverrideReachability(null);
         host.Dispose();
         Runtime.Reset();

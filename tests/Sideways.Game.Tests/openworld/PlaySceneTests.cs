@@ -20,10 +20,6 @@ public class PlaySceneTests : IDisposable
         AudioListener.volume = 1f;
         Log.AddSink(log);
         GameServices.ConfigureAds = n => { n.LoadDelay = 0.2f; n.FillRate = 1f; n.RewardedSeconds = 2f; n.Seed = 3; };
-        // A player outside the consent region: no consent form over the HUD under test.
-        var ads = AdsConfig.Shipped().Clone();
-        ads.Direct.ConsentRegion = ads.Mediation.ConsentRegion = "";
-        AdsConfig.Override = ads;
         SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
         SceneManager.RegisterAlias(SceneNames.OpenWorldNew, SceneNames.PlayScene);
         SceneManager.Register(SceneNames.SelectionScene, 2, _ => menuLoaded = true);
@@ -34,7 +30,6 @@ public class PlaySceneTests : IDisposable
     {
         Log.RemoveSink(log);
         GameServices.ConfigureAds = null;
-        AdsConfig.Override = null;
         Application.OverrideReachability(null);
         host.Dispose();
         Runtime.Reset();

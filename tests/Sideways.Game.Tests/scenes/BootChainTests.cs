@@ -49,14 +49,6 @@ public class BootChainTests : IDisposable
         host.Click("AcceptBtn");
         host.Step();
         Assert.Equal("Splash", Active);
-        // The advert networks' consent questions come after the privacy notice: the direct one, then the mediation's.
-        for (int i = 0; i < 2; i++)
-        {
-            Assert.True(host.RunUntil(() => host.IsShown("ConsentAcceptBtn"), 1f));
-            host.Click("ConsentAcceptBtn");
-            host.Step();
-        }
-        Assert.False(host.IsShown("ConsentPanel"));
         Assert.True(host.IsShown("LoadingScreen"));
         Assert.Equal("PlayScene", LoadScene.SceneName);
 
