@@ -73,10 +73,11 @@ public static class AdsUi
         }
         else
         {
-            (s.CarBody, s.CarCabin) = AdArt.Car(s.Sky.transform, new Vector2(-w * 0.36f, -4f), h * 1.3f, Theme.Accent);
-            s.Title = Widgets.Label("BannerTitle", s.Sky.transform, "", 34, Centre, new Vector2(-w * 0.02f, 10f), new Vector2(w * 0.42f, 44f), Color.white, bold: true);
-            var cta = Widgets.Plate("BannerCtaPlate", s.Sky.transform, Centre, new Vector2(w * 0.36f, 0f), new Vector2(w * 0.22f, 50f), Theme.Accent);
-            s.Cta = Widgets.Label("BannerCta", cta.transform, "", 20, Centre, Vector2.Zero, new Vector2(w * 0.22f, 50f), Theme.Ink, bold: true);
+            (s.CarBody, s.CarCabin) = AdArt.Car(s.Sky.transform, new Vector2(-w * 0.37f, -6f), h * 1.35f, Theme.Accent);
+            s.Title = Widgets.Label("BannerTitle", s.Sky.transform, "", 28, Centre, new Vector2(-w * 0.03f, 12f), new Vector2(w * 0.40f, 40f), Color.white, bold: true);
+            Widgets.Label("BannerTag", s.Sky.transform, "Play free on Sideways", 18, Centre, new Vector2(-w * 0.03f, -22f), new Vector2(w * 0.40f, 26f), Theme.Muted);
+            var cta = Widgets.Plate("BannerCtaPlate", s.Sky.transform, Centre, new Vector2(w * 0.35f, 0f), new Vector2(w * 0.27f, 52f), Theme.Accent);
+            s.Cta = Widgets.Label("BannerCta", cta.transform, "", 19, Centre, Vector2.Zero, new Vector2(w * 0.27f, 52f), Theme.Ink, bold: true);
         }
         var badge = Widgets.Plate("AdBadge", s.Sky.transform, new Vector2(0f, 1f), new Vector2(38f, -14f), new Vector2(64f, 24f), Theme.Gold);
         Widgets.Label("AdBadgeText", badge.transform, "AD", 16, Centre, Vector2.Zero, new Vector2(64f, 24f), Theme.Ink, bold: true);
@@ -172,8 +173,8 @@ public static class AdsUi
         line.raycastTarget = false;
         line.rectTransform.Place(Centre, Vector2.Zero, new Vector2(1320f, 8f));
         (overlay.AdCarBody, overlay.AdCarCabin) = AdArt.Car(overlay.AdSky.transform, new Vector2(-330f, -70f), 520f, Theme.Accent);
-        overlay.AdCar = Widgets.Paragraph("AdCar", overlay.AdSky.transform, "", 30, new Vector2(-330f, 150f), new Vector2(560f, 44f), new Color(1f, 0.93f, 0.8f), bold: true);
-        overlay.AdTitle = Widgets.Paragraph("AdTitle", overlay.AdSky.transform, "", 84, new Vector2(300f, 90f), new Vector2(700f, 120f), Color.white, bold: true);
+        overlay.AdCar = Widgets.Paragraph("AdCar", overlay.AdSky.transform, "", 30, new Vector2(-330f, 90f), new Vector2(560f, 44f), new Color(1f, 0.93f, 0.8f), bold: true);
+        overlay.AdTitle = Widgets.Label("AdTitle", overlay.AdSky.transform, "", 64, Centre, new Vector2(300f, 100f), new Vector2(700f, 100f), Color.white, bold: true);
         Widgets.Paragraph("AdBrand", overlay.AdSky.transform, "A SIDEWAYS FEATURE", 26, new Vector2(300f, 20f), new Vector2(700f, 40f), new Color(1f, 0.93f, 0.8f));
         var cta = Widgets.Plate("AdCtaPlate", overlay.AdSky.transform, Centre, new Vector2(300f, -60f), new Vector2(420f, 80f), Theme.Accent);
         overlay.AdCta = Widgets.Label("AdCta", cta.transform, "", 34, Centre, Vector2.Zero, new Vector2(420f, 80f), Theme.Ink, bold: true);
