@@ -88,7 +88,7 @@ public class MyFirebase : Behaviour
         if (adsData == null) adsData = AdsManager.Instance;
         if (string.IsNullOrEmpty(connectivityUrl))
         {
-            Log.Warn("No internet connection test address is configured. Skipping Remote Config.");
+            Log.Info("No connection test address in the advert settings. Skipping Remote Config; using the fallback values.");
             WriteFallback(maxBanner: false, keepTimer: false);
             return;
         }
@@ -108,13 +108,15 @@ public class MyFirebase : Behaviour
     {
         // A fetch already on its way answers for this request too.
         if (fetchTask != null) return;
-        isFirebaseInitialized = true;
-        Log.Info("Firebase initialized successfully");
         if (string.IsNullOrEmpty(remoteConfigUrl))
         {
-            Log.Warn("RemoteConfig initialization failed: no remote configuration address is configured");
+            // Said once: every interstitial request asks again while no fetch has applied.
+            if (!isFirebaseInitialized) Log.Warn("RemoteConfig initialization failed: no remote configuration address is configured");
+            isFirebaseInitialized = true;
             return;
         }
+        isFirebaseInitialized = true;
+        Log.Info("Firebase initialized successfully");
         Log.Info("RemoteConfig configured and ready!");
         Log.Info("Fetching data...");
         lastFetchStatus = FetchStatus.Pending;
