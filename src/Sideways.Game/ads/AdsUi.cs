@@ -6,7 +6,8 @@ namespace Sideways.Game;
 /// <summary>The facade's screens: banners, the loading and no-internet panels, the consent form and the house advert, above everything.</summary>
 public static class AdsUi
 {
-    public const int BannersOrder = 900;
+    // Banners float over the game and its panels, as the platform's banner views do; the consent form and the adverts go over them.
+    public const int BannersOrder = 1010;
     public const int PanelsOrder = 1000;
     public const int ConsentOrder = 1050;
     public const int AdvertOrder = 1100;
