@@ -71,6 +71,9 @@ public sealed class AdsConfig
 
     static AdsConfig shipped;
 
+    // The host's file and the test assemblies' default are set once per process; an override is per run.
+    static AdsConfig() => Runtime.RegisterReset(() => Override = null);
+
     /// <summary>The settings for this run.</summary>
     public static AdsConfig Current()
     {

@@ -50,8 +50,8 @@ public partial class AdsManager : Behaviour
     public const string TEST_REWARDED_INTERSTITIAL_ID = "ca-app-pub-3940256099942544/5354046379";
     public const string TEST_APP_OPEN_ID = "ca-app-pub-3940256099942544/9257395921";
 
-    static AdsManager instance;
-    public static AdsManager Instance => instance;
+    static readonly FirstWins<AdsManager> single = new();
+    public static AdsManager Instance => single.Current;
 
     // Switches that the remote configuration writes; these are its fallback values.
     public bool autocallSwitch;
@@ -105,6 +105,8 @@ public partial class AdsManager : Behaviour
     [NonSerialized] public AdUnitId maxID;
     /// <summary>The reward callback of the mediation rewarded advert now on screen.</summary>
     public static Action NotifyReward;
+
+    static AdsManager() => Runtime.RegisterReset(() => NotifyReward = null);
     public bool AdYetToDisplayed;
     public int retryAttempt;
     public int Reward_retryAttempt;
@@ -140,7 +142,7 @@ public partial class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (!Singleton.Claim(ref instance, this)) return;
+        if (!single.Claim(this)) return;
         NotifyReward = null;
         DontDestroyOnLoad(gameObject);
         maxID = Android_Max_ID;
@@ -148,7 +150,7 @@ public partial class AdsManager : Behaviour
 
     protected override void Start()
     {
-        if (instance != this) return;
+        if (!single.Holds(this)) return;
         started = true;
         ShowBanner2AfterAppOpen = true;
         if (IOS_InternetConnection != null) IOS_InternetConnection.SetActive(false);
@@ -214,8 +216,8 @@ public partial class AdsManager : Behaviour
             network.RewardEarned -= OnMaxRewardEarned;
             network.RevenuePaid -= OnMaxPaid;
         }
-        if (ReferenceEquals(instance, this)) NotifyReward = null;
-        Singleton.Release(ref instance, this);
+        if (single.Holds(this)) NotifyReward = null;
+        single.Release(this);
     }
 
     /// <summary>The mediation SDK's start: its consent dialog when it has none, then its units once it reports itself ready.</summary>

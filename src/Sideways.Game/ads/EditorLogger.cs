@@ -1,4 +1,5 @@
 using Sideways.Engine;
+using Runtime = Sideways.Engine.Runtime;
 
 namespace Sideways.Game;
 
@@ -6,6 +7,8 @@ namespace Sideways.Game;
 public static class EditorLogger
 {
     public static bool isLoggingEnabled = true;
+
+    static EditorLogger() => Runtime.RegisterReset(() => isLoggingEnabled = true);
     public static bool IsLoggingEnabled => isLoggingEnabled;
 
     public static void ToggleLogging(bool enable) => isLoggingEnabled = enable;

@@ -16,7 +16,8 @@ public class MyFirebase : Behaviour
 {
     public enum FetchStatus { Success = 0, Failure = 1, Pending = 2 }
 
-    public static MyFirebase Instance;
+    static readonly FirstWins<MyFirebase> single = new();
+    public static MyFirebase Instance => single.Current;
 
     public string adSwitchFirebasestring = "adSwitchFirebase";
     public string AdMobBannerADSwitchstring = "AdMobBannerADSwitch";
@@ -72,19 +73,15 @@ public class MyFirebase : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this) return;
-        Instance = this;
+        if (!single.Claim(this)) return;
         DontDestroyOnLoad(gameObject);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
+    protected override void OnDestroy() => single.Release(this);
 
     protected override void Start()
     {
-        if (Instance != this) return;
+        if (!single.Holds(this)) return;
         if (adsData == null) adsData = AdsManager.Instance;
         if (string.IsNullOrEmpty(connectivityUrl))
         {

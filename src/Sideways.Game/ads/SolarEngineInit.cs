@@ -14,6 +14,8 @@ public class SolarEngineInit : Behaviour
 
     public static bool Initialised { get; private set; }
 
+    static SolarEngineInit() => Runtime.RegisterReset(() => Initialised = false);
+
     protected override void Start()
     {
         // Pre-initialise, then initialise with the key; our service answers at once.

@@ -10,14 +10,14 @@ namespace Sideways.Game;
 /// </summary>
 public class MiniGameController : Behaviour
 {
-    public const string ModeKey = "Mode";
-    public const string GoToGarageKey = "goTogarage";
-    public const string AdsLoadKey = "adsload";
-    public const string LevelNoKey = "levelNo";
+    public const string ModeKey = PrefKeys.Mode;
+    public const string GoToGarageKey = PrefKeys.GoToGarage;
+    public const string AdsLoadKey = PrefKeys.AdsLoad;
+    public const string LevelNoKey = PrefKeys.LevelNo;
     public const int OpenWorldMode = 2;
 
-    static MiniGameController instance;
-    public static MiniGameController Instance => instance;
+    static readonly FirstWins<MiniGameController> single = new();
+    public static MiniGameController Instance => single.Current;
 
     public GameObject SaveMePopup;
     public GameObject ResultScreen;
@@ -47,11 +47,11 @@ public class MiniGameController : Behaviour
 
     protected override void Awake()
     {
-        if (!Singleton.Claim(ref instance, this)) return;
+        if (!single.Claim(this)) return;
         UpdateGamePlayCash();
     }
 
-    protected override void OnDestroy() => Singleton.Release(ref instance, this);
+    protected override void OnDestroy() => single.Release(this);
 
     protected override void Start()
     {

@@ -11,8 +11,8 @@ public class PlayerInventory : Behaviour
 {
     public enum CarSettings { Suspension = 0, Camber = 1, none = 2 }
 
-    static PlayerInventory instance;
-    public static PlayerInventory Instance => instance;
+    static readonly FirstWins<PlayerInventory> single = new();
+    public static PlayerInventory Instance => single.Current;
 
     /// <summary>Wipes the whole encrypted store as this copy is created (a development switch).</summary>
     public bool DeleteAll;
@@ -46,15 +46,15 @@ public class PlayerInventory : Behaviour
     protected override void Awake()
     {
         if (DeleteAll) EncryptedPrefs.DeleteAll();
-        Singleton.Claim(ref instance, this);
+        single.Claim(this);
     }
 
     protected override void Start()
     {
-        if (instance == this) DontDestroyOnLoad(gameObject);
+        if (single.Holds(this)) DontDestroyOnLoad(gameObject);
     }
 
-    protected override void OnDestroy() => Singleton.Release(ref instance, this);
+    protected override void OnDestroy() => single.Release(this);
 
     // ---- cash and score ----
 

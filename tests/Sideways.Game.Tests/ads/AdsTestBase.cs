@@ -33,12 +33,5 @@ public abstract class AdsTestBase : GameTestBase
     protected bool AdOnScreen => Ads.AdvertOnScreen;
     protected AdFormat ShowingFormat => Ads.ShowingFormat;
 
-    public override void Dispose()
-    {
-        // A test that asked for other settings must not hand them to the next.
-        AdsConfig.Override = null;
-        base.Dispose();
-    }
-
     protected void CloseAd() => Ads.overlay.AdCloseBtn.onClick.Invoke();
 }

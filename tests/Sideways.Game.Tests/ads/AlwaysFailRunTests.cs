@@ -8,37 +8,20 @@ namespace Sideways.Game.Tests.Ads;
 /// (as with --ads-config and a fill rate of 0), and once more offline. Every reward path must end
 /// with the game running again, no panel left up, and only what the rules pay.
 /// </summary>
-public class AlwaysFailRunTests : IDisposable
+public class AlwaysFailRunTests : GameTestBase
 {
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host;
 
     public AlwaysFailRunTests()
     {
-        Runtime.Reset();
-        VehicleSettings.ResetToDefaults();
-        Application.SetDataPath(host.DataPath);
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        Application.UrlOpener = _ => true;
-        NetworkSettings.Opener = () => null;
-        AudioListener.volume = 1f;
-        var c = AdsConfig.Parse("""
+        host = StartHost();
+        AdsConfig.Override = AdsConfig.Parse("""
             { "networks": {
                 "direct":    { "name": "AdMob",    "fillRate": 0, "loadSeconds": 0.3, "consentRegion": "EEA" },
                 "mediation": { "name": "AppLovin", "fillRate": 0, "loadSeconds": 0.3, "consentRegion": "" } } }
             """, "always-fail test settings", AdsConfig.Shipped());
-        AdsConfig.Override = c;
-        // Only the settings above decide the networks, whatever an earlier test left.
-        GameServices.ConfigureAds = null;
         Runtime.GetOrAddSystem<EventSystem>();
         GameScenes.RegisterAll();
-    }
-
-    public void Dispose()
-    {
-        AdsConfig.Override = null;
-        Application.OverrideReachability(null);
-        host.Dispose();
-        Runtime.Reset();
     }
 
     static AdsManager Ads => AdsManager.Instance;

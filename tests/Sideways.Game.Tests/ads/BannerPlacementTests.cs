@@ -4,23 +4,14 @@ using Xunit;
 namespace Sideways.Game.Tests.Ads;
 
 /// <summary>Banners drawn in the real scenes never cover a control the player can press.</summary>
-public class BannerPlacementTests : IDisposable
+public class BannerPlacementTests : GameTestBase
 {
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host;
 
     public BannerPlacementTests()
     {
-        VehicleSettings.ResetToDefaults();
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
+        host = StartHost();
         GameServices.ConfigureAds = n => { n.LoadDelay = 0.1f; n.FillRate = 1f; n.RewardedSeconds = 1f; n.Seed = 9; };
-    }
-
-    public void Dispose()
-    {
-        GameServices.ConfigureAds = null;
-        Application.OverrideReachability(null);
-        host.Dispose();
-        Runtime.Reset();
     }
 
     static AdsManager Ads => AdsManager.Instance;
