@@ -45,7 +45,8 @@ public sealed class AdNetworkSettings
 
 /// <summary>
 /// The advert networks' settings and the remote-configuration addresses, read from the game's
-/// "networks.json" (shipped inside the game; a file given with --ads-config replaces it). A file
+/// "networks.json" (shipped inside the game; a file given with --ads-config replaces the values it
+/// names). The house adverts are the content table "adcreatives.json". A file
 /// that cannot be read falls back to the shipped one with one log line; a bad value takes its
 /// default and is logged, so a typo never stops the game.
 /// </summary>
@@ -116,7 +117,28 @@ public sealed class AdsConfig
             Log.Error("Shipped advert settings unreadable: " + e.Message);
             shipped = new AdsConfig();
         }
+        var rows = Content.Load<AdCreativeRow>(AdCreativeRow.File);
+        shipped.Direct.Creatives = Creatives(rows, AdNetworkKind.Direct);
+        shipped.Mediation.Creatives = Creatives(rows, AdNetworkKind.Mediation);
         return shipped;
+    }
+
+    /// <summary>A network's house adverts; a car named in the catalogue lends its paint.</summary>
+    public static List<AdCreative> Creatives(IEnumerable<AdCreativeRow> rows, AdNetworkKind network)
+    {
+        var list = new List<AdCreative>();
+        foreach (var r in rows)
+        {
+            if (r.Network != network) continue;
+            var a = new AdCreative { Title = r.Title ?? "", Body = r.Body ?? "", Cta = r.Cta ?? "", Car = r.Car ?? "" };
+            int car = CarCatalog.IndexOf(r.Car);
+            if (r.Paint != null && Color.TryParseHtml(r.Paint, out var paint)) a.Paint = paint;
+            else if (car >= 0) a.Paint = CarCatalog.Get(car).Colors.Body;
+            if (Color.TryParseHtml(r.Sky, out var sky)) a.Sky = sky;
+            list.Add(a);
+        }
+        if (list.Count == 0) list.Add(new AdCreative());
+        return list;
     }
 
     public AdsConfig Clone()
@@ -172,23 +194,6 @@ public sealed class AdsConfig
                 if (s.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(s.GetString())) n.Sources.Add(s.GetString());
         }
         if (n.Sources.Count == 0) n.Sources.Add(n.Name);
-        if (e.TryGetProperty("creatives", out var cr) && cr.ValueKind == JsonValueKind.Array)
-        {
-            n.Creatives.Clear();
-            foreach (var c in cr.EnumerateArray())
-            {
-                if (c.ValueKind != JsonValueKind.Object) { r.Bad("creative", "not an object"); continue; }
-                var a = new AdCreative();
-                a.Title = r.Text(c, "title", a.Title);
-                a.Body = r.Text(c, "body", a.Body);
-                a.Cta = r.Text(c, "cta", a.Cta);
-                a.Car = r.Text(c, "car", a.Car);
-                a.Paint = r.Colour(c, "paint", a.Paint);
-                a.Sky = r.Colour(c, "sky", a.Sky);
-                n.Creatives.Add(a);
-            }
-        }
-        if (n.Creatives.Count == 0) n.Creatives.Add(new AdCreative());
         return n;
     }
 
@@ -231,16 +236,6 @@ public sealed class AdsConfig
             if (string.IsNullOrWhiteSpace(s)) return "";
             if (Uri.TryCreate(s.Trim(), UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)) return u.AbsoluteUri;
             Bad(key, "is not an http or https address");
-            return def;
-        }
-
-        public Color Colour(JsonElement e, string key, Color def)
-        {
-            var s = Text(e, key, null);
-            if (s == null) return def;
-            if (s.Length == 7 && s[0] == '#' && int.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgb))
-                return new Color(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f);
-            Bad(key, "is not a colour like #RRGGBB");
             return def;
         }
     }

@@ -6,25 +6,23 @@ namespace Sideways.Game.Tests.Ads;
 public class AdsConfigTests : GameTestBase
 {
     [Fact]
-    public void The_shipped_settings_give_each_network_at_least_six_house_adverts_about_the_game()
+    public void The_house_advert_table_gives_each_network_six_adverts_for_the_games_own_cars()
     {
+        var rows = Content.Load<AdCreativeRow>(AdCreativeRow.File);
+        Assert.Empty(Content.Problems(rows));
+        foreach (var kind in new[] { AdNetworkKind.Direct, AdNetworkKind.Mediation })
+            Assert.True(rows.Count(r => r.Network == kind) >= 6, kind.ToString());
+        Assert.All(rows, r => Assert.True(CarCatalog.IndexOf(r.Car) >= 0, $"{r.Name}: no car called {r.Car}"));
+
         var c = AdsConfig.Shipped();
-        foreach (var n in new[] { c.Direct, c.Mediation })
-        {
-            Assert.True(n.Creatives.Count >= 6, n.Name);
-            Assert.All(n.Creatives, a =>
-            {
-                Assert.False(string.IsNullOrWhiteSpace(a.Title));
-                Assert.False(string.IsNullOrWhiteSpace(a.Body));
-                Assert.False(string.IsNullOrWhiteSpace(a.Cta));
-                Assert.False(string.IsNullOrWhiteSpace(a.Car));
-            });
-            Assert.InRange(n.FillRate, 0.01f, 1f);
-            Assert.NotEmpty(n.Sources);
-        }
+        Assert.Equal(rows.Count(r => r.Network == AdNetworkKind.Direct), c.Direct.Creatives.Count);
+        // A creative without its own paint shows its car in the catalogue's colour.
+        var first = rows.First(r => r.Network == AdNetworkKind.Direct);
+        Assert.Equal(CarCatalog.Get(CarCatalog.IndexOf(first.Car)).Colors.Body, c.Direct.Creatives[0].Paint);
         Assert.Equal("AdMob", c.Direct.Name);
         Assert.Equal("AppLovin", c.Mediation.Name);
         Assert.True(c.Direct.ConsentRequired);
+        Assert.InRange(c.Direct.FillRate, 0.01f, 1f);
     }
 
     [Fact]
@@ -36,7 +34,7 @@ public class AdsConfigTests : GameTestBase
         {
             var c = AdsConfig.Parse("""
                 { "remoteConfig": { "url": "file:///etc/passwd", "timeoutSeconds": 500 },
-                  "networks": { "direct": { "fillRate": 2, "loadSeconds": "slow", "offline": "yes", "creatives": [ { "paint": "red" } ] },
+                  "networks": { "direct": { "fillRate": 2, "loadSeconds": "slow", "offline": "yes" },
                                 "mediation": { "fillRate": 0.25 } } }
                 """, "test", AdsConfig.Shipped());
             var shipped = AdsConfig.Shipped();
@@ -45,11 +43,11 @@ public class AdsConfigTests : GameTestBase
             Assert.Equal(shipped.Direct.FillRate, c.Direct.FillRate);
             Assert.Equal(shipped.Direct.LoadSeconds, c.Direct.LoadSeconds);
             Assert.False(c.Direct.Offline);
-            Assert.Single(c.Direct.Creatives);
+            Assert.Equal(shipped.Direct.Creatives.Count, c.Direct.Creatives.Count);
             Assert.Equal(0.25f, c.Mediation.FillRate);
             Assert.Equal(shipped.Mediation.Creatives.Count, c.Mediation.Creatives.Count);
             foreach (var key in new[] { "'url' is not an http or https address", "'timeoutSeconds' is outside", "'fillRate' is outside", "'loadSeconds' is not a number",
-                                        "'offline' is not true or false", "'paint' is not a colour" })
+                                        "'offline' is not true or false" })
                 Assert.True(log.Contains(key), key);
         }
         finally { Log.RemoveSink(log); }
