@@ -123,7 +123,7 @@ public partial class AdsManager : Behaviour
     [NonSerialized] public AdUnit maxInterstitial, maxRewarded, maxAppOpen, maxMediumRect;
 
     [NonSerialized] Action admobRewardCallback;
-    [NonSerialized] bool started, maxInitialised;
+    [NonSerialized] bool maxInitialised;
 
     // The game is frozen by a request and the values above are the ones to give back.
     [NonSerialized] bool frozen;
@@ -151,7 +151,6 @@ public partial class AdsManager : Behaviour
     protected override void Start()
     {
         if (!single.Holds(this)) return;
-        started = true;
         ShowBanner2AfterAppOpen = true;
         if (IOS_InternetConnection != null) IOS_InternetConnection.SetActive(false);
         if (Android_InternetConnection != null) Android_InternetConnection.SetActive(true);
