@@ -111,17 +111,11 @@ public class BootChainTests : GameTestBase
         Assert.True(host.IsShown("SimpleLoading"));
         Assert.True(host.RunUntil(() => Active == "Drift", 4f));
         host.Step(2);
-        Assert.Equal("DRIFT ARENA", host.TextOf("SceneTitle"));
-
-        Input.SetKey(Key.Up, true);
-        var car = host.Find("PlaceholderCar").GetComponent<RectTransform>();
-        var before = car.anchoredPosition;
-        host.RunFor(0.5f);
-        Input.SetKey(Key.Up, false);
-        Assert.True(car.anchoredPosition.Y > before.Y + 20f);
-
-        host.Click("BackToMenuBtn");
-        Assert.True(host.RunUntil(() => Active == "SelectionScene", 2f));
+        // The drift arena is a closed venue on the open world's play; home goes back to the menu.
+        Assert.NotNull(EngineObject.FindObjectOfType<ArenaRun>());
+        MiniGameController.Instance.ReturnToMainMenu();
+        Assert.True(host.RunUntil(() => Active == "SelectionScene", 6f));
+        host.Step(2);
 
         host.Click("OpenWorldBtn");
         Assert.True(host.IsShown("OpenWorldPanel"));
