@@ -78,4 +78,33 @@ public class BannerPlacementTests : GameTestBase
         Assert.True(Ads.MediumRectOnScreen);
         AssertNoButtonUnderABanner("pause");
     }
+
+    [Theory]
+    [InlineData("Drift")]
+    [InlineData("Racing")]
+    public void The_venues_keep_their_buttons_and_boards_clear_of_the_top_banners(string scene)
+    {
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(scene);
+        host.Step(2);
+        ScenesController.Instance.SkipCutScene();
+        host.Step();
+        ScenesController.Instance.ObjectiveOk();
+        host.RunFor(0.3f);
+        Ads.ShowTopBannerWithMediation();
+        host.Step();
+        Assert.True(Ads.Banner1OnScreen && Ads.Banner2OnScreen);
+        AssertNoButtonUnderABanner(scene);
+        // The venue's boards are read while driving: none may sit under a banner either.
+        var b1 = Ads.bannerSlots.Banner1.Root.GetComponent<RectTransform>().screenRect;
+        var b2 = Ads.bannerSlots.Banner2.Root.GetComponent<RectTransform>().screenRect;
+        foreach (var name in new[] { "ArenaBest", "RacePosition", "RaceLap", "RaceTimes", "CashDisplay" })
+        {
+            var go = host.Find(name);
+            if (go == null || !go.activeInHierarchy) continue;
+            var r = go.GetComponent<RectTransform>().screenRect;
+            foreach (var a in new[] { b1, b2 })
+                Assert.False(r.xMin < a.xMax && a.xMin < r.xMax && r.yMin < a.yMax && a.yMin < r.yMax, $"{scene}: a banner covers {name}");
+        }
+    }
 }
