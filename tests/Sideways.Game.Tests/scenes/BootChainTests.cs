@@ -46,10 +46,10 @@ public class BootChainTests : GameTestBase
         Assert.InRange(int.Parse(host.TextOf("FillText").TrimEnd('%')), 47, 53);
 
         // The start-up advert comes in the last moments of the bar.
-        Assert.True(host.RunUntil(() => AdsManager.Instance.AdvertOnScreen, 5f));
+        Assert.True(host.RunUntil(() => AdsManager.Instance.network.IsShowing, 5f));
         var splash = EngineObject.FindObjectOfType<SceneSwitch>();
         Assert.True(splash.FillAmount > 98f);
-        Assert.Equal(AdFormat.AppOpen, AdsManager.Instance.ShowingFormat);
+        Assert.Equal(AdFormat.AppOpen, AdsManager.Instance.network.ShowingFormat);
         host.Click("AdCloseBtn");
 
         Assert.True(host.RunUntil(() => Active == "SelectionScene", 2f));
@@ -65,7 +65,7 @@ public class BootChainTests : GameTestBase
         RunFirstStartToMenu();
         Assert.Equal(1, Prefs.GetInt("PrivacyPolicy"));
         Assert.Equal(1, Prefs.GetInt("isSecondTime"));
-        Assert.Equal(1, AdsManager.Instance.ShownCount(AdFormat.AppOpen));
+        Assert.Equal(1, AdsManager.Instance.network.ShownCount(AdFormat.AppOpen));
         Assert.NotNull(PlayerInventory.Instance);
         Assert.NotNull(SharedObject.Instance);
         Assert.NotNull(FireBase_Event.instance);
@@ -81,7 +81,7 @@ public class BootChainTests : GameTestBase
         host.Step();
         Assert.Equal("Splash", Active);
         host.RunFor(10.5f);
-        if (AdsManager.Instance.AdvertOnScreen) host.Click("AdCloseBtn");
+        if (AdsManager.Instance.network.IsShowing) host.Click("AdCloseBtn");
         Assert.True(host.RunUntil(() => Active == "SelectionScene", 1f));
         Assert.Equal(2, Prefs.GetInt("isSecondTime"));
     }
@@ -111,11 +111,12 @@ public class BootChainTests : GameTestBase
         Assert.True(host.IsShown("SimpleLoading"));
         Assert.True(host.RunUntil(() => Active == "Drift", 4f));
         host.Step(2);
-        // The drift arena is a closed venue on the open world's play; home goes back to the menu.
         Assert.NotNull(EngineObject.FindObjectOfType<ArenaRun>());
+        Assert.True(host.IsShown("CutSceneCamera"));
+
+        // Out the way a player leaves any venue: the pause menu's HOME.
         MiniGameController.Instance.ReturnToMainMenu();
-        Assert.True(host.RunUntil(() => Active == "SelectionScene", 6f));
-        host.Step(2);
+        Assert.True(host.RunUntil(() => Active == "SelectionScene", 8f));
 
         host.Click("OpenWorldBtn");
         Assert.True(host.IsShown("OpenWorldPanel"));
