@@ -3,7 +3,7 @@ using System.Text;
 namespace Sideways.CrashTrial;
 
 /// <summary>
-/// The automation script a trial plays: through the consent (first run only) and the start-up
+/// The automation script a trial plays: through the consents (first run only) and the start-up
 /// advert to the menu, past whatever reward panels the menu opens, through the garage and the
 /// character and mode screens, then open-world runs that end from the pause menu, pay the result
 /// and its 4X, and go home again. Every step of it saves something.
@@ -13,7 +13,9 @@ public static class PlayScript
     public static string Build(bool firstRun, int rounds)
     {
         var s = new StringBuilder();
-        if (firstRun) s.Append("until-shown AcceptBtn 20\nclick AcceptBtn\n");
+        // The first run also answers the two advert consent questions that follow the privacy notice.
+        if (firstRun) s.Append("until-shown AcceptBtn 20\nclick AcceptBtn\n"
+            + "until-shown ConsentAcceptBtn 20\nclick ConsentAcceptBtn\nuntil-shown ConsentAcceptBtn 20\nclick ConsentAcceptBtn\n");
         s.Append("until-shown AdCloseBtn 30\nclick AdCloseBtn\n");
         for (int i = 0; i < rounds; i++)
         {

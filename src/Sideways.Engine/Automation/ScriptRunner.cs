@@ -11,7 +11,7 @@ namespace Sideways.Engine;
 /// </summary>
 public sealed class ScriptRunner : EngineSystem
 {
-    enum Op { Wait, WaitGame, UntilShown, Click, Press, Release, Hold, ExpectShown, ExpectHidden, ExpectText, Screenshot, Log, Quit }
+    enum Op { Wait, WaitGame, UntilShown, Click, Press, Release, Hold, ExpectShown, ExpectHidden, ExpectText, Screenshot, Log, Quit, Background }
 
     sealed class Step
     {
@@ -112,6 +112,10 @@ public sealed class ScriptRunner : EngineSystem
             case "wait-game":
                 st.op = Op.WaitGame;
                 return Seconds(rest, st, "wait-game") ?? Add(into, st);
+            case "background":
+                // The game loses focus for that long and gets it back, as when the player switches away.
+                st.op = Op.Background;
+                return Seconds(rest, st, "background") ?? Add(into, st);
             case "until-shown":
             {
                 st.op = Op.UntilShown;
@@ -234,6 +238,11 @@ public sealed class ScriptRunner : EngineSystem
             case Op.WaitGame:
                 if (phase == 0) { startedAt = Time.time; phase = 1; }
                 return Time.time - startedAt >= st.seconds - 1e-5f;
+            case Op.Background:
+                if (phase == 0) { Application.NotifyFocus(false); startedAt = real; phase = 1; }
+                if (real - startedAt < st.seconds - 1e-5f) return false;
+                Application.NotifyFocus(true);
+                return true;
             case Op.UntilShown:
                 if (phase == 0) { startedAt = real; phase = 1; }
                 if (UiProbe.IsShown(st.name)) return true;

@@ -40,6 +40,24 @@ public class ScriptRunnerTests : IDisposable
         public void Open() => panel.SetActive(true);
     }
 
+    sealed class PauseWatcher : Behaviour
+    {
+        public readonly List<(bool paused, float at)> calls = new();
+        protected internal override void OnApplicationPause(bool paused) => calls.Add((paused, Time.realtimeSinceStartup));
+    }
+
+    [Fact]
+    public void BackgroundTakesTheFocusAwayForItsSecondsAndGivesItBack()
+    {
+        var watcher = new GameObject("Watcher").AddComponent<PauseWatcher>();
+        Assert.Equal(0, Run("background 2\nquit\n"));
+        Assert.Equal(2, watcher.calls.Count);
+        Assert.True(watcher.calls[0].paused);
+        Assert.False(watcher.calls[1].paused);
+        Assert.InRange(watcher.calls[1].at - watcher.calls[0].at, 1.95f, 2.1f);
+        Assert.True(Application.isFocused);
+    }
+
     int Run(string script, int maxFrames = 2000)
     {
         var path = Path.Combine(host.DataPath, "test.script");

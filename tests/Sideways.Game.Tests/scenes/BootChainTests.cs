@@ -46,10 +46,10 @@ public class BootChainTests : GameTestBase
         Assert.InRange(int.Parse(host.TextOf("FillText").TrimEnd('%')), 47, 53);
 
         // The start-up advert comes in the last moments of the bar.
-        Assert.True(host.RunUntil(() => AdsManager.Instance.network.IsShowing, 5f));
+        Assert.True(host.RunUntil(() => AdsManager.Instance.AdvertOnScreen, 5f));
         var splash = EngineObject.FindObjectOfType<SceneSwitch>();
         Assert.True(splash.FillAmount > 98f);
-        Assert.Equal(AdFormat.AppOpen, AdsManager.Instance.network.ShowingFormat);
+        Assert.Equal(AdFormat.AppOpen, AdsManager.Instance.ShowingFormat);
         host.Click("AdCloseBtn");
 
         Assert.True(host.RunUntil(() => Active == "SelectionScene", 2f));
@@ -92,7 +92,7 @@ public class BootChainTests : GameTestBase
         RunFirstStartToMenu();
         Assert.Equal(1, Prefs.GetInt("PrivacyPolicy"));
         Assert.Equal(1, Prefs.GetInt("isSecondTime"));
-        Assert.Equal(1, AdsManager.Instance.network.ShownCount(AdFormat.AppOpen));
+        Assert.Equal(1, AdsManager.Instance.ShownCount(AdFormat.AppOpen));
         Assert.NotNull(PlayerInventory.Instance);
         Assert.NotNull(SharedObject.Instance);
         Assert.NotNull(FireBase_Event.instance);
@@ -108,7 +108,7 @@ public class BootChainTests : GameTestBase
         host.Step();
         Assert.Equal("Splash", Active);
         host.RunFor(10.5f);
-        if (AdsManager.Instance.network.IsShowing) host.Click("AdCloseBtn");
+        if (AdsManager.Instance.AdvertOnScreen) host.Click("AdCloseBtn");
         Assert.True(host.RunUntil(() => Active == "SelectionScene", 1f));
         Assert.Equal(2, Prefs.GetInt("isSecondTime"));
     }

@@ -22,6 +22,7 @@ public static class MenuScene
     {
         var ads = GameServices.Ensure();
         new GameObject("CheckReturnUser").AddComponent<CheckReturnUser>();
+        new GameObject("MenuBanners").AddComponent<MenuBanners>();
 
         var controller = new GameObject("UserInterface");
         var templates = CarTemplates.Catalogue();
