@@ -35,6 +35,8 @@ internal sealed class GameHost
         LogFile = LogSetup.Start(options.Verbose);
         Log.Info($"Sideways {Application.version} starting; data folder {Application.persistentDataPath}{(options.Headless ? ", headless" : "")}");
         if (options.CheckSaves) return CheckSaves();
+        // The saved level decides the window's anti-aliasing, so it is applied before the window opens.
+        QualitySettings.SetQualityLevel(Sideways.Game.ScenesController.StartupQualityLevel(), true);
         ApplyQuality();
         QualitySettings.levelChanged += (_, _, _) => ApplyQuality();
         Runtime.GetOrAddSystem<EventSystem>();
@@ -102,8 +104,14 @@ internal sealed class GameHost
         }
     }
 
-    /// <summary>What the quality level asks of the renderer (multisampling only takes effect when the window opens).</summary>
-    static void ApplyQuality()
+    /// <summary>The window's multisampling, fixed when it opens (-1 before).</summary>
+    static int windowAntiAliasing = -1;
+
+    /// <summary>
+    /// What the quality level asks of the renderer. Everything applies at once except multisampling,
+    /// which the window fixes when it opens: a change to it is noted and waits for the next start.
+    /// </summary>
+    internal static void ApplyQuality()
     {
         var q = QualitySettings.current;
         RenderQuality.shadows = q.Shadows;
@@ -111,6 +119,15 @@ internal sealed class GameHost
         RenderQuality.drawDistanceScale = q.DrawDistanceScale;
         RenderQuality.antiAliasing = q.AntiAliasing;
         RenderQuality.particleDensity = q.ParticleDensity;
+        RenderQuality.pixelLightCount = q.PixelLights;
+        RenderQuality.cheapShading = q.CheapShading;
+        bool wantAa = q.AntiAliasing >= 2;
+        if (windowAntiAliasing >= 0 && wantAa != windowAntiAliasing >= 2)
+        {
+            QualityNotice.Show($"{q.Name}: anti-aliasing {(wantAa ? "on" : "off")} after a restart; the rest applies now.");
+            Log.Info($"Quality {q.Name}: the window's anti-aliasing changes at the next start");
+        }
+        else Log.Info($"Quality {q.Name}");
     }
 
     /// <summary>The scene asked for, else the registered scene with the lowest build index, else the demo.</summary>
@@ -169,6 +186,7 @@ internal sealed class GameHost
         var flags = ConfigFlags.ResizableWindow;
         if (options.Fps == null) flags |= ConfigFlags.VSyncHint;
         if (RenderQuality.antiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
+        windowAntiAliasing = RenderQuality.antiAliasing >= 2 ? 4 : 0;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "Sideways");
         if (!Raylib.IsWindowReady())
@@ -248,12 +266,13 @@ internal sealed class GameHost
         return Runtime.QuitRequested ? Runtime.ExitCode : 0;
     }
 
-    static void DrawFrame(WorldRenderer renderer, UiPainter painter)
+    internal static void DrawFrame(WorldRenderer renderer, UiPainter painter)
     {
         renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         painter.Begin();
         UiListPainter.Paint(painter);
         DemoOverlay.Draw(painter);
+        QualityNotice.Draw(painter);
         painter.End();
     }
 
@@ -266,7 +285,7 @@ internal sealed class GameHost
     }
 
     /// <summary>Writes what is drawn so far in this frame as a PNG; returns the exit code to use.</summary>
-    static unsafe int Capture(string file)
+    internal static unsafe int Capture(string file)
     {
         Rlgl.DrawRenderBatchActive();
         var path = Path.GetFullPath(file);

@@ -104,3 +104,12 @@ public sealed class XvfbFactAttribute : FactAttribute
         if (Xvfb.Path == null) Skip = "xvfb-run is not installed, so no X server can be started here (apt-get install xvfb xauth).";
     }
 }
+
+/// <summary>A table of cases that each need an X server; skipped like <see cref="XvfbFactAttribute"/>.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (Xvfb.Path == null) Skip = "xvfb-run is not installed, so no X server can be started here (apt-get install xvfb xauth).";
+    }
+}
