@@ -90,12 +90,7 @@ public partial class ScenesController
             Dog.SetActive(false);
         }
 
-        var life = MiniGameController.Instance;
-        if (life)
-        {
-            life.kvc = vc;
-            life.player = car;
-        }
+        GiveToLifecycle(car, vc);
         if (vc) VehicleSceneRegistry.Instance.activePlayerVehicle = vc;
 
         var chase = KvcCamera ? KvcCamera.GetComponent<VehicleCamera>() : null;
@@ -114,14 +109,8 @@ public partial class ScenesController
         OpenWorldEvents.PlayerCarChanged(car);
         DelayCarEnable(1f, true);
 
-        Show(KvcCamera, true);
         if (chase) chase.playerCar = vc;
-        Show(CarStuff, true);
-        Show(TpsCharacter, false);
-        Show(TpsCam, false);
-        Show(TpsCanvas, false);
-        isTPSChar = false;
-        Show(Collectables, true);
+        ShowDrivingViews();
 
         UpdateMiniMap(car, TpsCharacter);
         QmvTrafficSpawnerReset(kvc_innerCamera);
@@ -225,24 +214,13 @@ public partial class ScenesController
         var car = SpawnAt(template, transformToInstantiateProduct);
         tempCar = car;
         var vc = car.GetComponent<VehicleController>();
-        var life = MiniGameController.Instance;
-        if (life)
-        {
-            life.kvc = vc;
-            life.player = car;
-        }
+        GiveToLifecycle(car, vc);
         var chase = KvcCamera ? KvcCamera.GetComponent<VehicleCamera>() : null;
         if (chase) chase.playerCar = vc;
         OpenWorldEvents.PlayerCarChanged(car);
 
         DelayCarEnable(1f, true);
-        Show(KvcCamera, true);
-        Show(CarStuff, true);
-        Show(TpsCharacter, false);
-        Show(TpsCam, false);
-        Show(TpsCanvas, false);
-        isTPSChar = false;
-        Show(Collectables, true);
+        ShowDrivingViews();
         OpenWorldEvents.CarEntered(car);
     }
 
@@ -339,6 +317,26 @@ public partial class ScenesController
     }
 
     // ---- helpers ----
+
+    /// <summary>The chase camera and the driving HUD replace the character and its HUD.</summary>
+    void ShowDrivingViews()
+    {
+        Show(KvcCamera, true);
+        Show(CarStuff, true);
+        Show(TpsCharacter, false);
+        Show(TpsCam, false);
+        Show(TpsCanvas, false);
+        isTPSChar = false;
+        Show(Collectables, true);
+    }
+
+    static void GiveToLifecycle(GameObject car, VehicleController vc)
+    {
+        var life = MiniGameController.Instance;
+        if (!life) return;
+        life.kvc = vc;
+        life.player = car;
+    }
 
     static void SetMarker(GameObject car, bool on)
     {
