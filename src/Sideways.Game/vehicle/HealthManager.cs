@@ -239,8 +239,11 @@ public sealed class HealthManager : Behaviour, IOfferBlocker, IPlayerCarListener
         if (a) a.Damage = Health;
     }
 
+    public void OnPlayerCarChanged(GameObject car) => CarWreckKit.Fit(car);
+
     public void OnCarEntered(GameObject car)
     {
+        CarWreckKit.Fit(car);
         var a = car ? car.GetComponent<CarAttributes>() : null;
         Health = a ? a.Damage : 1f;
         canRecieveDamage = true;
@@ -257,6 +260,8 @@ public sealed class HealthManager : Behaviour, IOfferBlocker, IPlayerCarListener
         var vc = VehicleSceneRegistry.Current ? VehicleSceneRegistry.Current.activePlayerVehicle : null;
         return vc ? vc.gameObject : null;
     }
+
+    public static void HideSmoke(GameObject car) => ShowSmoke(car, false);
 
     static void ShowSmoke(GameObject car, bool on)
     {

@@ -15,7 +15,7 @@ public static class PlayScene
     public static class Order
     {
         public const int Minimap = 10, Hud = 20, Shared = 30, CutScene = 40, Objective = 50,
-            Wasted = 60, Pause = 80, Result = 90, Fader = 150;
+            SideActivities = 55, Wasted = 60, Repair = 65, Fuel = 70, Pause = 80, Result = 90, Fader = 150;
     }
 
     /// <summary>Builds the scene; registered for "PlayScene" (and the names that load the same world).</summary>
@@ -61,6 +61,7 @@ public static class PlayScene
             if (view && map) view.mapCamera = map;
         }
         DriftScore.Attach(world, hud);
+        SideActivitiesSetup.Attach(world, city, new(Order.SideActivities, Order.Repair, Order.Fuel));
     }
 
     /// <summary>The scene's screens, each from its own builder, and the keys that press their buttons.</summary>
