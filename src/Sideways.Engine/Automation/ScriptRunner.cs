@@ -11,7 +11,7 @@ namespace Sideways.Engine;
 /// </summary>
 public sealed class ScriptRunner : EngineSystem
 {
-    enum Op { Wait, WaitGame, UntilShown, Click, Press, Release, Hold, ExpectShown, ExpectHidden, ExpectText, Screenshot, Log, Quit }
+    enum Op { Wait, WaitGame, UntilShown, Click, Press, Release, Hold, ExpectShown, ExpectHidden, ExpectText, Screenshot, Log, Quit, Send }
 
     sealed class Step
     {
@@ -156,6 +156,18 @@ public sealed class ScriptRunner : EngineSystem
                 st.op = Op.Log;
                 st.text = rest;
                 return Add(into, st);
+            case "send":
+            {
+                // "send OBJECT Operation": calls a public operation without arguments on the named
+                // object, as a button wired to it would; sets up a moment to look at.
+                st.op = Op.Send;
+                int n = LastIndexOfSpace(rest);
+                if (n < 0) return "send needs an object name and an operation";
+                st.name = Unquote(rest[..n].Trim());
+                st.text = rest[(n + 1)..].Trim();
+                if (st.name.Length == 0 || st.text.Length == 0) return "send needs an object name and an operation";
+                return Add(into, st);
+            }
             case "quit":
                 if (rest.Length > 0) return "quit takes nothing after it";
                 st.op = Op.Quit;
@@ -278,6 +290,20 @@ public sealed class ScriptRunner : EngineSystem
             case Op.Quit:
                 Finish(0);
                 return false;
+            case Op.Send:
+            {
+                var go = UiProbe.FindAny(st.name);
+                if (go == null) { Fail(st, $"'{st.name}' does not exist"); return false; }
+                foreach (var c in go.GetComponents<Component>())
+                {
+                    var m = c.GetType().GetMethod(st.text, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
+                    if (m == null) continue;
+                    m.Invoke(c, null);
+                    return true;
+                }
+                Fail(st, $"'{st.name}' has no operation {st.text}");
+                return false;
+            }
         }
         return true;
     }
