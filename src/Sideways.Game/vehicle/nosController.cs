@@ -71,7 +71,11 @@ public sealed class nosController : Behaviour
         float gauge = Gauge;
         if (NosFillImage) NosFillImage.fillAmount = gauge;
         if (Burning && gauge < EndLevel) ExitNos();
+    }
 
+    // After every control has read its finger or key this frame.
+    protected override void LateUpdate()
+    {
         // A finger, the mouse or the key landing on the nitro control is the button press.
         bool pressed = nosBtn && nosBtn.pressing;
         if (pressed && !wasPressed && !Burning)
