@@ -11,7 +11,8 @@ namespace Sideways.Game;
 public sealed class Coll_Controller : Behaviour, IOfferBlocker, IPlayerCarListener
 {
     public const int CashBonus = 100, CashBase = 10, VideoCash = 200, NitroBonus = 2, NitroBase = 1;
-    public const float FuelBase = 20f, FullTank = 100f, QuickRefillPrice = 500;
+    public const float FuelBase = 20f, FullTank = 100f;
+    public const int QuickRefillPrice = 500;
     public const float EmptyDrag = 10f, DrivingDrag = 0.05f;
     public const float PanelDelay = 0.7f, BannerDelay = 1.2f;
 
@@ -153,7 +154,7 @@ public sealed class Coll_Controller : Behaviour, IOfferBlocker, IPlayerCarListen
             return;
         }
         OnetimeFill = false;
-        inv.UpdateCash(-(int)QuickRefillPrice);
+        inv.UpdateCash(-QuickRefillPrice);
         if (MiniGameController.Instance) MiniGameController.Instance.UpdateGamePlayCash();
         Fill(Car());
         Show(FuelReFillPanel, false);

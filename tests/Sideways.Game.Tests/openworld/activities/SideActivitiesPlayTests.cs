@@ -4,15 +4,12 @@ using Xunit;
 
 namespace Sideways.Game.Tests.OpenWorld.Activities;
 
-/// <summary>
-/// The open world's side activities through the real scene and the headless host: the car is put
-/// where each activity is and driven into it; every cash change is checked against the profile.
-/// </summary>
-public class SideActivitiesPlayTests : IDisposable
+/// <summary>The real open world through the headless host, with the player put in the garage car.</summary>
+public abstract class RealOpenWorld : IDisposable
 {
-    readonly HeadlessHost host;
+    protected readonly HeadlessHost host;
 
-    public SideActivitiesPlayTests()
+    protected RealOpenWorld()
     {
         host = new HeadlessHost();
         VehicleSettings.ResetToDefaults();
@@ -27,17 +24,19 @@ public class SideActivitiesPlayTests : IDisposable
     public void Dispose()
     {
         TestDriver.ReleaseAll();
+        Input.SetKey(Key.LeftShift, false);
         GameServices.ConfigureAds = null;
         Application.OverrideReachability(null);
         host.Dispose();
         Runtime.Reset();
     }
 
-    static ScenesController World => ScenesController.Instance;
-    static int Cash => PlayerInventory.Instance.GetCash();
-    HouseAdNetwork Network => AdsManager.Instance.network;
+    protected static ScenesController World => ScenesController.Instance;
+    protected static int Cash => PlayerInventory.Instance.GetCash();
+    protected HouseAdNetwork Network => AdsManager.Instance.network;
 
-    VehicleController IntoTheCar(int startCash)
+    /// <summary>Loads the scene, confirms the objective and gets into the garage car with <paramref name="startCash"/> in the profile.</summary>
+    protected VehicleController IntoTheCar(int startCash)
     {
         SceneManager.LoadScene(SceneNames.PlayScene);
         host.Step(2);
@@ -54,7 +53,7 @@ public class SideActivitiesPlayTests : IDisposable
     }
 
     /// <summary>Puts the car at <paramref name="at"/> heading along <paramref name="along"/> at <paramref name="kmh"/>.</summary>
-    static void Launch(VehicleController car, Vector3 at, Vector3 along, float kmh)
+    protected static void Launch(VehicleController car, Vector3 at, Vector3 along, float kmh)
     {
         float yaw = MathF.Atan2(along.X, along.Z) * Mathf.Rad2Deg;
         car.Teleport(at + new Vector3(0f, 0.6f, 0f), Rot.Euler(0f, yaw, 0f));
@@ -62,7 +61,7 @@ public class SideActivitiesPlayTests : IDisposable
     }
 
     /// <summary>Closes a full-screen advert the flow put up, as the player would.</summary>
-    void CloseAdvert(bool watchToTheEnd = false)
+    protected void CloseAdvert(bool watchToTheEnd = false)
     {
         Assert.True(host.RunUntil(() => Network.IsShowing, 5f), "no advert came up");
         // A rewarded video pays only when it has run its length.
@@ -72,6 +71,19 @@ public class SideActivitiesPlayTests : IDisposable
         host.RunFor(0.3f);
     }
 
+    protected static Vector3 ApronCentre()
+    {
+        var lot = CityLayout.CreateDefault().Lots.Find(l => l.Name == "Harbour apron");
+        return new Vector3(lot.Area.Center.X, 0f, lot.Area.Center.Y);
+    }
+}
+
+/// <summary>
+/// The open world's side activities through the real scene and the headless host: the car is put
+/// where each activity is and driven into it; every cash change is checked against the profile.
+/// </summary>
+public class SideActivitiesPlayTests : RealOpenWorld
+{
     [Fact]
     public void Speed_camera_pays_a_fast_pass_through_the_queue_and_tells_a_slow_one_it_was_too_slow()
     {
@@ -170,12 +182,6 @@ public class SideActivitiesPlayTests : IDisposable
         host.RunUntil(() => side.RampBtn.interactable, 6f);
         Assert.False(ramp.activeSelf);
         Assert.Equal(1f, side.rampFillImage.fillAmount);
-    }
-
-    static Vector3 ApronCentre()
-    {
-        var lot = CityLayout.CreateDefault().Lots.Find(l => l.Name == "Harbour apron");
-        return new Vector3(lot.Area.Center.X, 0f, lot.Area.Center.Y);
     }
 
     [Fact]
