@@ -21,6 +21,7 @@ public sealed class ScriptRunner : EngineSystem
         public string text;
         public float seconds;
         public Key key;
+        public float[] args = Array.Empty<float>();
     }
 
     /// <summary>Where failure lines go; stderr unless a test redirects it.</summary>
@@ -158,14 +159,19 @@ public sealed class ScriptRunner : EngineSystem
                 return Add(into, st);
             case "send":
             {
-                // "send OBJECT Operation": calls a public operation without arguments on the named
-                // object, as a button wired to it would; sets up a moment to look at.
+                // "send OBJECT Operation [numbers...]": calls a public operation on the named object,
+                // as a button wired to it would; sets up a moment to look at.
                 st.op = Op.Send;
-                int n = LastIndexOfSpace(rest);
-                if (n < 0) return "send needs an object name and an operation";
-                st.name = Unquote(rest[..n].Trim());
-                st.text = rest[(n + 1)..].Trim();
-                if (st.name.Length == 0 || st.text.Length == 0) return "send needs an object name and an operation";
+                var words = rest.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+                int op = -1;
+                for (int i = 1; i < words.Length; i++)
+                    if (!float.TryParse(words[i], NumberStyles.Float, CultureInfo.InvariantCulture, out _)) op = i;
+                if (op < 1) return "send needs an object name and an operation";
+                st.name = Unquote(string.Join(" ", words, 0, op));
+                st.text = words[op];
+                st.args = new float[words.Length - op - 1];
+                for (int i = 0; i < st.args.Length; i++)
+                    st.args[i] = float.Parse(words[op + 1 + i], NumberStyles.Float, CultureInfo.InvariantCulture);
                 return Add(into, st);
             }
             case "quit":
@@ -295,13 +301,25 @@ public sealed class ScriptRunner : EngineSystem
                 var go = UiProbe.FindAny(st.name);
                 if (go == null) { Fail(st, $"'{st.name}' does not exist"); return false; }
                 foreach (var c in go.GetComponents<Component>())
-                {
-                    var m = c.GetType().GetMethod(st.text, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
-                    if (m == null) continue;
-                    m.Invoke(c, null);
-                    return true;
-                }
-                Fail(st, $"'{st.name}' has no operation {st.text}");
+                    foreach (var m in c.GetType().GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+                    {
+                        if (m.Name != st.text) continue;
+                        var ps = m.GetParameters();
+                        if (ps.Length != st.args.Length) continue;
+                        var values = new object[ps.Length];
+                        bool fits = true;
+                        for (int i = 0; i < ps.Length && fits; i++)
+                        {
+                            var t = ps[i].ParameterType;
+                            if (t == typeof(float)) values[i] = st.args[i];
+                            else if (t == typeof(int)) values[i] = (int)MathF.Round(st.args[i]);
+                            else fits = false;
+                        }
+                        if (!fits) continue;
+                        m.Invoke(c, values);
+                        return true;
+                    }
+                Fail(st, $"'{st.name}' has no operation {st.text} taking {st.args.Length} number(s)");
                 return false;
             }
         }

@@ -47,6 +47,13 @@ public sealed class Coll_Controller : Behaviour, IOfferBlocker, IPlayerCarListen
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
+    /// <summary>Sets the player car's tank, in litres.</summary>
+    public void SetFuel(float litres)
+    {
+        var car = Car();
+        if (car) car.fuelTank = Mathf.Clamp(litres, 0f, car.fuelTankCapacity);
+    }
+
     public void FindPlayer()
     {
         var w = ScenesController.Instance;

@@ -48,6 +48,9 @@ public sealed class HealthManager : Behaviour, IOfferBlocker, IPlayerCarListener
         set { if (HealthBarFiller) HealthBarFiller.fillAmount = Mathf.Clamp01(value); }
     }
 
+    /// <summary>Sets the bar (0..1), as entering a car restores its own health.</summary>
+    public void SetHealth(float fill) => Health = fill;
+
     protected override void Awake()
     {
         if (instance != null && !ReferenceEquals(instance, this)) { Destroy(gameObject); return; }

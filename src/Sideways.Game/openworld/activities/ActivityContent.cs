@@ -59,6 +59,8 @@ public static class ActivityContent
     public static List<Vector3> Coins(CityLayout c, int max = 28)
     {
         var list = new List<Vector3>();
+        // A row on the forecourt in front of the garage car: the first thing the player drives through.
+        for (int k = 0; k < 3; k++) list.Add(c.CarPos.Position + c.CarPos.Forward * (24f + 6f * k));
         foreach (var r in c.Roads)
         {
             if (r.Kind != RoadKind.Street && r.Kind != RoadKind.Avenue) continue;
