@@ -90,8 +90,20 @@ public sealed class nosController : Behaviour
             }
         }
         wasPressed = pressed;
-        Flames(Burning);
+        bool burning = Burning;
+        Flames(burning);
+        if (nos && nos.targetGraphic && burning != tinted)
+        {
+            tinted = burning;
+            if (burning) restColour = nos.targetGraphic.color;
+            nos.targetGraphic.color = burning ? BurningColour : restColour;
+        }
     }
+
+    /// <summary>The nitro button lights up while a burn runs.</summary>
+    public static readonly Color BurningColour = new(0.25f, 0.55f, 1f, 0.95f);
+    [System.NonSerialized] bool tinted;
+    [System.NonSerialized] Color restColour;
 
     public void Boost()
     {
@@ -177,7 +189,7 @@ public static class NitroFlames
 {
     public const string Name = "NosFlames";
     static Material fire;
-    static Material Fire => fire ??= new Material("Nitro Flame", new Color(0.45f, 0.7f, 1f, 0.85f)) { transparent = true, unlit = true, glossiness = 0f };
+    static Material Fire => fire ??= new Material("Nitro Flame", new Color(0.45f, 0.7f, 1f, 0.9f)) { transparent = true, additive = true, unlit = true, glossiness = 0f };
 
     /// <summary>The car's flames, built on first use behind its body.</summary>
     public static GameObject Of(GameObject car)
@@ -203,13 +215,13 @@ public static class NitroFlames
             jet.transform.localRotation = Rot.Euler(0f, 180f, 0f);
             var ps = jet.AddComponent<ParticleSystem>();
             ps.main.loop = true;
-            ps.main.startLifetime = new MinMax(0.12f, 0.22f);
-            ps.main.startSpeed = new MinMax(6f, 9f);
-            ps.main.startSize = new MinMax(0.25f, 0.45f);
-            ps.main.startColor = new MinMaxColor(new Color(0.4f, 0.65f, 1f, 0.9f), new Color(1f, 0.75f, 0.4f, 0.8f));
+            ps.main.startLifetime = new MinMax(0.15f, 0.3f);
+            ps.main.startSpeed = new MinMax(7f, 11f);
+            ps.main.startSize = new MinMax(0.45f, 0.8f);
+            ps.main.startColor = new MinMaxColor(new Color(0.35f, 0.6f, 1f, 1f), new Color(0.75f, 0.9f, 1f, 1f));
             ps.main.simulationSpace = ParticleSystemSimulationSpace.Local;
-            ps.main.maxParticles = 60;
-            ps.emission.rateOverTime = 90f;
+            ps.main.maxParticles = 120;
+            ps.emission.rateOverTime = 220f;
             ps.shape.shapeType = ParticleSystemShapeType.Cone;
             ps.shape.angle = 6f;
             ps.shape.radius = 0.06f;
