@@ -80,6 +80,8 @@ public sealed class Coll_Controller : Behaviour, IOfferBlocker, IPlayerCarListen
         if (!car) return;
         if (FuelFillImage) FuelFillImage.fillAmount = car.fuelTankCapacity > 0f ? car.fuelTank / car.fuelTankCapacity : 0f;
         var w = ScenesController.Instance;
+        // A tank refilled any other way (a pickup, a pit stop) is watched again.
+        if (OnetimeFill && !FuelPanelActive && car.fuelTank > 0f) OnetimeFill = false;
         // Only the driven car runs dry on the player.
         if (car.fuelTank <= 0f && !OnetimeFill && w && w.CarDriving && w.tempCar == car.gameObject)
         {
