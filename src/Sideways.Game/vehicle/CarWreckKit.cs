@@ -34,13 +34,13 @@ public static class CarWreckKit
         ps.main.loop = true;
         ps.main.startLifetime = new MinMax(1.6f, 2.8f);
         ps.main.startSpeed = new MinMax(1.2f, 2.4f);
-        ps.main.startSize = new MinMax(0.6f, 1.1f);
+        ps.main.startSize = new MinMax(0.9f, 1.5f);
         ps.main.startRotation = new MinMax(0f, 360f);
         ps.main.startColor = new MinMaxColor(new Color(0.10f, 0.10f, 0.10f, 0.8f), new Color(0.30f, 0.29f, 0.28f, 0.7f));
         ps.main.gravityModifier = -0.05f;
         ps.main.drag = 0.5f;
-        ps.main.maxParticles = 120;
-        ps.emission.rateOverTime = 28f;
+        ps.main.maxParticles = 200;
+        ps.emission.rateOverTime = 45f;
         ps.shape.shapeType = ParticleSystemShapeType.Cone;
         ps.shape.angle = 14f;
         ps.shape.radius = 0.3f;
