@@ -8,7 +8,7 @@ namespace Sideways.Game;
 /// follows the tank; when it runs dry the car stops, the mission timer pauses and the refill
 /// panel opens (cash, video, or give up and fail the run).
 /// </summary>
-public sealed class Coll_Controller : Behaviour, IOfferBlocker, IPlayerCarListener
+public sealed class Coll_Controller : Behaviour, IOfferBlocker, IPlayerCarListener, IRunListener
 {
     public const int CashBonus = 100, CashBase = 10, VideoCash = 200, NitroBonus = 2, NitroBase = 1;
     public const float FuelBase = 20f, FullTank = 100f;
@@ -191,6 +191,15 @@ public sealed class Coll_Controller : Behaviour, IOfferBlocker, IPlayerCarListen
         if (ScenesController.Instance) ScenesController.Instance.CanExitFromCar = true;
         if (HealthManager.Instance) HealthManager.Instance.fail();
         else if (life) life.GameOver();
+    }
+
+    /// <summary>A revive after giving up on an empty tank leaves enough fuel to drive on.</summary>
+    public void OnSecondChance()
+    {
+        var car = Car();
+        if (!car || car.fuelTank > 0f) return;
+        FuelSingle();
+        OnetimeFill = false;
     }
 
     static void Fill(VehicleController car)

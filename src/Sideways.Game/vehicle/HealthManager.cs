@@ -14,7 +14,7 @@ public interface IDamagePause
 /// and the repair panel offers cash, a video or giving up. Each car keeps its own health while the
 /// player is out of it.
 /// </summary>
-public sealed class HealthManager : Behaviour, IOfferBlocker, IPlayerCarListener
+public sealed class HealthManager : Behaviour, IOfferBlocker, IPlayerCarListener, IRunListener
 {
     public const float HitStep = 0.075f, WreckLevel = 0.05f, SmokeLevel = 0.4f;
     public const float ComboDropKmh = 80f;
@@ -232,6 +232,22 @@ public sealed class HealthManager : Behaviour, IOfferBlocker, IPlayerCarListener
         }
         var vc = car ? car.GetComponent<VehicleController>() : null;
         if (vc && vc.fuelTank < 25f) vc.fuelTank = vc.fuelTankCapacity * 0.5f;
+    }
+
+    /// <summary>The save-me revive: part of the bar back and the wreck cleared.</summary>
+    public void OnSecondChance()
+    {
+        Respawn();
+        Show(IntractableFalser, false);
+        Show(GameOverFlash, false);
+        Show(RepairPanel, false);
+        RepairpanelActive = false;
+        OnTimeRepair = false;
+        canRecieveDamage = true;
+        var car = PlayerCar();
+        if (car) SetDrag(car, DrivingDrag);
+        if (World) World.CanExitFromCar = true;
+        if (Health >= SmokeLevel) ShowSmoke(car, false);
     }
 
     // ---- each car keeps its own health ----

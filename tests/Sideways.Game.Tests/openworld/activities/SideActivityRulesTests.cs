@@ -220,7 +220,7 @@ public class SideActivityRulesTests : RealOpenWorld
         var car = IntoTheCar(RefillPages.Price - 1);
         var health = HealthManager.Instance;
         health.Health = 0.5f;
-        health.Respawn();
+        MiniGameController.Instance.SecondChance();
         Assert.Equal(0.7f, health.Health, 4);
 
         health.Health = 0.06f;
@@ -242,7 +242,7 @@ public class SideActivityRulesTests : RealOpenWorld
         host.Tap(Key.Enter);
         Assert.Equal(1f, health.Health);
         health.Health = 0.5f;
-        health.Respawn();
+        MiniGameController.Instance.SecondChance();
         Assert.Equal(0.6f, health.Health, 4);
 
         // The quick repair: 499 shows the note for a second, 500 pays.
@@ -326,6 +326,12 @@ public class SideActivityRulesTests : RealOpenWorld
             "giving up did not end the run");
         Assert.False(host.IsShown("FuelReFillPanel"));
         Assert.False(host.IsShown("FuelEndPanel"));
+
+        // The save-me revive leaves enough in the tank to drive on, and the watch is armed again.
+        MiniGameController.Instance.SecondChance();
+        Assert.Equal(Coll_Controller.FuelBase, car.fuelTank);
+        Assert.False(coll.OnetimeFill);
+        Assert.True(car.canControl);
     }
 
     [Fact]
