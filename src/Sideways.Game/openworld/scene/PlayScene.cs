@@ -56,6 +56,7 @@ public static class PlayScene
         var hud = BuildScreens(world, life, ads);
         var pets = PetsSetup.Build(world, PetSpot(city), hud);
         PhoneScreen.Build(world, templates, pets, hud, Order.Phone);
+        AmbientWorld.Build(world, city, world.Qmv_trafficSpawner.GetComponent<TrafficSpawner>().carTemplates);
         if (world.MinimapCanvas)
         {
             var view = world.MinimapCanvas.GetComponentInChildren<MapView>(true);
