@@ -16,7 +16,9 @@ public sealed class Coll_Controller : Behaviour, IOfferBlocker, IPlayerCarListen
     public const float EmptyDrag = 10f, DrivingDrag = 0.05f;
     public const float PanelDelay = 0.7f, BannerDelay = 1.2f;
 
-    public static Coll_Controller Instance;
+    static readonly NewestWins<Coll_Controller> single = new();
+    /// <summary>The scene's pickups and fuel controller: the one that started last.</summary>
+    public static Coll_Controller Instance => single.Current;
 
     public GameObject NosBtn, CoinBtn, fuelBtn;
     public GameObject FuelReFillPanel;
@@ -38,13 +40,13 @@ public sealed class Coll_Controller : Behaviour, IOfferBlocker, IPlayerCarListen
 
     protected override void Start()
     {
-        Instance = this;
+        single.Claim(this);
         if (!Player) Invoke(nameof(FindPlayer), 1f);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        single.Release(this);
     }
 
     /// <summary>Sets the player car's tank, in litres.</summary>

@@ -45,19 +45,21 @@ public sealed class CoinKeeper : Behaviour
         public bool paid;
     }
 
-    static CoinKeeper instance;
+    static readonly FirstWins<CoinKeeper> single = new();
     readonly List<Pending> pending = new(16);
 
     public static CoinKeeper Get()
     {
-        if (instance) return instance;
-        instance = new GameObject("CoinKeeper").AddComponent<CoinKeeper>();
-        return instance;
+        var keeper = single.Current;
+        if (keeper) return keeper;
+        keeper = new GameObject("CoinKeeper").AddComponent<CoinKeeper>();
+        single.Claim(keeper);
+        return keeper;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        single.Release(this);
     }
 
     public int PendingCount => pending.Count;

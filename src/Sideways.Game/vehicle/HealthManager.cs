@@ -21,8 +21,8 @@ public sealed class HealthManager : Behaviour, IOfferBlocker, IPlayerCarListener
     public const int QuickRepairPrice = 500;
     public const float WreckedDrag = 5.5f, DrivingDrag = 0.05f;
 
-    static HealthManager instance;
-    public static HealthManager Instance => instance;
+    static readonly FirstWins<HealthManager> single = new();
+    public static HealthManager Instance => single.Current;
 
     public Image HealthBarFiller;
     public float CurrentCarHealthPoints = 5f;
@@ -53,13 +53,12 @@ public sealed class HealthManager : Behaviour, IOfferBlocker, IPlayerCarListener
 
     protected override void Awake()
     {
-        if (instance != null && !ReferenceEquals(instance, this)) { Destroy(gameObject); return; }
-        instance = this;
+        single.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        single.Release(this);
     }
 
     protected override void Start()

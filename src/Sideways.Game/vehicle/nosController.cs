@@ -16,7 +16,9 @@ public sealed class nosController : Behaviour
     public const float ReadyLevel = 0.97f, VideoOfferLevel = 0.95f, EndLevel = 0.05f;
     public const string NoChargesLabel = "AD";
 
-    public static nosController _instance;
+    static readonly NewestWins<nosController> single = new();
+    /// <summary>The scene's nitro controller: the one that started last.</summary>
+    public static nosController _instance => single.Current;
 
     public KVC_UIController gasBtn, nosBtn;
     public Button nos;
@@ -49,7 +51,7 @@ public sealed class nosController : Behaviour
 
     protected override void Start()
     {
-        _instance = this;
+        single.Claim(this);
         Charges = StartCharges;
         if (!sceneCNTLR) sceneCNTLR = ScenesController.Instance;
         ShowCharges();
@@ -57,7 +59,7 @@ public sealed class nosController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        single.Release(this);
     }
 
     VehicleController Car()

@@ -16,8 +16,8 @@ public sealed partial class SideActivities : Behaviour, IOfferBlocker, IDamagePa
     public const float BriefcasePanelDelay = 1f;
     public const int VideoCash = 500;
 
-    static SideActivities instance;
-    public static SideActivities Instance => instance;
+    static readonly FirstWins<SideActivities> single = new();
+    public static SideActivities Instance => single.Current;
 
     public ScenesController World;
 
@@ -44,13 +44,12 @@ public sealed partial class SideActivities : Behaviour, IOfferBlocker, IDamagePa
 
     protected override void Awake()
     {
-        if (instance != null && !ReferenceEquals(instance, this)) { Destroy(gameObject); return; }
-        instance = this;
+        single.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        single.Release(this);
     }
 
     protected override void Start()

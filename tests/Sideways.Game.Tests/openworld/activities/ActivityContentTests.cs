@@ -4,7 +4,7 @@ using Xunit;
 namespace Sideways.Game.Tests.OpenWorld.Activities;
 
 /// <summary>Where the side activities land in the game's city: on the roads and lots they belong to, spread out.</summary>
-public class ActivityContentTests
+public class ActivityContentTests : GameTestBase
 {
     static readonly CityLayout City = CityLayout.CreateDefault();
 

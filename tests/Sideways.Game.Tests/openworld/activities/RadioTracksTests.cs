@@ -4,7 +4,7 @@ using Xunit;
 namespace Sideways.Game.Tests.OpenWorld.Activities;
 
 /// <summary>The radio's songs: real loops of music, long as their tempo says, without a click at the seam.</summary>
-public class RadioTracksTests
+public class RadioTracksTests : GameTestBase
 {
     static float[] Samples(AudioClip clip)
     {

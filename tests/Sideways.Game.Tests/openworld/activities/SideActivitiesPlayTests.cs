@@ -5,30 +5,17 @@ using Xunit;
 namespace Sideways.Game.Tests.OpenWorld.Activities;
 
 /// <summary>The real open world through the headless host, with the player put in the garage car.</summary>
-public abstract class RealOpenWorld : IDisposable
+public abstract class RealOpenWorld : GameTestBase
 {
     protected readonly HeadlessHost host;
 
     protected RealOpenWorld()
     {
-        host = new HeadlessHost();
-        VehicleSettings.ResetToDefaults();
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        AudioListener.volume = 1f;
+        host = StartHost();
         GameServices.ConfigureAds = n => { n.LoadDelay = 0.2f; n.FillRate = 1f; n.RewardedSeconds = 2f; n.Seed = 3; };
         SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
         SceneManager.Register(SceneNames.SelectionScene, 2, _ => { });
         LoadScene.SceneName = SceneNames.PlayScene;
-    }
-
-    public void Dispose()
-    {
-        TestDriver.ReleaseAll();
-        Input.SetKey(Key.LeftShift, false);
-        GameServices.ConfigureAds = null;
-        Application.OverrideReachability(null);
-        host.Dispose();
-        Runtime.Reset();
     }
 
     protected static ScenesController World => ScenesController.Instance;
