@@ -10,7 +10,7 @@ namespace Sideways.Game;
 /// </summary>
 public static class ActivityScreens
 {
-    /// <summary>The ramp button with its stock and cool-down, and the radio with its track label.</summary>
+    /// <summary>The ramp button with its stock and cool-down.</summary>
     public static void BuildHudButtons(ScenesController world, SideActivities side, HudKeys keys)
     {
         var host = world.CarStuff ? world.CarStuff.transform : null;
@@ -26,7 +26,13 @@ public static class ActivityScreens
         more.gameObject.SetActive(false);
         side.RampBtnWatchAd = more.gameObject;
         keys.Bind(Key.Q, GamepadButton.LeftBumper, more, side.RampBtn);
+    }
 
+    /// <summary>The radio button and the playing track's label, above the ramp button.</summary>
+    public static void BuildRadio(ScenesController world, HudKeys keys)
+    {
+        var host = world.CarStuff ? world.CarStuff.transform : null;
+        if (host == null) return;
         var radio = Widgets.KeyButton("RadioBtn", host, "RADIO", "M", world.ChangeTrack, BottomRight, new Vector2(-170f, 808f), new Vector2(260f, 76f));
         world.RadioBtn = radio.gameObject;
         var plate = Widgets.Plate("RadioLabel", host, BottomRight, new Vector2(-480f, 808f), new Vector2(330f, 76f));

@@ -4,8 +4,10 @@ using Sideways.Engine;
 namespace Sideways.Game;
 
 /// <summary>
-/// Puts the side activities, car health, nitro, fuel and pickups into the open world: their
-/// controllers, the world objects laid out from the city, their HUD parts and panels, and the radio.
+/// Puts car health, nitro, fuel, the pickups' controller and the radio into a playing world, and in
+/// the open world the side activities too: their controllers, the world objects laid out from the
+/// city, their HUD parts and panels. A closed venue gets no offers, cameras or pickups: nothing
+/// there interrupts a timed run.
 /// </summary>
 public static class SideActivitiesSetup
 {
@@ -13,7 +15,7 @@ public static class SideActivitiesSetup
 
     public sealed record Orders(int Activities, int Repair, int Fuel);
 
-    public static SideActivities Attach(ScenesController world, CityRefs city, Orders orders)
+    public static SideActivities Attach(ScenesController world, CityRefs city, Orders orders, bool openWorld = true)
     {
         var keys = new GameObject("SideKeys").AddComponent<HudKeys>();
 
@@ -22,21 +24,22 @@ public static class SideActivitiesSetup
         nos.sceneCNTLR = world;
         nos.MinigameController = MiniGameController.Instance;
         var coll = new GameObject("Coll_Controller").AddComponent<Coll_Controller>();
-        var side = new GameObject("SideActivities").AddComponent<SideActivities>();
-        side.World = world;
-
         CarScreens.BuildGauges(world, health, nos, coll);
         PickupScreens.BuildBonusButtons(world, coll, keys);
-        ActivityScreens.BuildHudButtons(world, side, keys);
-        ActivityScreens.BuildPanels(world, side, keys, orders.Activities);
         CarScreens.BuildRepair(health, keys, orders.Repair);
         PickupScreens.BuildFuel(coll, keys, orders.Fuel);
-
         foreach (var car in world.DummyCars) CarWreckKit.Fit(car);
-        side.RampTemplate = ActivityProps.RampTemplate(new Material("Jump Ramp", Color.white) { glossiness = 0.2f });
         coll.CashParticles = ActivityProps.CashBurst();
-        if (city != null) PlaceInWorld(world, city.Layout);
         Radio(world);
+        ActivityScreens.BuildRadio(world, keys);
+        if (!openWorld) return null;
+
+        var side = new GameObject("SideActivities").AddComponent<SideActivities>();
+        side.World = world;
+        ActivityScreens.BuildHudButtons(world, side, keys);
+        ActivityScreens.BuildPanels(world, side, keys, orders.Activities);
+        side.RampTemplate = ActivityProps.RampTemplate(new Material("Jump Ramp", Color.white) { glossiness = 0.2f });
+        if (city != null) PlaceInWorld(world, city.Layout);
         return side;
     }
 
