@@ -11,7 +11,7 @@ namespace Sideways.Engine;
 /// </summary>
 public sealed class ScriptRunner : EngineSystem
 {
-    enum Op { Wait, WaitGame, UntilShown, Click, Press, Release, Hold, ExpectShown, ExpectHidden, ExpectText, Screenshot, Log, Quit, Background }
+    enum Op { Wait, WaitGame, UntilShown, Click, Press, Release, Hold, ExpectShown, ExpectHidden, ExpectText, Screenshot, Log, Quit, Background, Send }
 
     sealed class Step
     {
@@ -23,6 +23,7 @@ public sealed class ScriptRunner : EngineSystem
         public Key key;
         /// <summary>A "click-if": skipped when the element cannot be pressed now.</summary>
         public bool optional;
+        public float[] args = Array.Empty<float>();
     }
 
     /// <summary>Where failure lines go; stderr unless a test redirects it.</summary>
@@ -181,6 +182,23 @@ public sealed class ScriptRunner : EngineSystem
                 st.op = Op.Log;
                 st.text = rest;
                 return Add(into, st);
+            case "send":
+            {
+                // "send OBJECT Operation [numbers...]": calls a public operation on the named object,
+                // as a button wired to it would; sets up a moment to look at.
+                st.op = Op.Send;
+                var words = rest.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+                int op = -1;
+                for (int i = 1; i < words.Length; i++)
+                    if (!float.TryParse(words[i], NumberStyles.Float, CultureInfo.InvariantCulture, out _)) op = i;
+                if (op < 1) return "send needs an object name and an operation";
+                st.name = Unquote(string.Join(" ", words, 0, op));
+                st.text = words[op];
+                st.args = new float[words.Length - op - 1];
+                for (int i = 0; i < st.args.Length; i++)
+                    st.args[i] = float.Parse(words[op + 1 + i], NumberStyles.Float, CultureInfo.InvariantCulture);
+                return Add(into, st);
+            }
             case "quit":
                 if (rest.Length > 0) return "quit takes nothing after it";
                 st.op = Op.Quit;
@@ -315,6 +333,32 @@ public sealed class ScriptRunner : EngineSystem
             case Op.Quit:
                 Finish(0);
                 return false;
+            case Op.Send:
+            {
+                var go = UiProbe.FindAny(st.name);
+                if (go == null) { Fail(st, $"'{st.name}' does not exist"); return false; }
+                foreach (var c in go.GetComponents<Component>())
+                    foreach (var m in c.GetType().GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+                    {
+                        if (m.Name != st.text) continue;
+                        var ps = m.GetParameters();
+                        if (ps.Length != st.args.Length) continue;
+                        var values = new object[ps.Length];
+                        bool fits = true;
+                        for (int i = 0; i < ps.Length && fits; i++)
+                        {
+                            var t = ps[i].ParameterType;
+                            if (t == typeof(float)) values[i] = st.args[i];
+                            else if (t == typeof(int)) values[i] = (int)MathF.Round(st.args[i]);
+                            else fits = false;
+                        }
+                        if (!fits) continue;
+                        m.Invoke(c, values);
+                        return true;
+                    }
+                Fail(st, $"'{st.name}' has no operation {st.text} taking {st.args.Length} number(s)");
+                return false;
+            }
         }
         return true;
     }
