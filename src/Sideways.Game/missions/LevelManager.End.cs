@@ -14,6 +14,7 @@ public partial class LevelManager
     public const float FireworksSeconds = 5f;
 
     static readonly Random spinPick = new();
+    MissionTypes lastType = MissionTypes.DriftMission;
 
     /// <summary>A mega-ramp finish or an open-world goal (ramp, parking bay) was reached.</summary>
     public void VictoryTigger()
@@ -154,10 +155,10 @@ public partial class LevelManager
         if (c) c.ForceInput = on;
     }
 
-    static void AdvanceLevel(string key, string flagPrefix)
+    static void AdvanceLevel(string key, Func<int, string> flagKey)
     {
         int n = Prefs.GetInt(key, 0);
-        Prefs.SetInt(flagPrefix + n, 0);
+        Prefs.SetInt(flagKey(n), 0);
         Prefs.SetInt(key, n + 1);
     }
 
@@ -329,6 +330,18 @@ public partial class LevelManager
         if (world) Show(world.RadioBtn, true);
     }
 
+    /// <summary>The failure panel's retry: back to free roam and straight into the same kind of mission (the same level, as failing stores nothing).</summary>
+    public void RetryMission()
+    {
+        var type = lastType;
+        // The retry's own start shows the interstitial; the failure's one is skipped.
+        MissionCompleted = true;
+        Invooke();
+        CancelInvoke(nameof(ShowCarOfferPanel));
+        CancelInvoke(nameof(EnableMissionPopUp));
+        AcceptMission(type == MissionTypes.MegaRampMode ? 2 : type == MissionTypes.CheckPointsMode ? 3 : 1);
+    }
+
     /// <summary>The car offer after a mission; it shows here once the offers exist.</summary>
     public void ShowCarOfferPanel() { }
 
@@ -381,6 +394,7 @@ public partial class LevelManager
                 break;
         }
         Show(MissionFailedPanel, true);
+        lastType = CurrentMissionType;
         Retarget();
         if (Driving) SetDrag(PlayerCar, 0.05f);
         isCmpltd = false;

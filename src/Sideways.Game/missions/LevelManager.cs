@@ -13,9 +13,10 @@ public partial class LevelManager : Behaviour, IOfferBlocker, IRunListener, IPla
     public enum MissionTypes { OpenWorld = 0, DriftMission = 1, CheckPointsMode = 2, MegaRampMode = 3 }
     public enum CarControls { Keyboard = 0, Mobile = 1 }
 
-    public const string DriftLevelKey = "SelectedDriftLevel", MegaRampLevelKey = "SelectedMegaRampLevel", CheckpointLevelKey = "SelectedDCheckpointLevel";
-    public const string DriftAbortPrefix = "AbortLevels_Drift", MegaRampAbortPrefix = "AbortLevels_MegaRamp", CheckpointAbortPrefix = "AbortLevels_Checkpoint";
-    public const string LoadingKey = "CheckForMissionDuringLoading";
+    public const string DriftLevelKey = PrefKeys.SelectedDriftLevel, MegaRampLevelKey = PrefKeys.SelectedMegaRampLevel, CheckpointLevelKey = PrefKeys.SelectedDCheckpointLevel;
+    public const string LoadingKey = PrefKeys.CheckForMissionDuringLoading;
+    // Each level's replay flag, by level index.
+    static readonly Func<int, string> DriftAbortPrefix = PrefKeys.AbortLevelsDrift, MegaRampAbortPrefix = PrefKeys.AbortLevelsMegaRamp, CheckpointAbortPrefix = PrefKeys.AbortLevelsCheckpoint;
     /// <summary>The world runs this slowly behind a ringing call.</summary>
     public const float CallTimeScale = 0.2f;
     public const float AutoAcceptSeconds = 9f;
@@ -353,10 +354,10 @@ public partial class LevelManager : Behaviour, IOfferBlocker, IRunListener, IPla
         return null;
     }
 
-    static int Choose(string key, string flagPrefix, int count, ref bool remembered)
+    static int Choose(string key, Func<int, string> flagKey, int count, ref bool remembered)
     {
         int stored = Prefs.GetInt(key, 0);
-        int chosen = MissionRules.ChooseLevel(stored, count, i => Prefs.GetInt(flagPrefix + i, 0), ref remembered);
+        int chosen = MissionRules.ChooseLevel(stored, count, i => Prefs.GetInt(flagKey(i), 0), ref remembered);
         if (chosen != stored) Prefs.SetInt(key, chosen);
         return chosen;
     }

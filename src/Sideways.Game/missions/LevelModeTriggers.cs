@@ -24,7 +24,7 @@ public sealed class waterfails : Behaviour
 /// </summary>
 public abstract class ScoreFinishLine : Behaviour
 {
-    public const string LevelKey = "levelNo", UnlockedKey = "unlockedlevel";
+    public const string LevelKey = PrefKeys.LevelNo, UnlockedKey = PrefKeys.UnlockedLevel;
 
     public GameObject failPanel, FailCam, FailStars;
     public bool completed;
