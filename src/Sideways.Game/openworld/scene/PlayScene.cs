@@ -16,6 +16,7 @@ public static class PlayScene
     {
         public const int Minimap = 10, Hud = 20, Shared = 30, CutScene = 40, Objective = 50,
             Wasted = 60, Pause = 80, Result = 90, Fader = 150;
+        public const int MissionHud = 25, MissionCountdown = 45, MissionObjective = 52, MissionCall = 70, MissionEnd = 85, MissionLoading = 120;
     }
 
     /// <summary>Builds the scene; registered for "PlayScene" (and the names that load the same world).</summary>
@@ -61,6 +62,11 @@ public static class PlayScene
             if (view && map) view.mapCamera = map;
         }
         DriftScore.Attach(world, hud);
+        MissionsSetup.Build(world, life, hud, city, new MissionsSetup.Orders
+        {
+            Hud = Order.MissionHud, Countdown = Order.MissionCountdown, Objective = Order.MissionObjective,
+            Call = Order.MissionCall, End = Order.MissionEnd, Loading = Order.MissionLoading,
+        });
     }
 
     /// <summary>The scene's screens, each from its own builder, and the keys that press their buttons.</summary>
