@@ -150,4 +150,39 @@ public class MissionLoopTests : IDisposable
         Assert.True(host.RunUntil(() => host.IsShown("CheckPointMissCall"), Lm.PopupDelay + 12f));
         Assert.Equal(LevelManager.CallTimeScale, Time.timeScale);
     }
+
+    [Fact]
+    public void Driving_into_the_marker_by_the_garage_rings_the_call_once_and_the_decline_key_closes_it()
+    {
+        IntoFreeRoam();
+        AdsManager.Instance.autocallSwitch = false;
+        // The character walks up to the garage car and gets in.
+        Input.SetKey(Key.D, true);
+        host.RunUntil(() => host.IsShown("CarEnterButton"), 4f);
+        Input.SetKey(Key.D, false);
+        host.Tap(Key.E);
+        host.RunFor(2.5f);
+        Assert.True(ScenesController.Instance.CarDriving);
+        Assert.True(host.IsShown("MissionParticlesParent"));
+        var car = ScenesController.Instance.tempCar;
+        Input.SetKey(Key.W, true);
+        bool rang = host.RunUntil(() => Lm.MissCallActive, 8f);
+        Input.SetKey(Key.W, false);
+        output.WriteLine($"car at {car.transform.position}, marker zone delay {host.Get<MissionParticleEnv>("Garage Marker").Delay}");
+        Assert.True(rang);
+        Assert.True(host.IsShown("DriftScoreMissCall"));
+        Assert.Equal(LevelManager.CallTimeScale, Time.timeScale);
+        host.Tap(Key.Backspace);
+        Assert.False(Lm.MissCallActive);
+        Assert.False(host.IsShown("DriftScoreMissCall"));
+        Assert.True(Logged("DeclineMission"));
+        // The call came from a marker: declining it costs an interstitial, and then the world runs at full speed.
+        Assert.True(host.RunUntil(() => host.IsShown("AdCloseBtn"), 3f));
+        host.Click("AdCloseBtn");
+        host.RunFor(0.5f);
+        Assert.Equal(1f, Time.timeScale);
+        // Still inside the zone: no second call until the car drives in again.
+        host.RunFor(4f);
+        Assert.False(Lm.MissCallActive);
+    }
 }
