@@ -179,10 +179,19 @@ public class MissionLoopTests : IDisposable
         // The call came from a marker: declining it costs an interstitial, and then the world runs at full speed.
         Assert.True(host.RunUntil(() => host.IsShown("AdCloseBtn"), 3f));
         host.Click("AdCloseBtn");
+        Input.SetKey(Key.S, true);
         host.RunFor(0.5f);
         Assert.Equal(1f, Time.timeScale);
-        // Still inside the zone: no second call until the car drives in again.
-        host.RunFor(4f);
+        // Braking and backing out of the zone: no second call until the car drives in again, then the next of the rotation.
+        host.RunFor(4.5f);
+        Input.SetKey(Key.S, false);
         Assert.False(Lm.MissCallActive);
+        output.WriteLine($"after reversing car at {car.transform.position}, call {Lm.MissCallActive}");
+        Input.SetKey(Key.W, true);
+        bool again = host.RunUntil(() => Lm.MissCallActive, 10f);
+        Input.SetKey(Key.W, false);
+        output.WriteLine($"after driving car at {car.transform.position}, call {Lm.MissCallActive}");
+        Assert.True(again);
+        Assert.True(host.IsShown("CheckPointMissCall"));
     }
 }
