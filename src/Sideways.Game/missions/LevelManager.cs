@@ -578,10 +578,22 @@ public partial class LevelManager : Behaviour, IOfferBlocker, IRunListener, IPla
         Show(SpeedCameraParticleParent, false);
     }
 
-    public void DisplayRampLevelTime(float t) => SetText(MisTimeTxt, MissionRules.Clock(t));
+    // The whole seconds last written, so the texts are rebuilt once a second rather than every frame.
+    int shownClock = int.MinValue, shownAuto = int.MinValue;
+
+    public void DisplayRampLevelTime(float t)
+    {
+        int whole = (int)MathF.Floor(MathF.Max(0f, t));
+        if (whole == shownClock && MisTimeTxt && MisTimeTxt.text.Length > 0) return;
+        shownClock = whole;
+        SetText(MisTimeTxt, MissionRules.Clock(t));
+    }
 
     public void DisplayAutoMisTime(float t)
     {
+        int whole = (int)MathF.Floor(MathF.Max(0f, t));
+        if (whole == shownAuto) return;
+        shownAuto = whole;
         string s = MissionRules.WholeSeconds(t);
         SetText(AutoMisTimeTxt, s);
         SetText(AutoMisTimeTxt2, s);

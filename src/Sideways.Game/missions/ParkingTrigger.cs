@@ -27,6 +27,7 @@ public sealed class ParkingTrigger : Behaviour
     ScenesController _gameManager;
 
     public bool IsParked { get; private set; }
+    const float FarAway = 30f;
 
     protected override void Start()
     {
@@ -55,6 +56,13 @@ public sealed class ParkingTrigger : Behaviour
         // The player may have changed cars since the last look.
         if (_gameManager && _gameManager.tempCar && carRoot != _gameManager.tempCar.transform) CheckData();
         if (!carRoot || !carCollider || !parkingCollider) return;
+        // Far from the bay nothing can be parked; the marking already shows the idle state.
+        if (Vector3.DistanceSquared(carRoot.position, transform.position) > FarAway * FarAway)
+        {
+            if (IsParked) { IsParked = false; Paint(defaultColor); }
+            Hint(true);
+            return;
+        }
         var bay = parkingCollider.bounds;
         var car = carCollider.bounds;
         if (Coverage(bay.min, bay.max, car.min, car.max) < minParkingCoverage)

@@ -128,10 +128,11 @@ public sealed class MissionMarkerController : Behaviour
     {
         initialPosition = transform.position;
         SetVisible(false);
-        InvokeRepeating(nameof(CheckDistance), 0f, 0.05f);
+        CheckDistance();
     }
 
-    protected override void OnDestroy() => CancelInvoke(nameof(CheckDistance));
+    const float CheckEvery = 0.05f;
+    float sinceCheck;
 
     void CheckDistance()
     {
@@ -164,7 +165,12 @@ public sealed class MissionMarkerController : Behaviour
 
     protected override void Update()
     {
-        var world = ScenesController.Instance;
+        sinceCheck += Time.deltaTime;
+        if (sinceCheck >= CheckEvery)
+        {
+            sinceCheck = 0f;
+            CheckDistance();
+        }
         var now = PlayerTransform();
         if (now) player = now;
         if (!isVisible || !player) return;
@@ -220,19 +226,22 @@ public sealed class CheckpointScaler : Behaviour
 public sealed class MissionParticleEnv : Behaviour
 {
     public int Delay;
+    float sinceCount;
 
     protected override void OnEnable()
     {
         Delay = 0;
-        CancelInvoke(nameof(Count));
-        InvokeRepeating(nameof(Count), 1f, 1f);
+        sinceCount = 0f;
     }
 
-    protected override void OnDisable() => CancelInvoke(nameof(Count));
-
-    void Count()
+    /// <summary>Once a second (game time), up to 3: the zone is armed.</summary>
+    protected override void Update()
     {
-        if (Delay <= 2) Delay++;
+        if (Delay > 2) return;
+        sinceCount += Time.deltaTime;
+        if (sinceCount < 1f) return;
+        sinceCount -= 1f;
+        Delay++;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -243,5 +252,6 @@ public sealed class MissionParticleEnv : Behaviour
         lm.CanPlayDeclineAd = true;
         lm.EnableMissionPopUp();
         Delay = 0;
+        sinceCount = 0f;
     }
 }

@@ -24,7 +24,7 @@ public static class MissionCallScreen
     static GameObject Call(Transform parent, string name, string title, string text, Color colour, Action accept,
                            LevelManager lm, MissionKeys keys, out Text countdown)
     {
-        var card = Widgets.Card(name, parent, new Vector2(620f, 400f), new Vector2(560f, 40f));
+        var card = Widgets.Card(name, parent, new Vector2(620f, 400f), new Vector2(-480f, 140f));
         var stripe = Ui.Image("Stripe", card.transform, colour);
         stripe.raycastTarget = false;
         stripe.rectTransform.Place(Top, new Vector2(0f, -10f), new Vector2(614f, 14f));
