@@ -102,10 +102,14 @@ public sealed class PathRouteCheck : Behaviour
 
     void EndGrace() => wrongWayDelayOnCheckPointReached = false;
 
+    /// <summary>km/h: the car's own reading, else its body's.</summary>
     float CarSpeed()
     {
-        var vc = carTransform ? carTransform.GetComponent<VehicleController>() : null;
-        return vc ? MathF.Abs(vc.speed) : 0f;
+        if (!carTransform) return 0f;
+        var vc = carTransform.GetComponent<VehicleController>();
+        if (vc) return MathF.Abs(vc.speed);
+        var rb = carTransform.GetComponent<Rigidbody>();
+        return rb ? rb.velocity.Length() * 3.6f : 0f;
     }
 }
 

@@ -107,9 +107,10 @@ public static class CourseKit
     public static AdvancedCurvedPathArrowSpawner ArrowTrail(Transform parent, IReadOnlyList<Vector3> points)
     {
         var go = Child(parent, "ArrowTrail", Vector3.Zero, Quaternion.Identity);
-        var waypoints = new Transform[points.Count];
-        for (int i = 0; i < points.Count; i++)
-            waypoints[i] = Child(go.transform, "Waypoint" + i, points[i], Quaternion.Identity).transform;
+        var dense = Densify(points, 24f);
+        var waypoints = new Transform[dense.Count];
+        for (int i = 0; i < dense.Count; i++)
+            waypoints[i] = Child(go.transform, "Waypoint" + i, dense[i], Quaternion.Identity).transform;
         var trail = go.AddComponent<AdvancedCurvedPathArrowSpawner>();
         trail.waypoints = waypoints;
         trail.arrowTemplate = ArrowTemplate();
@@ -118,6 +119,27 @@ public static class CourseKit
         trail.fadeEndDistance = 70f;
         trail.DesiredView = 10f;
         return trail;
+    }
+
+    /// <summary>
+    /// The course's points with extra ones on long legs, so the trail's sampling (a hundred steps a
+    /// segment) stays fine and the arrows evenly spaced along straights; corners keep their shape.
+    /// </summary>
+    public static List<Vector3> Densify(IReadOnlyList<Vector3> points, float step)
+    {
+        var dense = new List<Vector3>();
+        for (int i = 0; i < points.Count; i++)
+        {
+            if (i > 0)
+            {
+                var a = points[i - 1];
+                var b = points[i];
+                int n = (int)(Vector3.Distance(a, b) / step);
+                for (int k = 1; k < n; k++) dense.Add(Vector3.Lerp(a, b, k / (float)n));
+            }
+            dense.Add(points[i]);
+        }
+        return dense;
     }
 
     /// <summary>The wrong-way watcher over a course's points.</summary>
