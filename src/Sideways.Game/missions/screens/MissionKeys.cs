@@ -13,7 +13,7 @@ public sealed class MissionKeys
     {
         if (!keys) return;
         keys.Bind(Key.Enter, GamepadButton.South, Confirm.ToArray());
-        keys.Bind(Key.Backspace, GamepadButton.Back, Back.ToArray());
+        keys.Bind(Key.Backspace, GamepadButton.DpadDown, Back.ToArray());
         keys.Bind(Key.Q, GamepadButton.DpadUp, Abort.ToArray());
         keys.Bind(Key.X, GamepadButton.West, Bonus.ToArray());
         keys.Bind(Key.T, GamepadButton.North, Retry.ToArray());
