@@ -303,6 +303,8 @@ public partial class LevelManager : Behaviour, IOfferBlocker, IRunListener, IPla
             }
             else world.CarEnterForMission();
             Show(world.CarStuff, false);
+            // Getting in shows the world's markers; none belong on a mission.
+            Show(MissionParticlesParent, false);
         }
 
         switch (modeIndex)

@@ -60,8 +60,8 @@ public sealed class MissionCountdown : Behaviour
         var countdown = root.AddComponent<MissionCountdown>();
         countdown.CameraRig = cam.transform;
         var canvas = Widgets.Canvas("CountdownCanvas", order, root.transform);
-        Widgets.Label("GetReady", canvas.transform, "GET READY", 44, Theme.Centre, new Vector2(0f, 260f), new Vector2(800f, 60f), Theme.Muted, bold: true);
-        countdown.CountText = Widgets.Label("CountText", canvas.transform, "3", 260, Theme.Centre, new Vector2(0f, 60f), new Vector2(600f, 300f), Theme.Gold, bold: true);
+        Widgets.Label("GetReady", canvas.transform, "GET READY", 44, Theme.Centre, new Vector2(0f, 350f), new Vector2(800f, 60f), Theme.Muted, bold: true);
+        countdown.CountText = Widgets.Label("CountText", canvas.transform, "3", 220, Theme.Centre, new Vector2(0f, 190f), new Vector2(600f, 260f), Theme.Gold, bold: true);
         root.SetActive(false);
         lm.CountDownCutScene = root;
 
