@@ -5,7 +5,7 @@ using Sideways.Engine;
 
 namespace Sideways.Game;
 
-public enum MissionKind { Drift, Checkpoints, MegaRamp, Parking, SlowMo, Marker }
+public enum MissionKind { Drift, Checkpoints, MegaRamp, Parking, SlowMo, Marker, Smoke }
 
 public enum RampPieceKind { Deck, Kicker, Gap }
 
@@ -68,7 +68,7 @@ public sealed class MissionRow
             foreach (var piece in Pieces)
                 if (!(piece.Length > 0f && piece.Length <= 400f)) { problems.Add($"a piece of length {piece.Length} m"); break; }
         }
-        if (Kind == MissionKind.SlowMo && Size.Length != 3) problems.Add("a zone needs its size");
+        if (Kind is MissionKind.SlowMo or MissionKind.Smoke && Size.Length != 3) problems.Add("a zone needs its size");
     }
 }
 

@@ -75,6 +75,7 @@ public static class MissionsSetup
             {
                 case MissionKind.Parking: FreeRoamGoals.Parking(goals, row); break;
                 case MissionKind.SlowMo: FreeRoamGoals.SlowMotion(goals, row); break;
+                case MissionKind.Smoke: FreeRoamGoals.Smoke(goals, row); break;
                 case MissionKind.Marker: FreeRoamGoals.Marker(markers, row); break;
             }
         }

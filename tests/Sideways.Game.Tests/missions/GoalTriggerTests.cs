@@ -150,4 +150,20 @@ public class GoalTriggerTests : GameTestBase
         Run(0.05f);
         Assert.True(Vector3.Distance(rig.Car.transform.position, rig.RampRespawns[2].position) < 1f);
     }
+
+    [Fact]
+    public void A_smoke_zone_billows_while_the_car_is_inside_and_stops_when_it_leaves()
+    {
+        Load();
+        var zone = Zone("Smoke", new Vector3(0f, 0f, 60f), new Vector3(20f, 5f, 20f));
+        var smoke = MissionRig.Panel("Smoke0", true);
+        zone.AddComponent<SMokeOpenTrigger>().Smokes = new[] { smoke };
+        Run(0.05f);
+        Assert.False(smoke.activeSelf);
+        DriveInto(new Vector3(0f, 0.7f, 60f), new Vector3(0f, 0.7f, 20f));
+        Assert.True(smoke.activeSelf);
+        rig.Car.transform.position = new Vector3(0f, 0.7f, 20f);
+        Run(0.05f);
+        Assert.False(smoke.activeSelf);
+    }
 }

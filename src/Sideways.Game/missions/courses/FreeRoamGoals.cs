@@ -33,6 +33,43 @@ public static class FreeRoamGoals
         return go.AddComponent<SlowMoTrigger>();
     }
 
+    static Material smoke;
+
+    /// <summary>A smoke zone: smoke machines round it billow while the player's car is inside.</summary>
+    public static SMokeOpenTrigger Smoke(Transform root, MissionRow row)
+    {
+        var go = CourseKit.Child(root, row.Name, row.SpawnPoint, CourseKit.Yaw(row.SpawnYaw));
+        var size = row.Extent;
+        CourseKit.Trigger(go, size, size.Y * 0.5f);
+        var smokes = new GameObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = new Vector3((i % 2 == 0 ? -0.5f : 0.5f) * size.X, 0.2f, (i < 2 ? -0.5f : 0.5f) * size.Z);
+            var s = CourseKit.Child(go.transform, "Smoke" + i, row.SpawnPoint + Vector3.Transform(corner, CourseKit.Yaw(row.SpawnYaw)), Rot.Euler(-90f, 0f, 0f));
+            var ps = s.AddComponent<ParticleSystem>();
+            ps.main.loop = true;
+            ps.main.startLifetime = new MinMax(2.5f, 4f);
+            ps.main.startSpeed = new MinMax(1.5f, 3f);
+            ps.main.startSize = new MinMax(2f, 3.5f);
+            ps.main.startColor = new MinMaxColor(new Color(0.85f, 0.85f, 0.9f, 0.5f), new Color(0.95f, 0.9f, 1f, 0.7f));
+            ps.main.maxParticles = 200;
+            ps.emission.rateOverTime = 30f;
+            ps.shape.shapeType = ParticleSystemShapeType.Cone;
+            ps.shape.angle = 35f;
+            ps.sizeOverLifetime.enabled = true;
+            ps.sizeOverLifetime.startMultiplier = 0.6f;
+            ps.sizeOverLifetime.endMultiplier = 2.5f;
+            ps.colorOverLifetime.enabled = true;
+            ps.colorOverLifetime.color = Gradient.FadeOut(Color.white);
+            ps.renderer.material = smoke ??= new Material("ZoneSmoke", Color.white) { transparent = true, unlit = true };
+            s.SetActive(false);
+            smokes[i] = s;
+        }
+        var trigger = go.AddComponent<SMokeOpenTrigger>();
+        trigger.Smokes = smokes;
+        return trigger;
+    }
+
     static Material beam;
 
     /// <summary>A mission marker: a beam of light and a floating badge, and the zone that rings the call.</summary>
