@@ -157,7 +157,9 @@ public class GoalTriggerTests : GameTestBase
         Load();
         var zone = Zone("Smoke", new Vector3(0f, 0f, 60f), new Vector3(20f, 5f, 20f));
         var smoke = MissionRig.Panel("Smoke0", true);
+        zone.SetActive(false);
         zone.AddComponent<SMokeOpenTrigger>().Smokes = new[] { smoke };
+        zone.SetActive(true);
         Run(0.05f);
         Assert.False(smoke.activeSelf);
         DriveInto(new Vector3(0f, 0.7f, 60f), new Vector3(0f, 0.7f, 20f));
