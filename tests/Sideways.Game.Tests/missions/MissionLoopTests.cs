@@ -194,4 +194,23 @@ public class MissionLoopTests : IDisposable
         Assert.True(again);
         Assert.True(host.IsShown("CheckPointMissCall"));
     }
+
+    [Theory]
+    [InlineData("MissionCallCanvas")]
+    [InlineData("MissionHudCanvas")]
+    [InlineData("MissionObjectiveCanvas")]
+    [InlineData("MissionEndCanvas")]
+    public void Every_mission_button_shows_the_key_that_presses_it(string canvas)
+    {
+        SceneManager.LoadScene(SceneNames.OpenWorldNew);
+        host.Step(2);
+        var buttons = host.Find(canvas).GetComponentsInChildren<Button>(true);
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+        {
+            var cap = b.transform.Find("KeyCap");
+            Assert.True(cap != null, $"{b.name} has no key cap");
+            Assert.False(string.IsNullOrEmpty(cap.GetComponentInChildren<Text>(true).text));
+        }
+    }
 }
