@@ -85,6 +85,12 @@ public static class FreeRoamGoals
         Primitives.Create(PrimitiveType.Cube, new Vector3(0f, 0f, 0.9f), new Vector3(0.35f, 1.1f, 0.3f), CourseKit.Glow(Color.white), visual.transform, "MarkerBang");
         var marker = holder.AddComponent<MissionMarkerController>();
         marker.markerVisual = visual.transform;
+        // On the minimap too, held at its edge when far, so the player can find the next call.
+        var onMap = go.AddComponent<MapMarker>();
+        onMap.icon = Theme.Circle;
+        onMap.color = CourseKit.MarkerColour;
+        onMap.size = 22f;
+        onMap.keepOnEdge = true;
         return go.AddComponent<MissionParticleEnv>();
     }
 

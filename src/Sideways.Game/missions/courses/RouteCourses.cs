@@ -24,6 +24,10 @@ public static class RouteCourses
             var gate = CourseKit.Gate(gates.transform, last ? "FinishLine" : "DriftCheckpoint" + i, at, CourseKit.Heading(path[i], path[i + 1]), GateWidth, CourseKit.DriftColour, last);
             var trigger = gate.AddComponent<checkpointTrigger>();
             trigger.FinalLine = last;
+            var onMap = gate.AddComponent<MapMarker>();
+            onMap.icon = Theme.Circle;
+            onMap.color = last ? CourseKit.FinishColour : CourseKit.DriftColour;
+            onMap.size = 16f;
             trigger.levelmanager = lm;
             if (last) record.FireWorks = CourseKit.Fireworks(level.transform, at, CourseKit.Heading(path[i], path[i + 1]));
         }
@@ -52,6 +56,10 @@ public static class RouteCourses
             var gate = CourseKit.Gate(gates.transform, "CheckPoint" + i, at, heading, GateWidth, CourseKit.CheckpointColour, last);
             gate.AddComponent<checkpointTrigger>().levelmanager = lm;
             CourseKit.FloatingMarker(gate.transform, at.Y, CourseKit.CheckpointColour);
+            var onMap = gate.AddComponent<MapMarker>();
+            onMap.icon = Theme.Circle;
+            onMap.color = CourseKit.CheckpointColour;
+            onMap.size = 16f;
             if (last) record.FireWorks = CourseKit.Fireworks(level.transform, at, heading);
         }
         CourseKit.ArrowTrail(level.transform, path);
