@@ -34,6 +34,8 @@ public sealed class MissionFrameBenchmark : IBenchmark
         host.RunUntil(() => host.IsShown("ObjectivePanel"), 30f);
         host.Tap(Key.Enter);
         host.RunUntil(() => lm.StartMisTimer, 10f);
+        // The measured stretch must not outlast the level's clock, whatever the warm-up took.
+        lm.OnGoingCMT = 100000f;
 
         float dt = 1f / 60f;
         int frame = 0;
@@ -53,7 +55,8 @@ public sealed class MissionFrameBenchmark : IBenchmark
         Timing.Sample(Drive, 1800, samples);
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
 
-        var trail = EngineObject.FindObjectOfType<AdvancedCurvedPathArrowSpawner>();
+        var level = lm.CurrentRecord()?.Levels;
+        var trail = level ? level.GetComponentInChildren<AdvancedCurvedPathArrowSpawner>() : null;
         report.Add("mission_frame_ms", Timing.Median(samples));
         report.Add("mission_frame_p95_ms", Percentile(samples, 0.95));
         report.Add("mission_frame_alloc_bytes", alloc / 1800.0, "0.#");
