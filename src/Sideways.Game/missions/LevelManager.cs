@@ -21,8 +21,8 @@ public partial class LevelManager : Behaviour, IOfferBlocker, IRunListener, IPla
     public const float CallTimeScale = 0.2f;
     public const float AutoAcceptSeconds = 9f;
 
-    static LevelManager instance;
-    public static LevelManager Instance => instance;
+    static readonly FirstWins<LevelManager> single = new();
+    public static LevelManager Instance => single.Current;
 
     public MissionTypes CurrentMissionType = MissionTypes.OpenWorld;
     public CarControls CurrentCarInput;
@@ -79,17 +79,14 @@ public partial class LevelManager : Behaviour, IOfferBlocker, IRunListener, IPla
     /// <summary>The objective card's title and the running level's name, written when a level starts.</summary>
     public Text ObjectiveTitleText;
 
-    protected override void Awake()
-    {
-        Singleton.Claim(ref instance, this);
-    }
+    protected override void Awake() => single.Claim(this);
 
-    protected override void OnDestroy() => Singleton.Release(ref instance, this);
+    protected override void OnDestroy() => single.Release(this);
 
     protected override void Start()
     {
         Prefs.SetInt(CheckForMissionDuringLoading, 0);
-        Singleton.Claim(ref instance, this);
+        if (!single.Claim(this)) return;
         CurrentMissionType = MissionTypes.OpenWorld;
         Ads = AdsManager.Instance ?? FindObjectOfType<AdsManager>();
         autostartTimer = false;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Sideways.Engine;
 
 namespace Sideways.Game;
@@ -21,7 +19,7 @@ public sealed class RampPiece
 }
 
 /// <summary>One mission level or free-roam goal of the missions table.</summary>
-public sealed class MissionRow
+public sealed class MissionRow : IContentRow
 {
     public string Name { get; set; } = "";
     public MissionKind Kind { get; set; }
@@ -72,77 +70,20 @@ public sealed class MissionRow
     }
 }
 
-/// <summary>
-/// The missions table (content/missions.json): shipped beside the program and built in, so a missing
-/// or broken file logs one line and the built-in levels are used.
-/// </summary>
+/// <summary>The missions table (content/missions.json), read through the game's content loader.</summary>
 public static class MissionTable
 {
     public const string File = "missions.json";
-    const long MaxBytes = 4 << 20;
-
-    static readonly JsonSerializerOptions options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
 
     static MissionRow[] cached;
 
     /// <summary>The shipped rows, read once.</summary>
-    public static MissionRow[] Rows => cached ??= Load(Path.Combine(AppContext.BaseDirectory, "content"));
+    public static MissionRow[] Rows => cached ??= Content.Load<MissionRow>(File);
 
-    public static MissionRow[] Load(string folder)
-    {
-        MissionRow[] rows = null;
-        string path = Path.Combine(folder, File);
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) Log.Warn($"Content file {File} is missing from {folder}; using the built-in table.");
-            else if (info.Length > MaxBytes) Log.Warn($"Content file {File} is larger than any table should be; using the built-in table.");
-            else rows = Parse(System.IO.File.ReadAllText(path));
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Warn($"Content file {File} could not be read ({e.Message}); using the built-in table.");
-        }
-        rows ??= Parse(BuiltIn());
-        foreach (var p in Problems(rows)) Log.Warn($"Content {File}: {p}");
-        return rows;
-    }
+    /// <summary>The rows from another folder (a test's, a modded copy); a missing or broken file gives the built-in rows.</summary>
+    public static MissionRow[] Load(string folder) => Content.Load<MissionRow>(File, folder);
 
-    public static MissionRow[] Parse(string json)
-        => JsonSerializer.Deserialize<MissionRow[]>(json, options) ?? throw new JsonException("the file holds no table");
-
-    /// <summary>Everything wrong with the table: empty or repeated names and each row's own checks.</summary>
-    public static List<string> Problems(IReadOnlyList<MissionRow> rows)
-    {
-        var problems = new List<string>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < rows.Count; i++)
-        {
-            var r = rows[i];
-            if (r is null) { problems.Add($"row {i} is empty"); continue; }
-            if (string.IsNullOrWhiteSpace(r.Name)) problems.Add($"row {i} has no name");
-            else if (!seen.Add(r.Name)) problems.Add($"the name \"{r.Name}\" is used twice");
-            int before = problems.Count;
-            r.Check(problems);
-            for (int k = before; k < problems.Count; k++) problems[k] = $"{r.Name}: {problems[k]}";
-        }
-        return problems;
-    }
-
-    static string BuiltIn()
-    {
-        using var s = typeof(MissionTable).Assembly.GetManifestResourceStream("content/" + File)
-            ?? throw new InvalidOperationException($"No built-in content table {File}.");
-        using var reader = new StreamReader(s);
-        return reader.ReadToEnd();
-    }
+    public static List<string> Problems(IReadOnlyList<MissionRow> rows) => Content.Problems(rows);
 
     public static IEnumerable<MissionRow> OfKind(IEnumerable<MissionRow> rows, MissionKind kind) => rows.Where(r => r.Kind == kind);
 }

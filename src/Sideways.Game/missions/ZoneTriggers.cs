@@ -29,14 +29,16 @@ public sealed class SMokeOpenTrigger : Behaviour
 /// <summary>A boost zone: a push along the camera's view, at most once per cooldown.</summary>
 public sealed class CarForceTrigger : Behaviour
 {
-    public static CarForceTrigger instance;
+    static readonly NewestWins<CarForceTrigger> single = new();
+    public static CarForceTrigger instance => single.Current;
     public Rigidbody carRigidbody;
     public GameObject carCamera;
     public float forceAmount = 10f;
     public float cooldownTime = 3f;
     public float lastForceTime = float.NegativeInfinity;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => single.Claim(this);
+    protected override void OnDestroy() => single.Release(this);
 
     protected override void Start() => Invoke(nameof(CacheCar), 2f);
 

@@ -9,12 +9,6 @@ public class GoalTriggerTests : GameTestBase
 {
     MissionRig rig;
 
-    public override void Dispose()
-    {
-        Time.timeScale = 1f;
-        base.Dispose();
-    }
-
     void Load()
     {
         LoadEmptyScene();

@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Sideways.Game.Tests.Missions;
 
 /// <summary>The mission loop in the real open world, played through the headless host with the keys.</summary>
-public class MissionLoopTests : IDisposable
+public class MissionLoopTests : GameTestBase
 {
     readonly HeadlessHost host;
     readonly MemoryLogSink log = new();
@@ -15,10 +15,7 @@ public class MissionLoopTests : IDisposable
     public MissionLoopTests(ITestOutputHelper output)
     {
         this.output = output;
-        host = new HeadlessHost();
-        VehicleSettings.ResetToDefaults();
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        AudioListener.volume = 1f;
+        host = StartHost();
         Log.AddSink(log);
         GameServices.ConfigureAds = n => { n.LoadDelay = 0.2f; n.FillRate = 1f; n.RewardedSeconds = 2f; n.Seed = 3; };
         SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
@@ -27,13 +24,10 @@ public class MissionLoopTests : IDisposable
         LoadScene.SceneName = SceneNames.OpenWorldNew;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Log.RemoveSink(log);
-        GameServices.ConfigureAds = null;
-        Application.OverrideReachability(null);
-        host.Dispose();
-        Runtime.Reset();
+        base.Dispose();
     }
 
     static LevelManager Lm => LevelManager.Instance;

@@ -22,7 +22,6 @@ public class MissionManagerTests : GameTestBase
     public override void Dispose()
     {
         Log.RemoveSink(log);
-        Time.timeScale = 1f;
         base.Dispose();
     }
 

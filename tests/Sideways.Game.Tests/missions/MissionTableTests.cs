@@ -30,20 +30,27 @@ public class MissionTableTests
     }
 
     [Fact]
-    public void A_misspelt_field_or_a_course_that_cannot_be_built_is_reported()
+    public void A_course_that_cannot_be_built_is_reported_row_by_row()
     {
-        Assert.Throws<System.Text.Json.JsonException>(() => MissionTable.Parse("""[{ "name": "X", "kind": "Drift", "rewrad": 5 }]"""));
-        var rows = MissionTable.Parse("""
-            [{ "name": "Short", "kind": "Drift", "spawn": [0, 0, 0, 0], "time": 5, "reward": 100, "points": 0, "route": [[1, 0, 1]], "after": [0, 0, 0, 0] },
-             { "name": "Short", "kind": "MegaRamp", "spawn": [0, 0, 0], "time": 60, "reward": 100, "pieces": [{ "kind": "Gap", "length": 10 }], "after": [0, 0, 0, 0] }]
-            """);
-        var problems = MissionTable.Problems(rows);
-        Assert.Contains(problems, p => p.Contains("time 5"));
-        Assert.Contains(problems, p => p.Contains("points 0"));
-        Assert.Contains(problems, p => p.Contains("at least 2 points"));
-        Assert.Contains(problems, p => p.Contains("used twice"));
-        Assert.Contains(problems, p => p.Contains("starts with a deck"));
-        Assert.Contains(problems, p => p.Contains("spawn needs"));
+        var dir = Path.Combine(Path.GetTempPath(), "sideways-missions-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, MissionTable.File), """
+                [{ "name": "Short", "kind": "Drift", "spawn": [0, 0, 0, 0], "time": 5, "reward": 100, "points": 0, "route": [[1, 0, 1]], "after": [0, 0, 0, 0] },
+                 { "name": "Short", "kind": "MegaRamp", "spawn": [0, 0, 0], "time": 60, "reward": 100, "pieces": [{ "kind": "Gap", "length": 10 }], "after": [0, 0, 0, 0] }]
+                """);
+            var rows = MissionTable.Load(dir);
+            Assert.Equal(2, rows.Length);
+            var problems = MissionTable.Problems(rows);
+            Assert.Contains(problems, p => p.Contains("time 5"));
+            Assert.Contains(problems, p => p.Contains("points 0"));
+            Assert.Contains(problems, p => p.Contains("at least 2 points"));
+            Assert.Contains(problems, p => p.Contains("used twice"));
+            Assert.Contains(problems, p => p.Contains("starts with a deck"));
+            Assert.Contains(problems, p => p.Contains("spawn needs"));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
@@ -58,6 +65,9 @@ public class MissionTableTests
             int shipped = Shipped().Length;
             Assert.Equal(shipped, MissionTable.Load(dir).Length);
             File.WriteAllText(Path.Combine(dir, MissionTable.File), "[{ not json");
+            Assert.Equal(shipped, MissionTable.Load(dir).Length);
+            // A misspelt field is an error, not a silent default.
+            File.WriteAllText(Path.Combine(dir, MissionTable.File), """[{ "name": "X", "kind": "Drift", "rewrad": 5 }]""");
             Assert.Equal(shipped, MissionTable.Load(dir).Length);
             lock (sink.Lines)
             {

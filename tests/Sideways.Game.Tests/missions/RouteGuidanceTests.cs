@@ -7,12 +7,6 @@ namespace Sideways.Game.Tests.Missions;
 /// <summary>Route guidance in the running engine: the wrong-way warning, the arrow trail, markers, the marker zone and a parking bay.</summary>
 public class RouteGuidanceTests : GameTestBase
 {
-    public override void Dispose()
-    {
-        Time.timeScale = 1f;
-        base.Dispose();
-    }
-
     static GameObject Body(string name, Vector3 at, string tag = "Untagged")
     {
         var go = new GameObject(name) { tag = tag };
