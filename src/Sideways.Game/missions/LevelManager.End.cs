@@ -493,12 +493,16 @@ public partial class LevelManager
 
     // ---- camera, push, fireworks, sound ----
 
-    /// <summary>The chase camera lets go of the car so the end is framed from where it stands.</summary>
+    /// <summary>
+    /// The chase camera lets go of the car and the framing move takes over. Without a framing
+    /// camera in the scene the chase camera keeps following, so the spin stays in view.
+    /// </summary>
     public void PlayCameraAnimation()
     {
+        if (!Hooks.Any<IMissionFraming>(static _ => true)) return;
         var chase = World && World.KvcCamera ? World.KvcCamera.GetComponent<VehicleCamera>() : null;
         if (chase) chase.RemoveTarget();
-        Hooks.Each<IMissionFraming>(static f => f.FrameMissionEnd());
+        Hooks.Each<IMissionFraming>(static f => f.kvcCameraLerp());
     }
 
     /// <summary>A shove along the camera's view, flattened, to carry the car through the line.</summary>

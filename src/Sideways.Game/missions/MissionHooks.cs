@@ -2,10 +2,10 @@ using Sideways.Engine;
 
 namespace Sideways.Game;
 
-/// <summary>A camera that frames the car when a mission ends (the chase camera has let go of it).</summary>
+/// <summary>A camera that frames the car when a mission ends (the chase camera has let go of it); the gameplay camera's framing move.</summary>
 public interface IMissionFraming
 {
-    void FrameMissionEnd();
+    void kvcCameraLerp();
 }
 
 /// <summary>What a speed camera reports: the photo with its reward, or the too-slow notice.</summary>

@@ -336,4 +336,22 @@ public class MissionManagerTests : GameTestBase
         Lm.RespawnCar();
         Assert.Equal(new Vector3(5f, 1f, 5f), rig.Car.transform.position);
     }
+
+    sealed class Framing : Behaviour, IMissionFraming
+    {
+        public int Moves;
+        public void kvcCameraLerp() => Moves++;
+    }
+
+    [Fact]
+    public void The_end_of_a_mission_is_framed_by_the_framing_camera_when_the_scene_has_one()
+    {
+        Load();
+        // Without one, nothing happens and nothing breaks.
+        Lm.PlayCameraAnimation();
+        var framing = new GameObject("CameraLerp").AddComponent<Framing>();
+        rig.Running(2);
+        Lm.VictoryTigger();
+        Assert.Equal(1, framing.Moves);
+    }
 }
