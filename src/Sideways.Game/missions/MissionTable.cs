@@ -5,7 +5,7 @@ namespace Sideways.Game;
 
 public enum MissionKind { Drift, Checkpoints, MegaRamp, Parking, SlowMo, Marker, Smoke }
 
-public enum RampPieceKind { Deck, Kicker, Gap }
+public enum RampPieceKind { Deck, Kicker, Gap, Boost }
 
 /// <summary>One stretch of a mega-ramp course, laid after the one before it.</summary>
 public sealed class RampPiece

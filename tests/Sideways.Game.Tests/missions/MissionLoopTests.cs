@@ -207,4 +207,28 @@ public class MissionLoopTests : GameTestBase
             Assert.False(string.IsNullOrEmpty(cap.GetComponentInChildren<Text>(true).text));
         }
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_mega_ramp_course_can_be_flown_to_its_finish_with_the_throttle_held(int index)
+    {
+        IntoFreeRoam();
+        Prefs.SetInt(PrefKeys.SelectedMegaRampLevel, index);
+        Lm.AcceptMission(2);
+        Assert.True(host.RunUntil(() => host.IsShown("AdCloseBtn"), 3f));
+        host.Click("AdCloseBtn");
+        Assert.True(host.RunUntil(() => host.IsShown("ObjectivePanel"), 8f));
+        host.Tap(Key.Enter);
+        Assert.True(host.RunUntil(() => Lm.StartMisTimer, 6f));
+        var car = ScenesController.Instance.tempCar;
+        Input.SetKey(Key.W, true);
+        bool won = host.RunUntil(() => Lm.IsMissionObjectiveCompltd, Lm.MegaRampMissions[index].CMT);
+        Input.SetKey(Key.W, false);
+        output.WriteLine($"{Lm.MegaRampMissions[index].Name}: won {won} with {Lm.OnGoingCMT:F1} s left, car at {car.transform.position}");
+        Assert.True(won);
+        Assert.True(host.RunUntil(() => host.IsShown("MissionCompletePanel"), 5f));
+        Assert.Equal(Lm.MegaRampMissions[index].Reward, Lm.TotalMissionReward);
+    }
 }

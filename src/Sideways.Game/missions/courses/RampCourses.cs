@@ -39,6 +39,10 @@ public static class RampCourses
                     Deck(level.transform, "KickerBase" + i, p, end, row.SpawnYaw);
                     Kicker(level.transform, "Kicker" + i, p, piece, row.SpawnYaw, forward);
                     break;
+                case RampPieceKind.Boost:
+                    Deck(level.transform, "BoostDeck" + i, p, end, row.SpawnYaw);
+                    Boost(level.transform, "Boost" + i, p, end, row.SpawnYaw);
+                    break;
                 case RampPieceKind.Gap:
                     end += Vec.Up * piece.Rise;
                     break;
@@ -99,6 +103,24 @@ public static class RampCourses
             rb.size = new Vector3(0.4f, 0.6f, length);
             rb.center = new Vector3(s * (DeckWidth * 0.5f - 0.2f), 0.3f, 0f);
         }
+    }
+
+    static Material boostGlow;
+
+    /// <summary>A glowing pad across the deck that gives the car a shove along its nose: speed for the next jump.</summary>
+    static void Boost(Transform parent, string name, Vector3 a, Vector3 b, float yaw)
+    {
+        var centre = (a + b) * 0.5f;
+        float length = Vector3.Distance(a, b);
+        var pad = Primitives.Create(PrimitiveType.Cube, centre + Vec.Up * 0.02f, new Vector3(DeckWidth - 2f, 0.03f, length - 1f),
+            boostGlow ??= CourseKit.Glow(new Color(0.2f, 0.9f, 1f)), parent, name);
+        pad.transform.rotation = CourseKit.Yaw(yaw);
+        pad.GetComponent<MeshRenderer>().castShadows = false;
+        var zone = CourseKit.Child(parent, name + "Zone", centre, CourseKit.Yaw(yaw));
+        CourseKit.Trigger(zone, new Vector3(DeckWidth, 3f, length), 1.5f);
+        var push = zone.AddComponent<ForceApplier>();
+        push.forceMagnitude = 5f;
+        push.forceMode = ForceMode.VelocityChange;
     }
 
     static void Kicker(Transform parent, string name, Vector3 start, RampPiece piece, float yaw, Vector3 forward)
