@@ -453,7 +453,8 @@ public partial class LevelManager
     public void RespawnCar()
     {
         var r = At(MegaRampMissions, OnGoingLevel);
-        if (r == null || CurrentMissionType != MissionTypes.MegaRampMode) return;
+        // Once the level is over the car stays where the celebration left it.
+        if (r == null || CurrentMissionType != MissionTypes.MegaRampMode || isCmpltd) return;
         SpawnCarAtClosestWaypoint(PlayerCar, r.RespawnPoints, 0.3f);
     }
 

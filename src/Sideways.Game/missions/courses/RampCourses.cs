@@ -55,9 +55,10 @@ public static class RampCourses
         record.PlayerSpawnPoint = CourseKit.Point(root, "MegaRampSpawn" + index, row.SpawnPoint + forward * 6f + Vec.Up * 0.3f, row.SpawnYaw);
         record.RespawnPoints = respawns.ToArray();
 
-        var finish = CourseKit.Gate(level.transform, "MegaRampFinish", lastDeckEnd - forward * 8f, row.SpawnYaw, DeckWidth, Theme.Gold, true);
+        // Well short of the deck's end, so the celebration spin stays on the deck.
+        var finish = CourseKit.Gate(level.transform, "MegaRampFinish", lastDeckEnd - forward * 32f, row.SpawnYaw, DeckWidth, Theme.Gold, true);
         finish.AddComponent<VicToryTrigger>();
-        record.FireWorks = CourseKit.Fireworks(level.transform, lastDeckEnd - forward * 4f, row.SpawnYaw);
+        record.FireWorks = CourseKit.Fireworks(level.transform, lastDeckEnd - forward * 20f, row.SpawnYaw);
 
         // Under the whole course, a little below its lowest deck.
         var fall = CourseKit.Child(level.transform, "FallZone", ((min + max) * 0.5f) with { Y = lowest - 14f }, Quaternion.Identity);
