@@ -34,8 +34,8 @@ public static class MissionCallScreen
         countdown = Widgets.Paragraph("AutoMisTimeTxt", card.transform, "9", 30, new Vector2(0f, -55f), new Vector2(560f, 40f), Theme.Gold, bold: true);
         Widgets.Paragraph("AutoAcceptNote", card.transform, "auto-accepts in", 22, new Vector2(-70f, -55f), new Vector2(300f, 40f), Muted);
         countdown.rectTransform.Place(Centre, new Vector2(60f, -55f), new Vector2(80f, 40f));
-        var yes = Widgets.PrimaryButton("AcceptMissionBtn", card.transform, "ACCEPT", accept, new Vector2(-145f, -140f), new Vector2(260f, 84f), MissionKeys.ConfirmKey);
-        var no = Widgets.SecondaryButton("DeclineMissionBtn", card.transform, "DECLINE", lm.DeclineMissionWithAds, new Vector2(145f, -140f), new Vector2(260f, 84f), MissionKeys.BackKey);
+        var yes = Widgets.PrimaryButton(accept.Method.Name + "Btn", card.transform, "ACCEPT", accept, new Vector2(-145f, -140f), new Vector2(260f, 84f), MissionKeys.ConfirmKey);
+        var no = Widgets.SecondaryButton(nameof(LevelManager.DeclineMissionWithAds) + "Btn", card.transform, "DECLINE", lm.DeclineMissionWithAds, new Vector2(145f, -140f), new Vector2(260f, 84f), MissionKeys.BackKey);
         keys.Confirm.Add(yes);
         keys.Back.Add(no);
         card.gameObject.SetActive(false);

@@ -21,7 +21,7 @@ public static class MissionPanelsScreen
         lm.ObjectiveTitleText = Widgets.Paragraph("LevelName", card.transform, "", 30, new Vector2(-150f, 62f), new Vector2(700f, 44f), Muted, bold: true, align: TextAnchor.MiddleLeft);
         objective = Widgets.Paragraph("ObjectiveText", card.transform, "", 30, new Vector2(-150f, -40f), new Vector2(700f, 140f), Color.white, align: TextAnchor.MiddleLeft);
         objective.gameObject.SetActive(false);
-        var start = Widgets.KeyButton("ObjecTivePanelStartBtn", card.transform, "START", MissionKeys.ConfirmKey, lm.ObjecTivePanelStartBtnClicked,
+        var start = Widgets.KeyButton(nameof(LevelManager.ObjecTivePanelStartBtnClicked) + "Btn", card.transform, "START", MissionKeys.ConfirmKey, lm.ObjecTivePanelStartBtnClicked,
             Centre, new Vector2(390f, -20f), new Vector2(240f, 100f), primary: true, fontSize: 40);
         keys.Confirm.Add(start);
         panel.gameObject.SetActive(false);
@@ -97,7 +97,7 @@ public static class MissionPanelsScreen
         Widgets.Paragraph("FailedTitle", card.transform, "MISSION FAILED", 62, new Vector2(0f, 120f), new Vector2(720f, 80f), Theme.Danger, bold: true);
         Widgets.Paragraph("FailedText", card.transform, "No reward this time. The same level comes back on the next call.", 28, new Vector2(0f, 20f), new Vector2(660f, 90f), Muted);
         var retry = Widgets.PrimaryButton("RetryMissionBtn", card.transform, "RETRY", lm.RetryMission, new Vector2(-170f, -120f), new Vector2(300f, 88f), MissionKeys.RetryKey);
-        var cont = Widgets.SecondaryButton("FailedInvookeBtn", card.transform, "CONTINUE", lm.Invooke, new Vector2(170f, -120f), new Vector2(300f, 88f), MissionKeys.ConfirmKey);
+        var cont = Widgets.SecondaryButton(nameof(LevelManager.Invooke) + "Btn", card.transform, "CONTINUE", lm.Invooke, new Vector2(170f, -120f), new Vector2(300f, 88f), MissionKeys.ConfirmKey);
         keys.Retry.Add(retry);
         keys.Confirm.Add(cont);
         dim.gameObject.SetActive(false);
