@@ -29,6 +29,9 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
         host.Step();
         host.Tap(Key.E);
         host.RunFor(4f);
+        // Free roam only: the mission markers by the garage would ring a call; the mission bench measures that.
+        var markers = LevelManager.Instance ? LevelManager.Instance.MissionParticlesParent : null;
+        if (markers) markers.SetActive(false);
 
         // Leaving parts of the world out shows what each costs.
         foreach (var name in (Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_HIDE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))

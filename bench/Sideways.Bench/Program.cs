@@ -9,6 +9,7 @@ var all = new IBenchmark[]
     new OpenWorldFrameBenchmark(),
     new GarageFrameBenchmark(),
     new AdsFrameBenchmark(),
+    new MissionFrameBenchmark(),
     new RenderFrameBenchmark(),
 };
 

@@ -16,6 +16,7 @@ public static class PlayScene
     {
         public const int Minimap = 10, Hud = 20, Shared = 30, CutScene = 40, Objective = 50,
             SideActivities = 55, Wasted = 60, Repair = 64, Fuel = 66, Phone = 70, Pause = 80, Result = 90, Fader = 150;
+        public const int MissionHud = 25, MissionCountdown = 45, MissionObjective = 52, MissionCall = 75, MissionEnd = 85, MissionLoading = 120;
     }
 
     /// <summary>Builds the scene; registered for "PlayScene" (and the names that load the same world).</summary>
@@ -77,6 +78,12 @@ public static class PlayScene
         new GameObject("GarageCarTuning").AddComponent<GarageCarTuning>();
         TimedTestDrive.Build(Order.Hud + 1);
         SideActivitiesSetup.Attach(world, city, new(Order.SideActivities, Order.Repair, Order.Fuel), openWorld);
+        if (openWorld)
+            MissionsSetup.Build(world, life, hud, city, new MissionsSetup.Orders
+            {
+                Hud = Order.MissionHud, Countdown = Order.MissionCountdown, Objective = Order.MissionObjective,
+                Call = Order.MissionCall, End = Order.MissionEnd, Loading = Order.MissionLoading,
+            });
         return hud;
     }
 
