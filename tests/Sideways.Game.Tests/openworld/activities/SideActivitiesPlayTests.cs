@@ -29,6 +29,15 @@ public abstract class RealOpenWorld : GameTestBase
         host.Step(2);
         Assert.True(host.RunUntil(() => host.IsShown("StartObjectivePanel"), 15f));
         host.Tap(Key.Enter);
+        // Free roam only: no mission call rings in while an activity is being tried.
+        var missions = LevelManager.Instance;
+        if (missions)
+        {
+            if (missions.MissionParticlesParent) missions.MissionParticlesParent.SetActive(false);
+            missions.CancelInvoke(nameof(LevelManager.EnableMissionPopUp));
+        }
+        var courses = GameObject.Find("Missions");
+        if (courses) courses.SetActive(false);
         World.tempCar = World.GarageComeCar;
         World.CarEnterButton.SetActive(true);
         host.Step();
@@ -183,8 +192,8 @@ public class SideActivitiesPlayTests : RealOpenWorld
         wall.transform.position = apron + new Vector3(0f, 1.5f, 0f);
         wall.AddComponent<BoxCollider>().size = new Vector3(2f, 3f, 20f);
 
-        int hits = 0;
-        while (!host.IsShown("RepairPanel") && hits < 20)
+        int hits = 0, tries = 0;
+        while (!host.IsShown("RepairPanel") && hits < 20 && tries++ < 40)
         {
             float before = health.Health;
             Launch(car, apron - Vec.Right * 9f, Vec.Right, 35f);
