@@ -25,7 +25,7 @@ internal sealed class GameHost
 
     public int Run()
     {
-        if (!options.Headless && !DisplayProbe.CanOpenWindow())
+        if (!options.Headless && !options.CheckSaves && !DisplayProbe.CanOpenWindow())
         {
             Console.Error.WriteLine(NoDisplay);
             return CommandLineParser.BadUsage;
@@ -34,6 +34,7 @@ internal sealed class GameHost
         Application.SetDataPath(options.DataDir);
         LogFile = LogSetup.Start(options.Verbose);
         Log.Info($"Sideways {Application.version} starting; data folder {Application.persistentDataPath}{(options.Headless ? ", headless" : "")}");
+        if (options.CheckSaves) return CheckSaves();
         // The saved level decides the window's anti-aliasing, so it is applied before the window opens.
         QualitySettings.SetQualityLevel(Sideways.Game.ScenesController.StartupQualityLevel(), true);
         ApplyQuality();
@@ -52,27 +53,54 @@ internal sealed class GameHost
         if (options.Script != null) ScriptRunner.Start(options.Script, options.Headless);
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
 
-        int exit = options.Headless ? RunHeadless() : RunWindow();
-        if (options.DumpScene != null) DumpScene(options.DumpScene);
+        int exit;
+        try
+        {
+            exit = options.Headless ? RunHeadless() : RunWindow();
+            if (options.DumpScene != null && !DumpScene(options.DumpScene) && exit == 0) exit = 1;
+        }
+        finally
+        {
+            // Closing folds the journal into the database, so the file alone holds the profile.
+            PrefsStorage.Shutdown();
+        }
         Log.Info($"Sideways stopped after {Time.frameCount} frames");
         LogSetup.Stop();
         return exit;
     }
 
+    static int CheckSaves()
+    {
+        bool clean;
+        try
+        {
+            clean = PrefsStorage.Check(out string summary);
+            Console.Out.WriteLine(summary);
+        }
+        finally
+        {
+            PrefsStorage.Shutdown();
+            LogSetup.Stop();
+        }
+        return clean ? 0 : 1;
+    }
+
     /// <summary>The log file of this run, or null when the log goes to the console only.</summary>
     public static string LogFile { get; private set; }
 
-    static void DumpScene(string file)
+    static bool DumpScene(string file)
     {
         try
         {
             SceneDump.Write(file);
             Log.Info($"Scene dump written to {Path.GetFullPath(file)}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"The scene dump could not be written to {file}: {e.Message}");
             Console.Error.WriteLine($"The scene dump could not be written to {file}.");
+            return false;
         }
     }
 

@@ -5,6 +5,8 @@ public enum FogMode { Linear, Exponential, ExponentialSquared }
 /// <summary>The look of the whole world: ambient light, fog, sky and the sun.</summary>
 public static class RenderSettings
 {
+    static RenderSettings() => Runtime.RegisterReset(Reset);
+
     /// <summary>Light that reaches every surface from the sky, before any light source.</summary>
     public static Color ambientLight = new(0.45f, 0.5f, 0.58f);
     /// <summary>Ambient light from below (bounced off the ground); surfaces facing down get this.</summary>

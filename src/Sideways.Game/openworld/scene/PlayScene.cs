@@ -15,18 +15,24 @@ public static class PlayScene
     public static class Order
     {
         public const int Minimap = 10, Hud = 20, Shared = 30, CutScene = 40, Objective = 50,
-            Wasted = 60, Pause = 80, Result = 90, Fader = 150;
+            Wasted = 60, Phone = 70, Pause = 80, Result = 90, Fader = 150;
     }
 
     /// <summary>Builds the scene; registered for "PlayScene" (and the names that load the same world).</summary>
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(CityLayout.CreateDefault(), openWorld: true);
+
+    /// <summary>
+    /// The playing world on <paramref name="layout"/>: the open world's city, or a closed venue
+    /// (no traffic, pets, phone or pedestrians) for the other modes. Returns the screens' references.
+    /// </summary>
+    public static PlayHudRefs Build(CityLayout layout, bool openWorld)
     {
         var ads = GameServices.Ensure();
         // The car takes its inputs from the HUD's controls; the keys press those same controls.
         VehicleSettings.Instance.controllerType = VehicleSettings.ControllerType.Mobile;
 
         var cityRoot = new GameObject("City");
-        var city = CityBuilder.Build(cityRoot.transform, CityLayout.CreateDefault());
+        var city = CityBuilder.Build(cityRoot.transform, layout);
 
         var life = new GameObject(LifeName).AddComponent<MiniGameController>();
         var templates = CarTemplates.Catalogue();
@@ -51,9 +57,15 @@ public static class PlayScene
         PlayerCharacter.Build(world);
         BuildChaseCamera(world);
         BuildCutSceneCamera(world, city);
-        BuildTraffic(world, city);
+        if (openWorld) BuildTraffic(world, city);
 
         var hud = BuildScreens(world, life, ads);
+        if (openWorld)
+        {
+            var pets = PetsSetup.Build(world, PetSpot(city), hud);
+            PhoneScreen.Build(world, templates, pets, hud, Order.Phone);
+            AmbientWorld.Build(world, city, world.Qmv_trafficSpawner.GetComponent<TrafficSpawner>().carTemplates);
+        }
         if (world.MinimapCanvas)
         {
             var view = world.MinimapCanvas.GetComponentInChildren<MapView>(true);
@@ -61,6 +73,7 @@ public static class PlayScene
             if (view && map) view.mapCamera = map;
         }
         DriftScore.Attach(world, hud);
+        return hud;
     }
 
     /// <summary>The scene's screens, each from its own builder, and the keys that press their buttons.</summary>
@@ -91,6 +104,15 @@ public static class PlayScene
         keys.Bind(Key.Enter, GamepadButton.South, refs.ObjectiveButton);
         keys.Bind(Key.Tab, refs.SkipButton);
         return refs;
+    }
+
+    /// <summary>Where the pets wait to be picked: a few steps ahead of the character's start, off to the left.</summary>
+    static Transform PetSpot(CityRefs city)
+    {
+        var spot = new GameObject("PetSpot").transform;
+        var start = city.TpsSpawn;
+        spot.SetPositionAndRotation(start.position + start.forward * 7f - start.right * 4f, start.rotation * Rot.Euler(0f, 180f, 0f));
+        return spot;
     }
 
     static void TagColliders(GameObject root, string tag)

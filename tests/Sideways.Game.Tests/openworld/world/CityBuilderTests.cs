@@ -6,14 +6,8 @@ using Xunit;
 
 namespace Sideways.Game.Tests.World;
 
-public class CityBuilderTests
+public class CityBuilderTests : GameTestBase
 {
-    public CityBuilderTests()
-    {
-        Runtime.Reset();
-        RenderSettings.Reset();
-    }
-
     static CityRefs BuildCity(CityLayout layout = null)
     {
         var root = new GameObject("City");
