@@ -26,6 +26,8 @@ public class ArenaRun : Behaviour, IPlayerCarListener, IRunListener
 
     protected override void Start()
     {
+        // A restart from the pause or result screen comes back here.
+        LoadScene.SceneName = kind == ArenaKind.Drift ? SceneNames.Drift : SceneNames.Stunt;
         timeLeft = runSeconds;
         ShowBest();
         if (NewBestText) NewBestText.gameObject.SetActive(false);

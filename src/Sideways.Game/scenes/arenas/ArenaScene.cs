@@ -24,12 +24,18 @@ public static class ArenaScene
             stunt.PopText = Widgets.Label("StuntPopText", run.TimerPlate.transform.parent, "", 52, Top, new Vector2(0f, -300f), new Vector2(900f, 70f), Gold, bold: true);
             stunt.PopText.gameObject.SetActive(false);
         }
-        var world = ScenesController.Instance ?? EngineObject.FindObjectOfType<ScenesController>();
-        var text = world && world.StartObjectivePanel ? FindText(world.StartObjectivePanel.transform, "ObjectiveText") : null;
-        if (text) text.text = kind == ArenaKind.Drift
+        Brief(kind == ArenaKind.Drift
             ? "Your car waits beside you. Get in and the clock starts: three minutes to drift round the cones and bank the best score of the arena."
-            : "Your car waits beside you. Get in and the clock starts: three minutes to fly off the ramps. Land on your wheels to score the air time.";
+            : "Your car waits beside you. Get in and the clock starts: three minutes to fly off the ramps. Land on your wheels to score the air time.");
         return run;
+    }
+
+    /// <summary>The start objective's text for this venue.</summary>
+    internal static void Brief(string text)
+    {
+        var world = ScenesController.Instance ?? EngineObject.FindObjectOfType<ScenesController>();
+        var label = world && world.StartObjectivePanel ? FindText(world.StartObjectivePanel.transform, "ObjectiveText") : null;
+        if (label) label.text = text;
     }
 
     static void BuildScreen(ArenaRun run, ArenaKind kind)

@@ -23,7 +23,7 @@ public static class GameScenes
         SceneManager.Register(SceneNames.Drift, 5, ArenaScene.Builder(ArenaKind.Drift));
         SceneManager.Register(SceneNames.Stunt, 6, ArenaScene.Builder(ArenaKind.Stunt));
         DriveTestScene.Register();
-        SceneManager.Register(SceneNames.Racing, 7, GameplayPlaceholder.Builder("RACE TRACK", "The racing scene comes here."));
+        SceneManager.Register(SceneNames.Racing, 7, RaceScene.Build);
 
         SceneManager.Register(SceneNames.Preload, 8, PreloadScene.Build);
     }
