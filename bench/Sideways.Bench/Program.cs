@@ -7,6 +7,8 @@ var all = new IBenchmark[]
 {
     new PhysicsStepBenchmark(),
     new OpenWorldFrameBenchmark(),
+    new GarageFrameBenchmark(),
+    new AdsFrameBenchmark(),
     new RenderFrameBenchmark(),
 };
 
