@@ -15,6 +15,9 @@ namespace Sideways.Bench;
 /// Drawing the open world in a real window: on foot and driving at every quality level, against
 /// the same view drawn by a bare Raylib-cs loop. The window's anti-aliasing is fixed when it
 /// opens, so each level runs in a child process of its own.
+/// To see where the time goes: SIDEWAYS_BENCH_PHASES=1 prints each part of the frame with a GPU
+/// finish after it, SIDEWAYS_BENCH_ALLOCS=1 the types allocated while drawing, SIDEWAYS_BENCH_LAYERS=1
+/// the triangles seen per layer.
 /// </summary>
 public sealed class RenderFrameBenchmark : IBenchmark
 {

@@ -122,6 +122,7 @@ internal sealed class GameHost
         RenderQuality.particleDensity = q.ParticleDensity;
         RenderQuality.pixelLightCount = q.PixelLights;
         RenderQuality.cheapShading = q.CheapShading;
+        RenderQuality.softShadows = q.SoftShadows;
         bool wantAa = q.AntiAliasing >= 2;
         if (windowAntiAliasing >= 0 && wantAa != windowAntiAliasing >= 2)
         {

@@ -107,11 +107,13 @@ public static class RenderQuality
     public static float particleDensity = 1f;
     /// <summary>The cheapest lighting: approximate gamma, fewer blob shadows (for weak or software GPUs).</summary>
     public static bool cheapShading;
+    /// <summary>Softer sun shadow edges (more reads of the shadow map per pixel).</summary>
+    public static bool softShadows;
 
     public static void Reset()
     {
         shadows = true; shadowDistance = 70f; shadowResolution = 2048; drawDistanceScale = 1f;
-        antiAliasing = 4; pixelLightCount = 8; blobShadows = true; particleDensity = 1f; cheapShading = false;
+        antiAliasing = 4; pixelLightCount = 8; blobShadows = true; particleDensity = 1f; cheapShading = false; softShadows = false;
     }
 }
 

@@ -48,7 +48,13 @@ public sealed class TrailRenderer : Renderer, IRegistrySlot
 
     void Push(Vector3 p, float at)
     {
-        if (points == null) { points = new Vector3[64]; stamps = new float[64]; }
+        if (points == null)
+        {
+            // Room for a point a frame over the trail's life at a high frame rate, so a fast machine
+            // does not grow it mid-game.
+            int cap = Math.Max(64, (int)MathF.Ceiling(MathF.Min(time, 30f) * 240f) + 8);
+            points = new Vector3[cap]; stamps = new float[cap];
+        }
         if (count == points.Length)
         {
             // Grows rarely (a long, finely sampled trail); amortised it costs nothing per frame.

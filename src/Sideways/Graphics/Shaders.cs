@@ -74,7 +74,7 @@ internal static class Shaders
             if (unlit == 0)
             {
                 float ndl = max(dot(n, -sunDir), 0.0);
-                light = mix(ambientGround * ambientGround, ambientSky * ambientSky, n.y * 0.5 + 0.5) + sunColor * sunColor * ndl;
+                light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * ndl;
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - wp.xyz;
@@ -84,7 +84,7 @@ internal static class Shaders
                     att *= att;
                     if (pointDir[i].w > -1.5)
                         att *= smoothstep(pointDir[i].w, mix(pointDir[i].w, 1.0, 0.2), dot(-dl, pointDir[i].xyz));
-                    light += pointColor[i].rgb * pointColor[i].rgb * att * max(dot(n, dl), 0.0);
+                    light += pointColor[i].rgb * att * max(dot(n, dl), 0.0);
                 }
                 light *= 1.0 - metal * 0.8;
             }
@@ -144,8 +144,10 @@ internal static class Shaders
         uniform vec3 camPos;
         uniform vec4 fogParams;   // start, end, density, mode (0 off, 1 linear, 2 exp, 3 exp squared)
         uniform vec3 fogColor;
-        vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
-        vec3 toDisplay(vec3 c) { return pow(max(c, vec3(0.0)), vec3(1.0 / 2.2)); }
+        // A square and a square root for the 2.2 gamma curve: a fraction of a percent from it in
+        // the picture, at a fraction of pow's cost on every pixel.
+        vec3 toLinear(vec3 c) { c = max(c, vec3(0.0)); return c * c; }
+        vec3 toDisplay(vec3 c) { return sqrt(max(c, vec3(0.0))); }
         float fogAmount(vec3 p)
         {
             float d = length(p - camPos);
@@ -173,7 +175,7 @@ internal static class Shaders
         uniform float gloss;
         uniform float metal;
         uniform vec3 sunDir;        // the way the light travels
-        uniform vec3 sunColor;
+        uniform vec3 sunColor;      // the light colours arrive already in linear terms
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform int pointCount;
@@ -206,6 +208,7 @@ internal static class Shaders
             if (c.x <= 0.001 || c.x >= 0.999 || c.y <= 0.001 || c.y >= 0.999 || c.z >= 1.0) return 1.0;
             vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
             float lit = 0.0;
+        #ifdef SOFT_SHADOWS
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
                 {
@@ -213,6 +216,16 @@ internal static class Shaders
                     lit += (c.z - 0.0005 > d) ? 0.0 : 1.0;
                 }
             lit /= 9.0;
+        #else
+            // Four reads a texel and a half apart: nearly as soft, under half the reads.
+            for (int x = 0; x < 2; x++)
+                for (int y = 0; y < 2; y++)
+                {
+                    float d = texture(shadowMap, c.xy + (vec2(x, y) - 0.5) * texel * 1.5).r;
+                    lit += (c.z - 0.0005 > d) ? 0.0 : 1.0;
+                }
+            lit *= 0.25;
+        #endif
             vec2 e = abs(c.xy - 0.5) * 2.0;
             float fade = smoothstep(0.8, 1.0, max(e.x, e.y));
             return mix(mix(1.0, lit, shadowStrength), 1.0, fade);
@@ -251,16 +264,19 @@ internal static class Shaders
                 vec3 v = normalize(camPos - vPos);
                 vec3 l = -sunDir;
                 float ndl = max(dot(n, l), 0.0);
-                float sh = receiveShadows == 1 ? sunShadow(n, ndl) : 1.0;
+                // Faces turned from the sun get none of its light, so need no shadow lookup.
+                float sh = receiveShadows == 1 && ndl > 0.0 ? sunShadow(n, ndl) : 1.0;
                 float blob = receiveShadows == 1 ? blobShade() * blobStrength : 0.0;
                 float specPow = exp2(gloss * 10.0 + 1.0);
                 float specK = mix(0.04, 1.0, metal) * (0.15 + gloss);
                 vec3 diffuseAlbedo = albedo * (1.0 - metal * 0.8);
                 vec3 specColor = mix(vec3(1.0), albedo, metal);
-                vec3 ambient = mix(toLinear(ambientGround), toLinear(ambientSky), n.y * 0.5 + 0.5) * (1.0 - blob * 0.55);
-                vec3 sunL = toLinear(sunColor) * ndl * sh * (1.0 - blob * 0.8);
-                vec3 h = normalize(l + v);
-                vec3 lit = diffuseAlbedo * (ambient + sunL) + specColor * sunL * specK * pow(max(dot(n, h), 0.0), specPow);
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * (1.0 - blob * 0.55);
+                vec3 sunL = sunColor * ndl * sh * (1.0 - blob * 0.8);
+                vec3 lit = diffuseAlbedo * (ambient + sunL);
+                // Matte surfaces (roads, pavements, walls) have a highlight too faint to see: skip it.
+                bool shiny = specK > 0.02;
+                if (shiny) lit += specColor * sunL * specK * pow(max(dot(n, normalize(l + v)), 0.0), specPow);
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - vPos;
@@ -271,9 +287,9 @@ internal static class Shaders
                     if (pointDir[i].w > -1.5)
                         att *= smoothstep(pointDir[i].w, mix(pointDir[i].w, 1.0, 0.2), dot(-dl, pointDir[i].xyz));
                     float pn = max(dot(n, dl), 0.0);
-                    vec3 pc = toLinear(pointColor[i].rgb) * att;
-                    vec3 ph = normalize(dl + v);
-                    lit += diffuseAlbedo * pc * pn + specColor * pc * pn * specK * pow(max(dot(n, ph), 0.0), specPow);
+                    vec3 pc = pointColor[i].rgb * att;
+                    lit += diffuseAlbedo * pc * pn;
+                    if (shiny) lit += specColor * pc * pn * specK * pow(max(dot(n, normalize(dl + v)), 0.0), specPow);
                 }
                 col = toDisplay(lit + toLinear(emission));
             }
@@ -422,6 +438,7 @@ internal static class Shaders
         if (shading.Cheap) return LitFragmentCheap;
         var options = $"#define MAX_BLOBS {shading.MaxBlobs}\n";
         if (shading.ShadowMap) options += "#define SHADOW_MAP\n";
+        if (shading.Soft) options += "#define SOFT_SHADOWS\n";
         return LitFragment.Replace("LIT_OPTIONS", options);
     }
 
@@ -429,23 +446,23 @@ internal static class Shaders
 }
 
 /// <summary>
-/// A variant of the lit shader: with the sun's shadow map, with blob shadows only, or the cheap
-/// one of the lowest level (light per vertex, squares for the gamma curve, the 8 nearest blobs,
-/// never the shadow map).
+/// A variant of the lit shader: with the sun's shadow map (four reads a pixel, or nine for the soft
+/// shadows of the top level), with blob shadows only, or the cheap one of the lowest level (light
+/// per vertex, the 8 nearest blobs, never the shadow map).
 /// </summary>
-internal readonly record struct LitShading(bool ShadowMap, bool Cheap)
+internal readonly record struct LitShading(bool ShadowMap, bool Cheap, bool Soft = false)
 {
-    public const int MostBlobs = 24, ContactBlobs = 8, Count = 3;
+    public const int MostBlobs = 24, ContactBlobs = 8, Count = 4;
 
     /// <summary>With the shadow map, blobs only shade contact; without it the cheap variant keeps the nearest few.</summary>
     public int MaxBlobs => ShadowMap || Cheap ? ContactBlobs : MostBlobs;
 
-    public int Key => Cheap ? 2 : ShadowMap ? 1 : 0;
+    public int Key => Cheap ? 2 : !ShadowMap ? 0 : Soft ? 3 : 1;
 
-    public static LitShading FromKey(int key) => new(key == 1, key == 2);
+    public static LitShading FromKey(int key) => new(key is 1 or 3, key == 2, key == 3);
 
     /// <summary>The variant for a frame: the cheap one never reads the shadow map.</summary>
-    public static LitShading For(bool shadowMap, bool cheap) => new(shadowMap && !cheap, cheap);
+    public static LitShading For(bool shadowMap, bool cheap, bool soft) => new(shadowMap && !cheap, cheap, shadowMap && !cheap && soft);
 
-    public string Name => $"lit ({(ShadowMap ? "shadow map" : "blob shadows")}, {(Cheap ? "cheap" : "full")} shading)";
+    public string Name => Cheap ? "lit (cheap)" : $"lit ({(ShadowMap ? (Soft ? "soft shadow map" : "shadow map") : "blob shadows")})";
 }

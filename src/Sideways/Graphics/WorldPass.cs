@@ -71,7 +71,7 @@ internal sealed class WorldPass : IDisposable
             if (sun != null)
             {
                 ShaderProgram.Set(sunDir, Vector3.Normalize(sun.transform.forward));
-                ShaderProgram.Set(sunColor, Conv.Rgb(sun.color) * sun.intensity);
+                ShaderProgram.Set(sunColor, Linear(Conv.Rgb(sun.color) * sun.intensity));
             }
             else
             {
@@ -79,8 +79,8 @@ internal sealed class WorldPass : IDisposable
                 ShaderProgram.Set(sunColor, Vector3.Zero);
             }
             float ai = RenderSettings.ambientIntensity;
-            ShaderProgram.Set(ambSky, Conv.Rgb(RenderSettings.ambientLight) * ai);
-            ShaderProgram.Set(ambGround, Conv.Rgb(RenderSettings.ambientGroundColor) * ai);
+            ShaderProgram.Set(ambSky, Linear(Conv.Rgb(RenderSettings.ambientLight) * ai));
+            ShaderProgram.Set(ambGround, Linear(Conv.Rgb(RenderSettings.ambientGroundColor) * ai));
             ShaderProgram.Set(pointCount, w.pointCount);
             ShaderProgram.Set(pointPos, w.pointPos, w.pointCount);
             ShaderProgram.Set(pointColor, w.pointColor, w.pointCount);
@@ -95,6 +95,13 @@ internal sealed class WorldPass : IDisposable
             ShaderProgram.Set(blobs, w.blobs, w.blobCount);
             ShaderProgram.Set(blobArea, w.blobArea);
             ShaderProgram.Set(blobStrength, shadows ? 0.4f : 0.8f);
+        }
+
+        /// <summary>Light colours squared once here rather than on every pixel (the shaders square for gamma).</summary>
+        static Vector3 Linear(Vector3 c)
+        {
+            c = Vector3.Max(c, Vector3.Zero);
+            return c * c;
         }
 
         public void Blended(bool on) => ShaderProgram.Set(blended, on ? 1 : 0);
@@ -154,7 +161,7 @@ internal sealed class WorldPass : IDisposable
     /// <summary>Picks what this camera sees and sets up the lit shader for it.</summary>
     public void Begin(ECamera cam, in Frustum frustum, RenderState state, Light sun, ShadowPass shadow)
     {
-        lit = variants[LitShading.For(shadow.active, RenderQuality.cheapShading).Key];
+        lit = variants[LitShading.For(shadow.active, RenderQuality.cheapShading, RenderQuality.softShadows).Key];
         shadowTexture = lit.shadowMap && shadow.active ? shadow.DepthTexture : Rlgl.GetTextureIdDefault();
         Collect(cam, frustum, state);
         SelectPointLights(frustum, state);
@@ -240,7 +247,9 @@ internal sealed class WorldPass : IDisposable
             pointScore[at] = score;
             pointPos[at] = new Vector4(p, l.range);
             var c = l.color;
-            pointColor[at] = new Vector4(c.r * l.intensity, c.g * l.intensity, c.b * l.intensity, 1f);
+            // Squared: the shaders take light colours in linear terms.
+            float cr = MathF.Max(0f, c.r * l.intensity), cg = MathF.Max(0f, c.g * l.intensity), cb = MathF.Max(0f, c.b * l.intensity);
+            pointColor[at] = new Vector4(cr * cr, cg * cg, cb * cb, 1f);
             pointDir[at] = l.type == LightType.Spot
                 ? new Vector4(Vector3.Normalize(l.transform.forward), MathF.Cos(l.spotAngle * 0.5f * Mathf.Deg2Rad))
                 : new Vector4(0, 0, 0, -2f);

@@ -70,6 +70,22 @@ public class MinimapTests
         Assert.False(mc.Camera.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(3, new[] { true, false, false, true, false, false, true })]
+    [InlineData(1, new[] { true, true, true, true, true, true, true })]
+    [InlineData(0, new[] { true, true, true, true, true, true, true })]  // nonsense means every frame
+    public void TheMapIsRedrawnEveryFewFramesAsAsked(int interval, bool[] drawnOnFrames)
+    {
+        var mc = new GameObject("character").AddComponent<MapCamera>();
+        mc.redrawInterval = interval;
+        Runtime.Step(0.02f);
+        Assert.Equal(interval, mc.Camera.renderInterval);
+        for (int frame = 0; frame < drawnOnFrames.Length; frame++)
+            Assert.Equal(drawnOnFrames[frame], mc.Camera.DrawsOnFrame(frame));
+        // A window camera keeps the default: every frame.
+        Assert.True(new GameObject("eye").AddComponent<Camera>().DrawsOnFrame(7));
+    }
+
     [Fact]
     public void MarkersArePlacedFromWorldPositionsHiddenOffTheMapOrKeptOnTheRim()
     {

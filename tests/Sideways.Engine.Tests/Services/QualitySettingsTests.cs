@@ -27,7 +27,13 @@ public class QualitySettingsTests : IDisposable
             Assert.True(levels[i].DrawDistanceScale >= levels[i - 1].DrawDistanceScale);
             Assert.True(levels[i].AntiAliasing >= levels[i - 1].AntiAliasing);
             Assert.True(levels[i].ParticleDensity >= levels[i - 1].ParticleDensity);
+            Assert.True(levels[i].PixelLights >= levels[i - 1].PixelLights);
+            Assert.False(levels[i].CheapShading);
+            Assert.True(levels[i].SoftShadows || !levels[i - 1].SoftShadows);
         }
+        // The lowest level is the cheap one: light per vertex, no multisampling.
+        Assert.True(levels[0].CheapShading);
+        Assert.Equal(0, levels[0].AntiAliasing);
     }
 
     [Fact]
