@@ -200,6 +200,8 @@ public static class CustomTables
         {
             tried[category] = true;
             tables[category] = Load(category);
+            // Unlocks count wherever the table is used (the open world too), not only on the screen.
+            tables[category]?.LoadProgress();
         }
         return tables[category];
     }

@@ -30,6 +30,17 @@ public static class Thumbnails
         _ => PaintPixel,
     });
 
+    /// <summary>A padlock, for the items still locked.</summary>
+    public static Sprite Lock() => Cached("Lock", p =>
+    {
+        var gold = new Color(1f, 0.82f, 0.25f);
+        var c = Over(Clear, gold, Cover(Box(p, new Vector2(0f, -0.25f), new Vector2(0.6f, 0.45f))));
+        float shackle = MathF.Abs(Vector2.Distance(p, new Vector2(0f, 0.25f)) - 0.38f) - 0.1f;
+        if (p.Y > 0.2f) c = Over(c, gold, Cover(shackle));
+        else if (MathF.Abs(MathF.Abs(p.X) - 0.38f) < 0.1f && p.Y > 0f) c = Over(c, gold, 1f);
+        return Over(c, new Color(0.15f, 0.1f, 0.02f), Cover(Vector2.Distance(p, new Vector2(0f, -0.2f)) - 0.12f));
+    });
+
     static Sprite Cached(string key, Func<Vector2, Color> shade)
     {
         if (cache.TryGetValue(key, out var s)) return s;
