@@ -138,9 +138,12 @@ public static class CustomisationScreen
         icon.rectTransform.Place(Centre, new Vector2(0f, 16f), new Vector2(140f, 140f));
         holder.icon = icon;
         holder.label = Widgets.Label("Name", go.transform, "", 20, Bottom, new Vector2(0f, 20f), new Vector2(ItemWidth - 10f, 26f), Color.white);
-        var locked = Ui.Image("Lock", go.transform, new Color(0f, 0f, 0f, 0.55f), Thumbnails.Lock());
+        var locked = Ui.Image("Lock", go.transform, new Color(0f, 0f, 0f, 0.6f), Theme.Circle);
         locked.raycastTarget = false;
-        locked.rectTransform.Place(TopRight, new Vector2(-30f, -30f), new Vector2(48f, 48f));
+        locked.rectTransform.Place(TopRight, new Vector2(-32f, -32f), new Vector2(52f, 52f));
+        var padlock = Ui.Image("Padlock", locked.transform, Color.white, Thumbnails.Lock());
+        padlock.raycastTarget = false;
+        padlock.rectTransform.Place(Centre, Vector2.Zero, new Vector2(34f, 34f));
         holder.lockImage = locked.gameObject;
         var frame = Ui.Element("Focus", go.transform);
         frame.Stretch();

@@ -21,8 +21,8 @@ public sealed class Modifications : Behaviour
     /// <summary>Per category: the camera's yaw, pitch and distance around the car.</summary>
     public Vector3[] Cams =
     {
-        new(-60f, 6f, 6.5f), new(-35f, 18f, 9f), new(155f, 22f, 8f), new(-70f, 4f, 6f),
-        new(170f, 10f, 8f), new(150f, 8f, 8.5f), new(-25f, 4f, 9f), new(160f, 24f, 7.5f),
+        new(-100f, 8f, 7f), new(-135f, 16f, 9f), new(-25f, 24f, 8f), new(-80f, 5f, 6.5f),
+        new(-5f, 10f, 8.5f), new(20f, 8f, 9f), new(-120f, 3f, 9f), new(-30f, 26f, 7.5f),
     };
     public int SelectedCar;
     public int Selection;
@@ -58,12 +58,23 @@ public sealed class Modifications : Behaviour
     {
         FindPlayer();
         ShowCategories();
+        ShowGarage(false);
     }
 
     protected override void OnDisable()
     {
         if (CategoryOpen) BackBtn();
         if (Cam) Cam.OnControllability();
+        ShowGarage(true);
+    }
+
+    /// <summary>The garage's own screen steps aside while the panel is up, so the two never overlap.</summary>
+    static void ShowGarage(bool show)
+    {
+        var ui = UserInterface.Instance;
+        if (!ui || ui.Current != MenuScreen.Garage) return;
+        foreach (var go in new[] { ui.GarageCanvas, ui.GarageTopBar, ui.WorldCanvasObject })
+            if (go) go.SetActive(show);
     }
 
     /// <summary>Takes the display car on the podium and fits it with its parts.</summary>
@@ -100,8 +111,12 @@ public sealed class Modifications : Behaviour
             if (Scroll.activeSelf && List) List.ChangeFromRimToColor();
             else Scroll.SetActive(true);
         }
-        if (List && Parts) List.ScrollTo(List.Focus = Chosen(n));
-        if (List) List.ItemShowing(List.Focus)?.ShowFocus(true);
+        if (List)
+        {
+            List.Focus = Math.Max(0, Chosen(n));
+            List.ScrollTo(List.Focus);
+            foreach (var item in List.listItems) item.ShowFocus(item.Shown == List.Focus);
+        }
     }
 
     void ViewFor(int n)
