@@ -21,6 +21,8 @@ public sealed class ScriptRunner : EngineSystem
         public string text;
         public float seconds;
         public Key key;
+        /// <summary>A "click-if": skipped when the element cannot be pressed now.</summary>
+        public bool optional;
     }
 
     /// <summary>Where failure lines go; stderr unless a test redirects it.</summary>
@@ -32,6 +34,9 @@ public sealed class ScriptRunner : EngineSystem
 
     /// <summary>How long a screenshot may take to be served before the step fails.</summary>
     public float screenshotTimeout = 5f;
+
+    /// <summary>The longest wait a step may ask for.</summary>
+    public const int MaxStepSeconds = 3600;
 
     readonly List<Step> steps;
     readonly bool headless;
@@ -54,11 +59,21 @@ public sealed class ScriptRunner : EngineSystem
     /// </summary>
     public static ScriptRunner Start(string path, bool headless)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        string text = null, problem;
+        try
+        {
+            // A pipe would block the start; a script is a small text.
+            var bytes = DataFile.ReadSmall(path, 1 << 20, out problem);
+            if (bytes != null) text = new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
+            else problem ??= "there is no such file";
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Err.WriteLine($"script: cannot read '{path}': {e.Message}");
+            problem = e.Message;
+        }
+        if (text == null)
+        {
+            Err.WriteLine($"script: cannot read '{path}': {problem}");
             Runtime.RequestQuit(3);
             return null;
         }
@@ -106,6 +121,12 @@ public sealed class ScriptRunner : EngineSystem
                 if (st.name.Length == 0) return "until-shown needs a name";
                 return Seconds(rest[(last + 1)..], st, "until-shown") ?? Add(into, st);
             }
+            case "click-if":
+                st.op = Op.Click;
+                st.optional = true;
+                st.name = Unquote(rest);
+                if (st.name.Length == 0) return "click-if needs a name";
+                return Add(into, st);
             case "click":
             case "expect-shown":
             case "expect-hidden":
@@ -172,6 +193,8 @@ public sealed class ScriptRunner : EngineSystem
         s = s.Trim();
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < 0f)
             return s.Length == 0 ? $"{what} needs a number of seconds" : $"{what}: '{s}' is not a number of seconds";
+        // A script is a test run; one that waits longer would look hung.
+        if (v > MaxStepSeconds) return $"{what}: {s} seconds is longer than the {MaxStepSeconds} a step may take";
         st.seconds = v;
         return null;
     }
@@ -220,7 +243,12 @@ public sealed class ScriptRunner : EngineSystem
                 switch (phase)
                 {
                     case 0:
-                        if (!UiProbe.TryGetClickPoint(st.name, out clickPoint, out var why)) { Fail(st, $"click: {why}"); return false; }
+                        if (!UiProbe.TryGetClickPoint(st.name, out clickPoint, out var why))
+                        {
+                            if (st.optional) return true;
+                            Fail(st, $"click: {why}");
+                            return false;
+                        }
                         Input.SetPointer(ClickPointerId, clickPoint, true);
                         phase = 1;
                         return false;

@@ -408,6 +408,8 @@ public static class Runtime
             if (!b.destroyed && b.isActiveAndEnabled)
                 try { b.OnApplicationPause(value); } catch (Exception e) { Report(b, "OnApplicationPause", e); }
         }
+        // What the behaviours saved on the way out is in the database file before the game sleeps.
+        if (value) PrefsStorage.Checkpoint();
     }
 
     public static void NotifyQuit()
@@ -418,6 +420,7 @@ public static class Runtime
             if (!b.destroyed && b.isActiveAndEnabled)
                 try { b.OnApplicationQuit(); } catch (Exception e) { Report(b, "OnApplicationQuit", e); }
         }
+        PrefsStorage.Checkpoint();
     }
 
     // ---- finding ----

@@ -105,11 +105,13 @@ public static class RenderQuality
     public static bool blobShadows = true;
     /// <summary>Share of particles emitted, 0 to 1 (rates and bursts are scaled by it).</summary>
     public static float particleDensity = 1f;
+    /// <summary>The cheapest lighting: approximate gamma, fewer blob shadows (for weak or software GPUs).</summary>
+    public static bool cheapShading;
 
     public static void Reset()
     {
         shadows = true; shadowDistance = 70f; shadowResolution = 2048; drawDistanceScale = 1f;
-        antiAliasing = 4; pixelLightCount = 8; blobShadows = true; particleDensity = 1f;
+        antiAliasing = 4; pixelLightCount = 8; blobShadows = true; particleDensity = 1f; cheapShading = false;
     }
 }
 

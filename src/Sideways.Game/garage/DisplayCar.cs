@@ -16,6 +16,8 @@ public sealed class DisplayCar : Behaviour
     public float suspension, camber;
     public int rims;
     public bool rimsFitted;
+    /// <summary>The detail view's look-at points on this car, made the first time it is looked at.</summary>
+    public Transform[] parts;
     bool camberSet;
 
     public void SetSuspension(float travel)

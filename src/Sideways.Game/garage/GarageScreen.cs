@@ -43,15 +43,20 @@ public static class GarageScreen
             ("RimsSettingsBtn", "RIMS", "2", Key.Alpha2, ui.RimsSettings),
             ("ColorSelectionBtn", "PAINT", "3", Key.Alpha3, ui.ColorSelection),
         };
+        // On the pad: the bumpers for suspension and rims, Y for paint (Y unlocks only a car not yet owned).
+        GamepadButton[] pads = { GamepadButton.LeftBumper, GamepadButton.RightBumper, GamepadButton.North };
         for (int i = 0; i < modes.Length; i++)
             keys.Add(modes[i].k, Widgets.KeyButton(modes[i].name, tuning.transform, modes[i].label, modes[i].key, modes[i].act,
-                Centre, new Vector2(-290f + i * 290f, 0f), new Vector2(270f, 80f), fontSize: 28));
+                Centre, new Vector2(-290f + i * 290f, 0f), new Vector2(270f, 80f), fontSize: 28), pads[i]);
         var customise = Widgets.KeyButton("Customize_Btn", baseUi.transform, "CUSTOMISE", "4", ui.OpenCustomisation,
             BottomRight, new Vector2(-250f, 230f), new Vector2(400f, 70f), fontSize: 28);
         ui.Customize_Btn = customise.gameObject;
         ui.CustomiseBtn = customise.gameObject;
         keys.Add(Key.Alpha4, customise);
         ui.LockedObjects = new[] { tuning.gameObject };
+        // Any car can be looked at closely, owned or not.
+        keys.Add(Key.Alpha5, Widgets.KeyButton("OpenDetailsBtn", baseUi.transform, "DETAILS", "5", ui.OpenDetails,
+            TopLeft, new Vector2(170f, -690f), new Vector2(260f, 70f), fontSize: 26), GamepadButton.Back);
 
         PurchaseGroup(ui, keys, baseUi.transform);
 

@@ -10,21 +10,30 @@ namespace Sideways.Game;
 /// </summary>
 public sealed class MenuKeys
 {
-    readonly Dictionary<Key, (GamepadButton? pad, List<Button> buttons)> bindings = new();
-    readonly List<Key> order = new();
+    readonly Dictionary<Key, List<Button>> byKey = new();
+    readonly Dictionary<GamepadButton, List<Button>> byPad = new();
+    readonly List<Key> keyOrder = new();
+    readonly List<GamepadButton> padOrder = new();
 
     /// <summary>Adds <paramref name="button"/> to what <paramref name="key"/> (and <paramref name="pad"/>) press.</summary>
     public Button Add(Key key, Button button, GamepadButton? pad = null)
     {
         if (!button) return button;
-        if (!bindings.TryGetValue(key, out var b))
+        if (!byKey.TryGetValue(key, out var list))
         {
-            b = (pad, new List<Button>());
-            bindings[key] = b;
-            order.Add(key);
+            byKey[key] = list = new List<Button>();
+            keyOrder.Add(key);
         }
-        else if (pad.HasValue && !b.pad.HasValue) bindings[key] = b = (pad, b.buttons);
-        b.buttons.Add(button);
+        list.Add(button);
+        if (pad is { } p)
+        {
+            if (!byPad.TryGetValue(p, out var pads))
+            {
+                byPad[p] = pads = new List<Button>();
+                padOrder.Add(p);
+            }
+            pads.Add(button);
+        }
         return button;
     }
 
@@ -32,12 +41,9 @@ public sealed class MenuKeys
     public HudKeys Install(GameObject host)
     {
         var keys = host.GetComponent<HudKeys>() ?? host.AddComponent<HudKeys>();
-        foreach (var key in order)
-        {
-            var (pad, buttons) = bindings[key];
-            if (pad.HasValue) keys.Bind(key, pad.Value, buttons.ToArray());
-            else keys.Bind(key, buttons.ToArray());
-        }
+        foreach (var key in keyOrder) keys.Bind(key, byKey[key].ToArray());
+        // Pad buttons are bound on their own, so a pad button never borrows another key's list.
+        foreach (var pad in padOrder) keys.Bind(Key.None, pad, byPad[pad].ToArray());
         return keys;
     }
 }

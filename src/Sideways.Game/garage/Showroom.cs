@@ -186,7 +186,7 @@ public static class Showroom
         target.transform.SetParent(env, false);
         target.transform.position = OrbitTargetPoint;
         ui.CameraOriginalObject = Pose(env, "CameraOriginalObject", HomeCamera, OrbitTargetPoint);
-        ui.CarSettingsCameraPos = Pose(env, "CarSettingsCameraPos", new Vector3(2.3f, 0.85f, 6.4f), new Vector3(1.9f, 0.55f, 0f)).gameObject;
+        ui.CarSettingsCameraPos = Pose(env, "CarSettingsCameraPos", new Vector3(-1.7f, 0.85f, 6.4f), new Vector3(-1.6f, 0.55f, 0f)).gameObject;
         ui.RimsSettingsCameraPos = Pose(env, "RimsSettingsCameraPos", new Vector3(-3.1f, 0.6f, 2.9f), new Vector3(-0.8f, 0.45f, 1.35f)).gameObject;
 
         var camGo = new GameObject("MainCamera") { tag = Camera.MainCameraTag };
@@ -217,7 +217,7 @@ public static class Showroom
         Primitives.Create(PrimitiveType.Cylinder, StagePoint + new Vector3(0f, 0.05f, 0f), new Vector3(3.2f, 0.1f, 3.2f), rim, stage.transform, "StageRim");
         Primitives.Create(PrimitiveType.Cylinder, StagePoint + new Vector3(0f, 0.1f, 0f), new Vector3(3f, 0.1f, 3f), top, stage.transform, "StageTop");
 
-        ui.GarCharacPos = Pose(env, "GarCharacPos", new Vector3(-3.4f, 0.02f, 4.2f), new Vector3(2f, 0.02f, 9f));
+        ui.GarCharacPos = Pose(env, "GarCharacPos", new Vector3(-5f, 0.02f, 0.5f), new Vector3(1f, 0.02f, 8f));
         ui.SelCharacPos = Pose(env, "SelCharacPos", StagePoint + new Vector3(0f, 0.15f, 0f), StagePoint + new Vector3(0f, 0.15f, 5f));
 
         var chars = new GameObject("CharactersMainParent");

@@ -33,7 +33,7 @@ public static class TuningScreen
 
     static void Suspension(UserInterface ui, MenuKeys keys, Transform parent)
     {
-        var panel = Panel(parent, "CarSettingsMenu", Right, new Vector2(-300f, 0f), new Vector2(640f, 580f), "SUSPENSION");
+        var panel = Panel(parent, "CarSettingsMenu", Right, new Vector2(-350f, 0f), new Vector2(640f, 580f), "SUSPENSION");
         ui.CarSettingsMenu = panel.gameObject;
         ui.SuspensionSlider = SliderRow(panel.transform, "SuspensionSlider", "RIDE HEIGHT", 120f, ui.SuspensionMinValue, ui.SuspensionMaxValue, out var sv);
         ui.SuspensionValueText = sv;

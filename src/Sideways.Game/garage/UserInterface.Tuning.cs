@@ -311,6 +311,42 @@ public partial class UserInterface
         for (int i = 0; i < ColorMaterialsSelection.Length; i++) Show(ColorMaterialsSelection[i], i == index);
     }
 
+    // ---- the detail view ----
+
+    public TargetChanger DetailCamera;
+    public GameObject DetailPanel;
+
+    public void OpenDetails()
+    {
+        if (TuningOpen || !DetailCamera) return;
+        var display = ShownDisplay;
+        if (!display) return;
+        TuningOpen = true;
+        if (display.parts == null || display.parts.Length < 5) display.parts = DetailScreen.Parts(display);
+        DetailCamera.Tyre = display.parts[0];
+        DetailCamera.Headlight = display.parts[1];
+        DetailCamera.Spoiler = display.parts[2];
+        DetailCamera.Plate = display.parts[3];
+        DetailCamera.MainCar = display.parts[4];
+        Show(WorldCanvasObject, false);
+        Show(BaseUI, false);
+        Show(GarageTopBar, false);
+        Show(DetailPanel, true);
+        DetailCamera.gameObject.SetActive(true);
+        DetailCamera.TyreBtn();
+    }
+
+    public void CloseDetails()
+    {
+        if (!DetailPanel || !DetailPanel.activeSelf) return;
+        Show(DetailPanel, false);
+        if (DetailCamera) DetailCamera.gameObject.SetActive(false);
+        Show(WorldCanvasObject, true);
+        Show(BaseUI, true);
+        Show(GarageTopBar, true);
+        TuningOpen = false;
+    }
+
     // ---- opening, closing and the camera moves ----
 
     float savedYaw, savedPitch, savedDistance;
@@ -334,7 +370,8 @@ public partial class UserInterface
     /// <summary>Esc inside a tuning mode: keeps what is set, as its confirm button does.</summary>
     public void CloseTuning()
     {
-        if (ColorPicker && ColorPicker.activeSelf) ConfirmColor();
+        if (DetailPanel && DetailPanel.activeSelf) CloseDetails();
+        else if (ColorPicker && ColorPicker.activeSelf) ConfirmColor();
         else if (RimsSettingsMenu && (RimsSettingsMenu.activeSelf || isStartLerpingRimsSettingsMode)) ConfirmRims();
         else if (CarSettingsMenu && (CarSettingsMenu.activeSelf || isStartLerpingCarSettingsMode)) ConfirmSettings();
     }

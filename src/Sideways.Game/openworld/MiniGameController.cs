@@ -91,6 +91,8 @@ public class MiniGameController : Behaviour
     {
         var world = ScenesController.Instance;
         if (world) world.ShowMediumBanner();
+        // The queued gain's second would not pass while paused, and the menu may end the run.
+        if (world) world.PayPendingCash();
         Time.timeScale = 0f;
         if (world) world.CloseOfferManually();
         if (PauseMenu) PauseMenu.SetActive(true);
@@ -206,7 +208,7 @@ public class MiniGameController : Behaviour
     public void DoubleCoins()
     {
         Pay(EndingCash);
-        EndingCash *= 2;
+        EndingCash = PlayerInventory.SaturatingTimes(EndingCash, 2);
         if (DoubleCoinsButton) DoubleCoinsButton.SetActive(false);
     }
 
@@ -216,7 +218,8 @@ public class MiniGameController : Behaviour
 
     void Multiply(int factor)
     {
-        EndingCash *= factor;
+        // Each press pays again, so repeated presses must stop at the largest amount, not wrap.
+        EndingCash = PlayerInventory.SaturatingTimes(EndingCash, factor);
         Pay(EndingCash);
     }
 

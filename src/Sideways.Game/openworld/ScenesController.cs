@@ -115,10 +115,19 @@ public partial class ScenesController : Behaviour, IOfferTimer
 
     protected override void OnDestroy()
     {
+        PayPendingCash();
         single.Release(this);
     }
 
     static bool IsQualityIndex(int q) => q >= 0 && q < QualitySettings.names.Count;
+
+    /// <summary>The level the saved choice gives on this device, before any scene loads (the window's anti-aliasing depends on it).</summary>
+    public static int StartupQualityLevel()
+    {
+        int q = Prefs.GetInt(QualityPreferenceKey, 0);
+        if (!IsQualityIndex(q)) q = 0;
+        return SystemInfo.systemMemorySize <= 4096 ? 0 : q;
+    }
 
     /// <summary>Weak devices always run the lowest level (and lose the sun's shadows at "high"); the choice is stored as asked.</summary>
     public void ChangeQuality(int qualityIndex)

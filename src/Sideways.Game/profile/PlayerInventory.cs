@@ -60,10 +60,16 @@ public class PlayerInventory : Behaviour
 
     public int UpdateCash(int _value)
     {
-        int balance = EncryptedPrefs.GetInt(COINS_KEY, InitialCoins) + _value;
+        int balance = Saturating(EncryptedPrefs.GetInt(COINS_KEY, InitialCoins), _value);
         EncryptedPrefs.SetInt(COINS_KEY, balance);
         return balance;
     }
+
+    /// <summary>A + b held at the ends of int: a gain never lowers a balance, a spend never raises it.</summary>
+    public static int Saturating(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary>A × k held at the ends of int (result-screen multipliers).</summary>
+    public static int SaturatingTimes(int a, int k) => (int)Math.Clamp((long)a * k, int.MinValue, int.MaxValue);
 
     public int GetCash() => EncryptedPrefs.GetInt(COINS_KEY, 0);
 
@@ -102,7 +108,7 @@ public class PlayerInventory : Behaviour
     public int UpdateCarVideos(string _carName)
     {
         string key = WEAPONS_KEY + _carName;
-        int left = EncryptedPrefs.GetInt(key, 0) - 1;
+        int left = Saturating(EncryptedPrefs.GetInt(key, 0), -1);
         EncryptedPrefs.SetInt(key, left);
         return left;
     }
@@ -127,7 +133,7 @@ public class PlayerInventory : Behaviour
     public void SetRateDone() => EncryptedPrefs.SetInt(RATE_US, 1);
     public bool IsRateDisplayed() => EncryptedPrefs.GetInt(RATE_US, 0) != 0;
 
-    public void SetIncPromoCount(int _value) => EncryptedPrefs.SetInt(PROMO_COUNT, EncryptedPrefs.GetInt(PROMO_COUNT, 0) + _value);
+    public void SetIncPromoCount(int _value) => EncryptedPrefs.SetInt(PROMO_COUNT, Saturating(EncryptedPrefs.GetInt(PROMO_COUNT, 0), _value));
     public int GetIncPromoCount() => EncryptedPrefs.GetInt(PROMO_COUNT, 0);
 
     public void SetHDMode(int _value) => EncryptedPrefs.SetInt(HDMode, _value);

@@ -83,6 +83,21 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void AClickIfPressesWhatCanBePressedAndSkipsWhatCannot()
+    {
+        BuildMenu();
+        int code = Run("""
+            click-if GaragePanel
+            click-if LockedButton
+            click-if NoSuchThing
+            click-if PlayButton
+            expect-text Status Loading garage
+            """);
+        Assert.Equal(0, code);
+        Assert.Equal("", err.ToString());
+    }
+
+    [Fact]
     public void AClickOnSomethingCoveredFailsInsteadOfPressingTheCover()
     {
         BuildMenu();

@@ -291,4 +291,42 @@ public class GarageRulesTests : MenuTestBase
         Assert.True(Ui.MainMenuCanvas.GetComponent<CanvasGroup>().interactable);
         Assert.Contains("SpinWheelClose", EventLog.ReadAll().Select(e => e.GetProperty("name").GetString()));
     }
+
+    void Pad(GamepadButton b, float settle = 0.5f)
+    {
+        Input.SetGamepadButton(b, true);
+        rig.Host.Step();
+        Input.SetGamepadButton(b, false);
+        rig.Host.Step();
+        rig.Host.RunFor(settle);
+    }
+
+    [Fact]
+    public void A_gamepad_walks_the_chain_steps_cars_and_comes_back()
+    {
+        rig.OpenMenu();
+        Pad(GamepadButton.South);
+        Assert.Equal(MenuScreen.Garage, Ui.Current);
+        Pad(GamepadButton.DpadRight, 0.1f);
+        Assert.Equal(1, Ui.CurrentIndex);
+        Pad(GamepadButton.DpadLeft, 0.1f);
+        Assert.Equal(0, Ui.CurrentIndex);
+        // The free car is owned: the pad's bumpers and Y open the tuning modes.
+        Pad(GamepadButton.LeftBumper, 1.2f);
+        Assert.True(Ui.CarSettingsMenu.activeSelf);
+        Pad(GamepadButton.East, 1.5f);
+        Assert.False(Ui.TuningOpen);
+        Pad(GamepadButton.North, 0.1f);
+        Assert.True(Ui.ColorPicker.activeSelf);
+        Pad(GamepadButton.South, 0.1f);
+        Assert.False(Ui.ColorPicker.activeSelf);
+        Pad(GamepadButton.South);
+        Assert.Equal(MenuScreen.CharacterSelection, Ui.Current);
+        Pad(GamepadButton.East);
+        Assert.Equal(MenuScreen.Garage, Ui.Current);
+        Pad(GamepadButton.East);
+        rig.CloseAdvert();
+        Assert.Equal(MenuScreen.MainMenu, Ui.Current);
+        Assert.False(Ui.TuningOpen);
+    }
 }

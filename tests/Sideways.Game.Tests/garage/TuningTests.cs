@@ -149,4 +149,50 @@ public class TuningTests : MenuTestBase
         Assert.Equal(distance, orbit.orbitDistance, 3);
         Assert.True(Vector3.Distance(orbit.transform.position, orbit.target.position) > distance - 0.5f);
     }
+
+    [Fact]
+    public void Dragging_over_the_showroom_turns_the_view_in_the_garage_but_not_on_the_main_menu()
+    {
+        rig.OpenMenu();
+        var orbit = Ui.CameraRotationScript;
+        float yaw = orbit.targetYaw;
+        rig.Host.Drag(new Vector2(700f, 420f), new Vector2(900f, 380f), 12);
+        Assert.Equal(yaw, orbit.targetYaw);
+        Ui.GoToGarage();
+        rig.Host.RunFor(1f);
+        rig.Host.Drag(new Vector2(700f, 420f), new Vector2(900f, 380f), 12);
+        Assert.True(orbit.targetYaw > yaw + 5f, $"yaw {yaw} -> {orbit.targetYaw}");
+        float distance = orbit.orbitDistance;
+        rig.Host.Scroll(new Vector2(700f, 420f), 1f);
+        Assert.True(orbit.orbitDistance < distance);
+    }
+
+    [Fact]
+    public void The_detail_view_turns_to_each_part_and_closes_with_Esc()
+    {
+        rig.OpenMenu();
+        Ui.GoToGarage();
+        rig.Host.RunFor(1f);
+        Ui.SwitchRightSelection();
+        rig.Key(Key.Alpha5, 0.1f);
+        Assert.True(Ui.DetailPanel.activeSelf);
+        Assert.False(Ui.BaseUI.activeSelf);
+        var cam = Ui.DetailCamera;
+        var follow = cam.GetComponent<SmoothFollow>();
+        foreach (var (key, part) in new[] { (Key.Alpha1, cam.Tyre), (Key.Alpha2, cam.Headlight), (Key.Alpha4, cam.Plate) })
+        {
+            rig.Key(key, 2f);
+            Assert.Same(part, follow.newTarget);
+            var look = part.GetComponent<TargetValues>().tempPos;
+            Assert.True(Vec.Angle(cam.transform.forward, look - cam.transform.position) < 3f);
+        }
+        rig.Key(Key.Alpha5, 2.2f);
+        Assert.True(cam.GetComponent<CameraMover>().enabled);
+        Assert.False(follow.enabled);
+        rig.Key(Key.Escape, 0.2f);
+        Assert.False(Ui.DetailPanel.activeSelf);
+        Assert.False(cam.gameObject.activeSelf);
+        Assert.True(Ui.BaseUI.activeSelf);
+        Assert.Equal(MenuScreen.Garage, Ui.Current);
+    }
 }

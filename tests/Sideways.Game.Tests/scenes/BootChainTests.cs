@@ -76,6 +76,8 @@ public class BootChainTests : GameTestBase
         CloseMenuPanels();
         foreach (var next in new[] { "GoToGarageBtn", "PlayButton", "GotoModeBtn" })
         {
+            // Back from play the menu opens on the garage.
+            if (next == "GoToGarageBtn" && UserInterface.Instance.Current == MenuScreen.Garage) continue;
             Assert.True(host.RunUntil(() => host.IsShown(next), 3f), next);
             host.Click(next);
             host.RunFor(1f);
@@ -137,17 +139,12 @@ public class BootChainTests : GameTestBase
         Assert.True(host.IsShown("SimpleLoading"));
         Assert.True(host.RunUntil(() => Active == "Drift", 4f));
         host.Step(2);
-        Assert.Equal("DRIFT ARENA", host.TextOf("SceneTitle"));
+        Assert.NotNull(EngineObject.FindObjectOfType<ArenaRun>());
+        Assert.True(host.IsShown("CutSceneCamera"));
 
-        Input.SetKey(Key.Up, true);
-        var car = host.Find("PlaceholderCar").GetComponent<RectTransform>();
-        var before = car.anchoredPosition;
-        host.RunFor(0.5f);
-        Input.SetKey(Key.Up, false);
-        Assert.True(car.anchoredPosition.Y > before.Y + 20f);
-
-        host.Click("BackToMenuBtn");
-        Assert.True(host.RunUntil(() => Active == "SelectionScene", 2f));
+        // Out the way a player leaves any venue: the pause menu's HOME.
+        MiniGameController.Instance.ReturnToMainMenu();
+        Assert.True(host.RunUntil(() => Active == "SelectionScene", 8f));
 
         host.Step(2);
         ToModeSelection();

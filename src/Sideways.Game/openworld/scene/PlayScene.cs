@@ -19,14 +19,20 @@ public static class PlayScene
     }
 
     /// <summary>Builds the scene; registered for "PlayScene" (and the names that load the same world).</summary>
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(CityLayout.CreateDefault(), openWorld: true);
+
+    /// <summary>
+    /// The playing world on <paramref name="layout"/>: the open world's city, or a closed venue
+    /// (no traffic, pets, phone or pedestrians) for the other modes. Returns the screens' references.
+    /// </summary>
+    public static PlayHudRefs Build(CityLayout layout, bool openWorld)
     {
         var ads = GameServices.Ensure();
         // The car takes its inputs from the HUD's controls; the keys press those same controls.
         VehicleSettings.Instance.controllerType = VehicleSettings.ControllerType.Mobile;
 
         var cityRoot = new GameObject("City");
-        var city = CityBuilder.Build(cityRoot.transform, CityLayout.CreateDefault());
+        var city = CityBuilder.Build(cityRoot.transform, layout);
 
         var life = new GameObject(LifeName).AddComponent<MiniGameController>();
         var templates = CarTemplates.Catalogue();
@@ -51,12 +57,15 @@ public static class PlayScene
         PlayerCharacter.Build(world);
         BuildChaseCamera(world);
         BuildCutSceneCamera(world, city);
-        BuildTraffic(world, city);
+        if (openWorld) BuildTraffic(world, city);
 
         var hud = BuildScreens(world, life, ads);
-        var pets = PetsSetup.Build(world, PetSpot(city), hud);
-        PhoneScreen.Build(world, templates, pets, hud, Order.Phone);
-        AmbientWorld.Build(world, city, world.Qmv_trafficSpawner.GetComponent<TrafficSpawner>().carTemplates);
+        if (openWorld)
+        {
+            var pets = PetsSetup.Build(world, PetSpot(city), hud);
+            PhoneScreen.Build(world, templates, pets, hud, Order.Phone);
+            AmbientWorld.Build(world, city, world.Qmv_trafficSpawner.GetComponent<TrafficSpawner>().carTemplates);
+        }
         if (world.MinimapCanvas)
         {
             var view = world.MinimapCanvas.GetComponentInChildren<MapView>(true);
@@ -68,6 +77,7 @@ public static class PlayScene
         new GameObject("GarageCarTuning").AddComponent<GarageCarTuning>();
         new GameObject("CustomisedCar").AddComponent<CustomisedCar>();
         TimedTestDrive.Build(Order.Hud + 1);
+        return hud;
     }
 
     /// <summary>The scene's screens, each from its own builder, and the keys that press their buttons.</summary>

@@ -46,6 +46,7 @@ public static class MenuScene
         MenuPanels.StorePrompt(ui, keys, Order.StorePrompt);
         CustomisationScreen.Build(ui, keys, Order.Customisation);
         TuningScreen.Build(ui, keys, Order.Tuning);
+        DetailScreen.Build(ui, keys, Order.Tuning);
         MainMenuScreen.Build(ui, keys, Order.MainMenu);
         GarageScreen.Build(ui, keys, Order.Garage, Order.GarageTopBar, Order.SwitchFlash);
         CharacterScreen.Build(ui, keys, Order.CharacterSelection);
