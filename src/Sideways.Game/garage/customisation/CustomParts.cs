@@ -105,11 +105,12 @@ static class CustomParts
             neo.transform.SetParent(car, false);
             var glow = new GameObject("NeoGlow");
             glow.transform.SetParent(neo.transform, false);
-            float ground = -(spec.WheelRadius + spec.SuspensionTravel * 0.5f) + 0.04f;
+            float ground = -(spec.WheelRadius + spec.SuspensionTravel * 0.5f) + 0.05f;
             // The wheel mounts sit at the axle height; the glow lies on the road under the car.
             glow.transform.localPosition = new Vector3(0f, CarFactory.WheelMount(spec, 0).Y + ground, 0f);
             var b = new MeshBuilder();
-            b.AddPlane(Vector3.Zero, new Vector2(spec.Size.Width * 1.15f, spec.Size.Length * 0.95f));
+            // Wider than the car, so the glow spills out round its sills.
+            b.AddPlane(Vector3.Zero, new Vector2(spec.Size.Width * 1.7f, spec.Size.Length * 1.25f));
             var r = glow.AddComponent<MeshRenderer>();
             r.mesh = b.Build("Neon Glow");
             var mat = new Material("Neon", Color.white) { unlit = true, transparent = true, additive = true, fog = false, mainTexture = GlowTexture() };
@@ -120,8 +121,8 @@ static class CustomParts
             lightGo.transform.localPosition = new Vector3(0f, CarFactory.WheelMount(spec, 0).Y, 0f);
             var light = lightGo.AddComponent<Light>();
             light.type = LightType.Point;
-            light.range = 3.5f;
-            light.intensity = 2.2f;
+            light.range = 4.5f;
+            light.intensity = 4f;
             parts.NeoLight = light;
             parts.MatNeo.Clear();
             parts.MatNeo.Add(mat);
@@ -144,9 +145,9 @@ static class CustomParts
             for (int x = 0; x < n; x++)
             {
                 float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
-                float d = MathF.Sqrt(u * u * 0.9f + v * v * 0.5f);
+                float d = MathF.Sqrt(u * u + v * v * 0.8f);
                 float a = Mathf.Clamp01(1f - d);
-                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * 0.85f));
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, MathF.Min(1f, a * 1.6f)));
             }
         t.Apply();
         return glowTexture = t;

@@ -18,6 +18,7 @@ public static class CustomisationScreen
     {
         var canvas = Widgets.Canvas("CustomisationPanel", order);
         var mods = canvas.gameObject.AddComponent<Modifications>();
+        new GameObject("CustomisedShowroom").AddComponent<CustomisedShowroom>();
         mods.Cam = ui ? ui.CameraRotationScript : null;
 
         // The category buttons.

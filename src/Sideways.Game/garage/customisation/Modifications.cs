@@ -283,3 +283,19 @@ public static class CustomisedDisplay
         return parts;
     }
 }
+
+/// <summary>Keeps the car on the podium dressed in its saved customisation while the garage shows it.</summary>
+public sealed class CustomisedShowroom : Behaviour
+{
+    GameObject dressed;
+
+    protected override void LateUpdate()
+    {
+        var ui = UserInterface.Instance;
+        if (!ui || ui.CurrentIndex < 0 || ui.CurrentIndex >= ui.FakeCars.Length) return;
+        var car = ui.FakeCars[ui.CurrentIndex];
+        if (!car || ReferenceEquals(car, dressed) || !car.activeInHierarchy) return;
+        dressed = car;
+        CustomisedDisplay.Equip(car.GetComponent<DisplayCar>());
+    }
+}
