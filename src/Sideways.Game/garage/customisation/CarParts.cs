@@ -97,6 +97,14 @@ public sealed class CarParts : Behaviour
             foreach (var ps in car.GetComponentsInChildren<ParticleSystem>(true))
                 if (Array.IndexOf(CarFactory.SmokeNames, ps.gameObject.name) >= 0) parts.Smokes.Add(ps);
             CustomParts.BuildTrails(parts, car.transform);
+            // The smoke the colour goes to: the rear tyres smoke while they slide.
+            if (parts.Car && parts.Smokes.Count >= 2 && !car.GetComponent<TyreEffects>())
+            {
+                var fx = car.AddComponent<TyreEffects>();
+                fx.car = parts.Car;
+                fx.smokeLeft = parts.Smokes[0];
+                fx.smokeRight = parts.Smokes[1];
+            }
         }
         return parts;
     }

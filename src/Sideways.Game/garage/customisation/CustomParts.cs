@@ -167,8 +167,8 @@ static class CustomParts
                 go.transform.SetParent(car, false);
                 go.transform.localPosition = new Vector3(side * spec.Size.Width * 0.38f, spec.Size.Height * 0.1f, -spec.Size.Length * 0.5f);
                 var t = go.AddComponent<TrailRenderer>();
-                t.time = 0.45f;
-                t.startWidth = 0.09f;
+                t.time = 0.3f;
+                t.startWidth = 0.05f;
                 t.endWidth = 0.01f;
                 t.minVertexDistance = 0.25f;
                 t.materials = new[] { new Material("Trail Light", Color.white) { unlit = true, transparent = true, additive = true } };
