@@ -8,6 +8,7 @@ var all = new IBenchmark[]
     new PhysicsStepBenchmark(),
     new OpenWorldFrameBenchmark(),
     new GarageFrameBenchmark(),
+    new CustomisationScrollBenchmark(),
     new RenderFrameBenchmark(),
 };
 

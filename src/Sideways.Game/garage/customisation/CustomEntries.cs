@@ -39,7 +39,8 @@ public sealed class ChangableWheel : ICustomEntry
     public bool Unlocked { get; set; }
 
     [JsonIgnore] public GameObject wheel => WheelModels.For(this);
-    [JsonIgnore] public Sprite WheelIcon => Thumbnails.Wheel(this);
+    Sprite icon;
+    [JsonIgnore] public Sprite WheelIcon => icon ??= Thumbnails.Wheel(this);
     [JsonIgnore] public Color MetalColor => Colours.Parse(Metal);
     [JsonIgnore] public Color DishColor => Colours.Parse(Dish);
 
@@ -90,7 +91,8 @@ public sealed class ChangeSpoliers : ICustomEntry
     public bool Unlocked { get; set; }
     public bool Selected { get; set; }
 
-    [JsonIgnore] public Sprite SpolierIcon => Thumbnails.Spoiler(this);
+    Sprite icon;
+    [JsonIgnore] public Sprite SpolierIcon => icon ??= Thumbnails.Spoiler(this);
 
     int ICustomEntry.Needed => totalVideos;
     int ICustomEntry.Watched { get => watchVideo; set => watchVideo = value; }
@@ -128,8 +130,11 @@ public class ColorCh : ICustomEntry
     public int CoinsPrice { get; set; }
     public bool Unlocked { get; set; }
 
-    [JsonIgnore] public Color color => Colours.Parse(Html);
-    [JsonIgnore] public Sprite ColorImage => Thumbnails.Swatch(this is Smoke ? Thumbnails.SwatchKind.Smoke : Thumbnails.SwatchKind.Paint);
+    // Parsed and drawn once: the strip refills items while it scrolls and must not allocate.
+    Color? parsed;
+    Sprite image;
+    [JsonIgnore] public Color color => parsed ??= Colours.Parse(Html);
+    [JsonIgnore] public Sprite ColorImage => image ??= Thumbnails.Swatch(this is Smoke ? Thumbnails.SwatchKind.Smoke : Thumbnails.SwatchKind.Paint);
 
     int ICustomEntry.Needed => TotalVideo;
     int ICustomEntry.Watched { get => WatchedVideo; set => WatchedVideo = value; }
@@ -171,9 +176,11 @@ public sealed class NeoColor : ICustomEntry
     public int CoinsPrice { get; set; }
     public bool Unlocked { get; set; }
 
-    [JsonIgnore] public Color colorN => Colours.Parse(Light);
-    [JsonIgnore] public Color ColorE => Colours.Parse(Emission);
-    [JsonIgnore] public Sprite ColorImage => Thumbnails.Swatch(Thumbnails.SwatchKind.Neon);
+    Color? light, emission;
+    Sprite image;
+    [JsonIgnore] public Color colorN => light ??= Colours.Parse(Light);
+    [JsonIgnore] public Color ColorE => emission ??= Colours.Parse(Emission);
+    [JsonIgnore] public Sprite ColorImage => image ??= Thumbnails.Swatch(Thumbnails.SwatchKind.Neon);
 
     int ICustomEntry.Needed => TotalVideo;
     int ICustomEntry.Watched { get => WatchedVideo; set => WatchedVideo = value; }
