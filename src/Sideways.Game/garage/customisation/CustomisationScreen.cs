@@ -21,6 +21,11 @@ public static class CustomisationScreen
         new GameObject("CustomisedShowroom").AddComponent<CustomisedShowroom>();
         mods.Cam = ui ? ui.CameraRotationScript : null;
 
+        // Behind everything: drags on the open floor turn the camera around the car.
+        var catcher = Ui.Image("OrbitArea", canvas.transform, new Color(0f, 0f, 0f, 0f));
+        catcher.rectTransform.Stretch();
+        catcher.gameObject.AddComponent<UIDrag>();
+
         // The category buttons.
         var buttons = Ui.Element("ButtonsParent", canvas.transform);
         buttons.Stretch();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sideways.Engine;
 using Xunit;
 
@@ -93,5 +94,35 @@ public class PartsAndTablesTests : GameTestBase
         var blue = ChangeSmoke.Instance.Colors[4].color;
         Assert.All(parts.Smokes, s => Assert.Equal(blue.b, s.main.startColor.max.b, 3));
         Assert.All(parts.Trails, t => Assert.Equal(TrailLightColor.Instance.TrailLightCl[3].color.b, t.startColor.b, 3));
+    }
+
+    [Fact]
+    public void Orbit_drags_turn_and_hold_the_pitch_and_the_snapshot_lives_in_the_store()
+    {
+        LoadEmptyScene();
+        var go = new GameObject("Orbit");
+        var orbit = go.AddComponent<OrbitGarage>();
+        orbit.Drag(new Vector2(100f, -2000f));
+        Runtime.Step(Frame);
+        Assert.Equal(15f, orbit.orbitX, 3);
+        Assert.Equal(80f, orbit.orbitY);
+        orbit.Drag(new Vector2(0f, 4000f));
+        Runtime.Step(Frame);
+        Assert.Equal(-20f, orbit.orbitY);
+        Assert.Equal(Rot.Euler(-20f, 15f, 0f), go.transform.rotation);
+
+        var listener = go.AddComponent<OrbitListener>();
+        listener.touchOrbit = orbit;
+        Runtime.Step(Frame);
+        Assert.False(orbit.enabled);
+
+        var snap = go.AddComponent<WheelTableSnapshot>();
+        snap.Load();
+        Assert.Null(snap.data);
+        snap.Save();
+        Assert.True(Prefs.HasKey("MyData"));
+        snap.data = null;
+        snap.Load();
+        Assert.Empty(snap.data);
     }
 }
