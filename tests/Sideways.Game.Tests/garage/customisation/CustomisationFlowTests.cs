@@ -82,3 +82,71 @@ public class CustomisationFlowTests : MenuTestBase
         Assert.Empty(rig.Errors());
     }
 }
+
+public class CustomisationControlsTests : MenuTestBase
+{
+    static void Pad(HeadlessHost host, GamepadButton b)
+    {
+        Input.SetGamepadButton(b, true);
+        host.Step();
+        Input.SetGamepadButton(b, false);
+        host.Step();
+    }
+
+    [Fact]
+    public void Keys_wheel_and_gamepad_drive_the_strip_and_the_categories()
+    {
+        var host = rig.Host;
+        rig.OpenMenu();
+        rig.Key(Key.Enter);
+        rig.Key(Key.Alpha4, 0.2f);
+        rig.Key(Key.Alpha2, 0.2f);
+        Assert.Equal("BODY COLOUR", host.TextOf("Title"));
+        var list = ListManager.Instance;
+        Assert.Equal(CustomTables.BodyColours, list.Selection);
+        Assert.Equal(ColorChange.Instance.Count, list.Num);
+        Assert.True(list.numItems < list.Num);
+
+        // The mouse wheel over the strip scrolls it and recycles the items.
+        var strip = RectTransform.Of(host.Find("Mask")).screenRect;
+        float before = list.Container.anchoredPosition.X;
+        host.Scroll(strip.center, -3f);
+        host.Step();
+        Assert.NotEqual(before, list.Container.anchoredPosition.X);
+        Assert.NotNull(list.ItemShowing(list.Num - 1) ?? list.ItemShowing(list.numItems));
+
+        // Tab and the shoulder buttons change category; R switches wheels and rim colour.
+        rig.Key(Key.Tab, 0.1f);
+        Assert.Equal("SPOILER", host.TextOf("Title"));
+        Assert.Equal(ChangeSpolier.Instance.Count, ListManager.Instance.Num);
+        Pad(host, GamepadButton.RightBumper);
+        Assert.Equal(CustomTables.RimColours, Modifications.instance.Selection);
+        Pad(host, GamepadButton.LeftBumper);
+        Pad(host, GamepadButton.LeftBumper);
+        Assert.Equal(CustomTables.BodyColours, Modifications.instance.Selection);
+        // The switch shows only where it belongs; from the category buttons, wheels.
+        Assert.False(host.IsShown("RimColorBtn"));
+        rig.Key(Key.Escape, 0.1f);
+        rig.Key(Key.Alpha1, 0.1f);
+        Assert.True(host.IsShown("RimColorBtn"));
+        rig.Key(Key.R, 0.1f);
+        Assert.Equal(CustomTables.RimColours, Modifications.instance.Selection);
+        Assert.Equal(ChangeRimColor.Instance.Count, ListManager.Instance.Num);
+        rig.Key(Key.R, 0.1f);
+        Assert.Equal(CustomTables.Wheels, Modifications.instance.Selection);
+
+        // An unlocked colour picked with the pad is saved for this car; Esc twice is the garage again.
+        Pad(host, GamepadButton.RightBumper);
+        Pad(host, GamepadButton.DpadRight);
+        Pad(host, GamepadButton.South);
+        int car = rig.Ui.CurrentIndex;
+        Assert.Equal(1, SaveData.Load(car).CurrentColorIndex);
+        rig.Key(Key.Escape, 0.1f);
+        Assert.True(host.IsShown("ButtonsParent"));
+        Pad(host, GamepadButton.East);
+        host.RunFor(0.2f);
+        Assert.False(host.IsShown("CustomisationPanel"));
+        Assert.True(host.IsShown("GarageCanvas"));
+        Assert.Empty(rig.Errors());
+    }
+}
