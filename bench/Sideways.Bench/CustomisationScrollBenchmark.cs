@@ -43,8 +43,8 @@ public sealed class CustomisationScrollBenchmark : IBenchmark
             Runtime.Step(dt);
         }
 
-        // Two full sweeps first, so every item has shown every kind of entry once.
-        Timing.WarmFor(Step, 480, 1.0);
+        // Four full sweeps first, so every item has shown every entry and every cache has grown.
+        Timing.WarmFor(Step, 960, 1.0);
         int refills = list.Refills, items = list.Container.transform.childCount;
         var samples = new List<double>(1800);
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -271,7 +271,7 @@ public sealed class CarParts : Behaviour
         Neo.SetActive(false);
         var neo = ChangeNeo.Instance;
         if (neo == null || !neo.AnyUnlocked()) return;
-        if (CurrentNeo > 0 && neo.At(CurrentNeo) is NeoColor n && n.Unlocked) ChangeNeoLight(n.colorN, n.ColorE);
+        if (neo.At(CurrentNeo) is NeoColor n && n.Unlocked && !n.IsOff) ChangeNeoLight(n.colorN, n.ColorE);
     }
 
     public void ChangeTrailLigh(Color c)

@@ -180,11 +180,13 @@ public sealed class NeoColor : ICustomEntry
     Sprite image;
     [JsonIgnore] public Color colorN => light ??= Colours.Parse(Light);
     [JsonIgnore] public Color ColorE => emission ??= Colours.Parse(Emission);
-    [JsonIgnore] public Sprite ColorImage => image ??= Thumbnails.Swatch(Thumbnails.SwatchKind.Neon);
+    /// <summary>A black light is no neon at all.</summary>
+    [JsonIgnore] public bool IsOff => colorN.r + colorN.g + colorN.b < 0.01f;
+    [JsonIgnore] public Sprite ColorImage => image ??= IsOff ? Thumbnails.Off() : Thumbnails.Swatch(Thumbnails.SwatchKind.Neon);
 
     int ICustomEntry.Needed => TotalVideo;
     int ICustomEntry.Watched { get => WatchedVideo; set => WatchedVideo = value; }
-    Color ICustomEntry.Tint => colorN;
+    Color ICustomEntry.Tint => IsOff ? Color.white : colorN;
     Sprite ICustomEntry.Icon => ColorImage;
 
     public void Check(List<string> problems)

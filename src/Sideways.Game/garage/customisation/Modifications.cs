@@ -232,7 +232,7 @@ public sealed class Modifications : Behaviour
             case CustomTables.SmokeColours: parts.ChangeSmokeColor(((ColorCh)e).color); break;
             case CustomTables.NeonColours:
                 var n = (NeoColor)e;
-                if (index == 0) parts.Neo?.SetActive(false);
+                if (n.IsOff) parts.Neo?.SetActive(false);
                 else parts.ChangeNeoLight(n.colorN, n.ColorE);
                 break;
             case CustomTables.SpoilerColours:

@@ -30,6 +30,15 @@ public static class Thumbnails
         _ => PaintPixel,
     });
 
+    /// <summary>A red "none" sign, for the choice of nothing.</summary>
+    public static Sprite Off() => Cached("Off", p =>
+    {
+        var red = new Color(0.9f, 0.25f, 0.25f);
+        var c = Over(Clear, red, Cover(MathF.Abs(p.Length() - 0.55f) - 0.09f));
+        var q = Vector2.Transform(p, Matrix3x2.CreateRotation(0.785f));
+        return Over(c, red, Cover(Box(q, Vector2.Zero, new Vector2(0.55f, 0.08f))));
+    });
+
     /// <summary>A padlock, for the items still locked.</summary>
     public static Sprite Lock() => Cached("Lock", p =>
     {
