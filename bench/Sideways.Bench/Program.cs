@@ -10,6 +10,7 @@ var all = new IBenchmark[]
     new GarageFrameBenchmark(),
     new AdsFrameBenchmark(),
     new MissionFrameBenchmark(),
+    new CustomisationScrollBenchmark(),
     new RenderFrameBenchmark(),
 };
 

@@ -104,7 +104,7 @@ public sealed class Turntable : Behaviour
     {
         var ui = UserInterface.Instance;
         float dt = Time.deltaTime;
-        if (ui && ui.TuningOpen) angle += Mathf.DeltaAngle(angle, 0f) * Mathf.Clamp01(4f * dt);
+        if (ui && (ui.TuningOpen || (Modifications.instance && Modifications.instance.CategoryOpen))) angle += Mathf.DeltaAngle(angle, 0f) * Mathf.Clamp01(4f * dt);
         else angle = Mathf.Repeat(angle + degreesPerSecond * dt, 360f);
         transform.localRotation = Rot.Euler(0f, angle, 0f);
     }

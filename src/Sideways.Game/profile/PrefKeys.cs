@@ -90,6 +90,8 @@ public static class PrefKeys
     public const string StuntParkBest = "StuntParkBest";
     /// <summary>The best lap of the race track, in seconds.</summary>
     public const string RacingBestLap = "RacingBestLap";
+    /// <summary>A snapshot of the wheel table kept as JSON text.</summary>
+    public const string WheelTableSnapshot = "MyData";
 
     // Keys with a car name or an index.
     public static string CarVideos(string carName) => CarVideosPrefix + carName;

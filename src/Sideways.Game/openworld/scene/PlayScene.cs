@@ -76,6 +76,7 @@ public static class PlayScene
         DriftScore.Attach(world, hud);
         // The garage's tuning goes onto the player's own car.
         new GameObject("GarageCarTuning").AddComponent<GarageCarTuning>();
+        new GameObject("CustomisedCar").AddComponent<CustomisedCar>();
         TimedTestDrive.Build(Order.Hud + 1);
         SideActivitiesSetup.Attach(world, city, new(Order.SideActivities, Order.Repair, Order.Fuel), openWorld);
         if (openWorld)

@@ -14,7 +14,7 @@ public static class MenuScene
     public static class Order
     {
         public const int WorldLabels = 5, MainMenu = 10, Garage = 10, CharacterSelection = 10, ModeSelection = 10,
-            GarageTopBar = 20, ModeEntry = 25, Tuning = 30, Options = 15, SwitchFlash = 35, StorePrompt = 60,
+            GarageTopBar = 20, ModeEntry = 25, Tuning = 30, Customisation = 32, Options = 15, SwitchFlash = 35, StorePrompt = 60,
             SidePanels = 70, /* to 73: wheel, store, calendar, announcement */ Fade = 300, SimpleLoading = 400, Loading = 500;
     }
 
@@ -45,6 +45,7 @@ public static class MenuScene
         }
         // Modal panels next: their keys win over the screens' behind them.
         MenuPanels.StorePrompt(ui, keys, Order.StorePrompt);
+        CustomisationScreen.Build(ui, keys, Order.Customisation);
         TuningScreen.Build(ui, keys, Order.Tuning);
         DetailScreen.Build(ui, keys, Order.Tuning);
         MainMenuScreen.Build(ui, keys, Order.MainMenu);
