@@ -118,15 +118,29 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     }
 }
 
-/// <summary>A pressable control: <see cref="onClick"/> runs when a pointer is pressed and released on it.</summary>
+/// <summary>
+/// A pressable control: <see cref="onClick"/> runs when a pointer is pressed and released on it,
+/// when it has the keyboard focus and Enter, Space or the gamepad's A goes down, or when its own
+/// <see cref="key"/> (or gamepad button) goes down while it is shown and not covered.
+/// </summary>
 public class Button : Selectable, IPointerClickHandler
 {
     public EngineEvent onClick = new();
+    /// <summary>A key of its own (None for none); the game shows it on the button as a key cap.</summary>
+    public Key key;
+    public bool useGamepadButton;
+    public GamepadButton gamepadButton;
 
-    public virtual void OnPointerClick(PointerEventData eventData)
+    public bool hasOwnKey => key != Key.None || useGamepadButton;
+
+    public virtual void OnPointerClick(PointerEventData eventData) => Press();
+
+    /// <summary>Clicks it if it could be clicked now; true when it was.</summary>
+    public bool Press()
     {
-        if (!isActiveAndEnabled || !IsInteractable()) return;
+        if (!isActiveAndEnabled || !IsInteractable()) return false;
         onClick.Invoke();
+        return true;
     }
 }
 
