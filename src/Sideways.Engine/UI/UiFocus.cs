@@ -201,7 +201,7 @@ internal static class UiFocus
     }
 
     /// <summary>
-    /// The nearest button whose centre lies that way (no more than about 60 degrees off it),
+    /// The nearest button whose centre lies that way (no more than about 70 degrees off it),
     /// straying sideways counting double.
     /// </summary>
     static void Move(EventSystem es, int screen, int from, Vector2 dir)
@@ -216,7 +216,7 @@ internal static class UiFocus
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            if (across > 2f * along) continue;
+            if (across > 3f * along) continue;
             float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = i; }
         }

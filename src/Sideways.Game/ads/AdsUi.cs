@@ -45,7 +45,9 @@ internal static class AdsUi
         UiKit.Label("NoInternetText", android.transform, "Videos and rewards need a connection. Check your network and try again.",
             32, new Vector2(0f, 30f), new Vector2(820f, 130f), UiKit.Muted);
         UiKit.SecondaryButton("OpenWiFiBtn", android.transform, "NETWORK SETTINGS", ads.OpenWiFiSettings, new Vector2(-210f, -150f), new Vector2(400f, 84f));
-        UiKit.PrimaryButton("NoInternetCloseBtn", android.transform, "OK", ads.HideNoInternetPanel, new Vector2(230f, -150f), new Vector2(320f, 84f));
+        var ok = UiKit.PrimaryButton("NoInternetCloseBtn", android.transform, "OK", ads.HideNoInternetPanel, new Vector2(230f, -150f), new Vector2(320f, 84f));
+        var screen = panel.gameObject.AddComponent<UiScreen>();
+        screen.firstSelected = ok;
 
         var ios = Ui.Element("IOS_InternetConnection", card.transform);
         ios.Stretch();
@@ -70,6 +72,10 @@ internal static class AdsUi
 
         overlay.AdCloseBtn = UiKit.SecondaryButton("AdCloseBtn", card.transform, "CLOSE", overlay.CloseAd, new Vector2(430f, 300f), new Vector2(330f, 70f));
         overlay.AdCloseLabel = overlay.AdCloseBtn.GetComponentInChildren<Text>(true);
+        // Enter, Esc and the pad's A or B close it as soon as closing is allowed.
+        var screen = backdrop.gameObject.AddComponent<UiScreen>();
+        screen.backButton = overlay.AdCloseBtn;
+        screen.firstSelected = overlay.AdCloseBtn;
 
         var hero = Ui.Image("AdHero", card.transform, new Color(0.85f, 0.42f, 0.06f));
         hero.raycastTarget = false;

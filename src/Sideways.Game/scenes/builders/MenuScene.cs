@@ -51,17 +51,22 @@ public static class MenuScene
         }
 
         UiKit.Label("PlayHint", canvas.transform, "LEVELS and OPEN WORLD start with PLAY", 26, new Vector2(0f, -190f), new Vector2(1000f, 40f), UiKit.Muted);
-        UiKit.PrimaryButton("PlayBtn", canvas.transform, "PLAY", tv.Play, new Vector2(0f, -290f), new Vector2(420f, 100f));
+        var play = UiKit.PrimaryButton("PlayBtn", canvas.transform, "PLAY", tv.Play, new Vector2(0f, -290f), new Vector2(420f, 100f));
+        canvas.gameObject.AddComponent<UiScreen>().firstSelected = play;
         // Until the garage exists, the car is chosen here.
         MenuCarPicker.Build(canvas.transform, new Vector2(0f, -455f));
+        UiKit.KeysHint(canvas.transform, new Vector2(0f, 512f));
 
         var entryPanel = Ui.Panel("OpenWorldPanel", canvas.transform, UiKit.Dim);
         var entry = UiKit.CardPanel("OpenWorldCard", entryPanel.transform, new Vector2(900f, 460f));
         UiKit.Label("OpenWorldTitle", entry.transform, "OPEN WORLD", 56, new Vector2(0f, 150f), new Vector2(800f, 80f), UiKit.Accent, bold: true);
         UiKit.Label("OpenWorldText", entry.transform, "Drive anywhere, take missions as they call in and earn cash for the garage.",
             30, new Vector2(0f, 30f), new Vector2(800f, 120f), UiKit.Muted);
-        UiKit.PrimaryButton("ContinueBtn", entry.transform, "CONTINUE", tv.OpenWorldMode, new Vector2(180f, -140f), new Vector2(340f, 90f));
-        UiKit.SecondaryButton("BackBtn", entry.transform, "BACK", tv.BackToModeSel, new Vector2(-180f, -140f), new Vector2(300f, 90f));
+        var next = UiKit.PrimaryButton("ContinueBtn", entry.transform, "CONTINUE", tv.OpenWorldMode, new Vector2(180f, -140f), new Vector2(340f, 90f));
+        var back = UiKit.SecondaryButton("BackBtn", entry.transform, "BACK", tv.BackToModeSel, new Vector2(-180f, -140f), new Vector2(300f, 90f));
+        var entryScreen = entryPanel.gameObject.AddComponent<UiScreen>();
+        entryScreen.firstSelected = next;
+        entryScreen.backButton = back;
         entryPanel.gameObject.SetActive(false);
         tv.OpenWorldPanel = entryPanel.gameObject;
 

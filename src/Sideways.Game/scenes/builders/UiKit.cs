@@ -70,6 +70,11 @@ internal static class UiKit
         return bar;
     }
 
+    /// <summary>The line that tells a keyboard or gamepad player how to work a menu screen.</summary>
+    public static Text KeysHint(Transform parent, Vector2 position, bool back = true)
+        => Label("KeysHint", parent, "ARROWS / D-PAD  choose      ENTER / A  press" + (back ? "      ESC / B  back" : ""), 22, position,
+                 new Vector2(1200f, 34f), Muted);
+
     /// <summary>A full-window canvas with a plain background.</summary>
     public static Canvas Screen(string name, Color background, int order = 0)
     {
