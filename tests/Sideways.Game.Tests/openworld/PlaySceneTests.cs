@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sideways.Engine;
 using Xunit;
+using Xunit.Abstractions;
 
 namespace Sideways.Game.Tests.OpenWorld;
 
@@ -10,9 +11,11 @@ public class PlaySceneTests : IDisposable
     readonly HeadlessHost host;
     readonly MemoryLogSink log = new();
     bool menuLoaded;
+    readonly ITestOutputHelper output;
 
-    public PlaySceneTests()
+    public PlaySceneTests(ITestOutputHelper output)
     {
+        this.output = output;
         host = new HeadlessHost();
         // The car package's settings live for the process; other tests change the control scheme.
         VehicleSettings.ResetToDefaults();
@@ -263,7 +266,7 @@ public class PlaySceneTests : IDisposable
         Load();
         var ads = AdsManager.Instance;
         var network = ads.network;
-        var driver = new TestDriver(host);
+        var driver = new TestDriver(host) { Trace = output.WriteLine };
 
         // Cut-scene: skipped with the pointer, paid for by a rewarded video.
         host.RunFor(1f);

@@ -14,6 +14,9 @@ public sealed class TestDriver
 
     public TestDriver(HeadlessHost host) { this.host = host; }
 
+    /// <summary>Where a test can have the slides written out.</summary>
+    public Action<string> Trace;
+
     static float Yaw(Vector3 f) => MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
@@ -120,6 +123,7 @@ public sealed class TestDriver
             Input.SetKey(Key.W, MathF.Abs(err) < 20f || car.speed < 22f);
             Input.SetKey(Key.S, false);
             host.Step();
+            if (Trace != null && (int)(Time.time * 50) % 15 == 0) Trace($"runup t {Time.time:F1} at {car.transform.position} v {car.speed:F0} err {err:F0} a {car.signedDriftAngle:F0} gear {car.currentGear}");
         }
         ReleaseAll();
     }
@@ -133,10 +137,13 @@ public sealed class TestDriver
             var p = Flat(car.transform.position);
             if (frame > 30 && !inside.Contains(p.X, p.Y)) break;
             Input.SetKey(Key.W, true);
-            // Full lock and the handbrake to break the rear loose, then half lock to hold the slide.
-            Input.SetKey(Key.D, frame < 30 || frame % 20 < 11);
+            // Full lock and the handbrake to break the rear loose, then opposite lock and the
+            // throttle to hold the slide.
+            Input.SetKey(Key.D, frame < 24);
+            Input.SetKey(Key.A, frame >= 24);
             Input.SetKey(Key.Space, frame < 24);
             host.Step();
+            if (Trace != null && frame % 10 == 0) Trace($"slide f{frame} at {p} v {car.speed:F0} a {car.signedDriftAngle:F0} steer {car.steerInput:F2}");
             frame++;
         }
         ReleaseAll();

@@ -165,9 +165,15 @@ public class DriveTestSceneTests : IDisposable
         // Warm up everything a drive touches once: launch, a slide with smoke and marks, the HUD's readouts.
         Frames(4f, Key.W);
         Frames(0.4f, Key.W, Key.D, Key.Space);
-        Frames(1f, Key.W, Key.D);
+        Frames(2.5f, Key.W, Key.A);
         Frames(1f, Key.S);
-        Key[] gas = { Key.W }, flick = { Key.W, Key.A, Key.Space }, hold = { Key.W, Key.A };
+        // A drift is held on opposite lock: thrown in to the left, caught and held with D.
+        Key[] gas = { Key.W }, flick = { Key.W, Key.A, Key.Space }, hold = { Key.W, Key.D };
+        // The measured drive once more first, so every path it takes has been run (and compiled).
+        Frames(3f, gas);
+        Frames(0.4f, flick);
+        Frames(1.5f, hold);
+        Frames(1f, Key.S);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frames(3f, gas);
         Frames(0.4f, flick);
