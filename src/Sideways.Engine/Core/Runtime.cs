@@ -87,6 +87,7 @@ public static class Runtime
         Scheduler.Reset();
         SceneManager.Reset();
         Time.Reset();
+        WallClock.Reset();
         Input.Reset();
         PrefsStorage.Shutdown();
         Application.Reset();

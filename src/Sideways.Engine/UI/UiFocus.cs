@@ -150,11 +150,8 @@ internal static class UiFocus
             {
                 var c = candidates[i];
                 if (c.screen != s || c.selectable is not Button b || !b.hasOwnKey) continue;
-                bool keyDown = b.key != Key.None && Input.GetKeyDown(b.key);
-                bool padDown = b.useGamepadButton && Input.GetButtonDown(b.gamepadButton);
-                if (!keyDown && !padDown) continue;
-                if (keyDown) Input.UseKey(b.key);
-                if (padDown) Input.UseButton(b.gamepadButton);
+                if (!b.OwnKeyDown(out var k, out var pad, out bool isPad)) continue;
+                if (isPad) Input.UseButton(pad); else Input.UseKey(k);
                 b.Press();
             }
         }

@@ -26,34 +26,33 @@ internal static class AdsUi
 
     static void BuildLoadingPanel(Transform parent, AdsManager ads)
     {
-        var panel = Ui.Panel("LoadingAdPanel", parent, UiKit.Dim);
-        var card = UiKit.CardPanel("LoadingAdCard", panel.transform, new Vector2(640f, 240f));
-        ads.AdStatusText = UiKit.Label("AdStatusText", card.transform, AdsManager.LoadingText, 52, new Vector2(0f, 20f), new Vector2(600f, 80f), bold: true);
-        UiKit.Label("AdStatusHint", card.transform, "The game is paused", 26, new Vector2(0f, -60f), new Vector2(600f, 40f), UiKit.Muted);
+        var panel = Ui.Panel("LoadingAdPanel", parent, Theme.Shade);
+        var card = Widgets.Card("LoadingAdCard", panel.transform, new Vector2(640f, 240f));
+        ads.AdStatusText = Widgets.Paragraph("AdStatusText", card.transform, AdsManager.LoadingText, 52, new Vector2(0f, 20f), new Vector2(600f, 80f), bold: true);
+        Widgets.Paragraph("AdStatusHint", card.transform, "The game is paused", 26, new Vector2(0f, -60f), new Vector2(600f, 40f), Theme.Muted);
         ads.LoadingAdPanel = panel.gameObject;
         panel.gameObject.SetActive(false);
     }
 
     static void BuildNoInternetPanel(Transform parent, AdsManager ads)
     {
-        var panel = Ui.Panel("NoInternetPanel", parent, UiKit.Dim);
-        var card = UiKit.CardPanel("NoInternetCard", panel.transform, new Vector2(940f, 500f));
-        UiKit.Label("NoInternetTitle", card.transform, "No Internet Connection", 54, new Vector2(0f, 160f), new Vector2(880f, 80f), UiKit.Accent, bold: true);
+        var panel = Ui.Panel("NoInternetPanel", parent, Theme.Shade);
+        var card = Widgets.Card("NoInternetCard", panel.transform, new Vector2(940f, 500f));
+        Widgets.Paragraph("NoInternetTitle", card.transform, "No Internet Connection", 54, new Vector2(0f, 160f), new Vector2(880f, 80f), Theme.Accent, bold: true);
 
         var android = Ui.Element("Android_InternetConnection", card.transform);
         android.Stretch();
-        UiKit.Label("NoInternetText", android.transform, "Videos and rewards need a connection. Check your network and try again.",
-            32, new Vector2(0f, 30f), new Vector2(820f, 130f), UiKit.Muted);
-        UiKit.SecondaryButton("OpenWiFiBtn", android.transform, "NETWORK SETTINGS", ads.OpenWiFiSettings, new Vector2(-210f, -150f), new Vector2(400f, 84f));
-        var ok = UiKit.PrimaryButton("NoInternetCloseBtn", android.transform, "OK", ads.HideNoInternetPanel, new Vector2(230f, -150f), new Vector2(320f, 84f));
-        var screen = panel.gameObject.AddComponent<UiScreen>();
-        screen.firstSelected = ok;
+        Widgets.Paragraph("NoInternetText", android.transform, "Videos and rewards need a connection. Check your network and try again.",
+            32, new Vector2(0f, 30f), new Vector2(820f, 130f), Theme.Muted);
+        Widgets.SecondaryButton("OpenWiFiBtn", android.transform, "NETWORK SETTINGS", ads.OpenWiFiSettings, new Vector2(-210f, -150f), new Vector2(400f, 84f));
+        var ok = Widgets.PrimaryButton("NoInternetCloseBtn", android.transform, "OK", ads.HideNoInternetPanel, new Vector2(230f, -150f), new Vector2(320f, 84f));
+        panel.gameObject.AddComponent<UiScreen>().firstSelected = ok;
 
         var ios = Ui.Element("IOS_InternetConnection", card.transform);
         ios.Stretch();
-        UiKit.Label("NoInternetTextIOS", ios.transform, "Videos and rewards need a connection. Turn on Wi-Fi or mobile data in Settings.",
-            32, new Vector2(0f, 30f), new Vector2(820f, 130f), UiKit.Muted);
-        UiKit.PrimaryButton("NoInternetCloseBtnIOS", ios.transform, "OK", ads.HideNoInternetPanel, new Vector2(0f, -150f), new Vector2(320f, 84f));
+        Widgets.Paragraph("NoInternetTextIOS", ios.transform, "Videos and rewards need a connection. Turn on Wi-Fi or mobile data in Settings.",
+            32, new Vector2(0f, 30f), new Vector2(820f, 130f), Theme.Muted);
+        Widgets.PrimaryButton("NoInternetCloseBtnIOS", ios.transform, "OK", ads.HideNoInternetPanel, new Vector2(0f, -150f), new Vector2(320f, 84f));
 
         ads.NoInternetPanel = panel.gameObject;
         ads.Android_InternetConnection = android.gameObject;
@@ -66,11 +65,11 @@ internal static class AdsUi
         var backdrop = Ui.Panel("AdPanel", parent, new Color(0.02f, 0.02f, 0.04f, 0.94f));
         overlay.AdPanel = backdrop.gameObject;
 
-        var card = UiKit.CardPanel("AdCard", backdrop.transform, new Vector2(1240f, 720f));
-        overlay.AdKind = UiKit.Label("AdKind", card.transform, "ADVERTISEMENT", 24, new Vector2(-380f, 315f), new Vector2(420f, 40f), UiKit.Muted,
+        var card = Widgets.Card("AdCard", backdrop.transform, new Vector2(1240f, 720f));
+        overlay.AdKind = Widgets.Paragraph("AdKind", card.transform, "ADVERTISEMENT", 24, new Vector2(-380f, 315f), new Vector2(420f, 40f), Theme.Muted,
             bold: true, align: TextAnchor.MiddleLeft);
 
-        overlay.AdCloseBtn = UiKit.SecondaryButton("AdCloseBtn", card.transform, "CLOSE", overlay.CloseAd, new Vector2(430f, 300f), new Vector2(330f, 70f));
+        overlay.AdCloseBtn = Widgets.SecondaryButton("AdCloseBtn", card.transform, "CLOSE", overlay.CloseAd, new Vector2(430f, 300f), new Vector2(330f, 70f));
         overlay.AdCloseLabel = overlay.AdCloseBtn.GetComponentInChildren<Text>(true);
         // Enter, Esc and the pad's A or B close it as soon as closing is allowed.
         var screen = backdrop.gameObject.AddComponent<UiScreen>();
@@ -83,15 +82,15 @@ internal static class AdsUi
         var stripe = Ui.Image("AdHeroStripe", hero.transform, new Color(1f, 0.75f, 0.25f));
         stripe.raycastTarget = false;
         stripe.rectTransform.Place(Centre, new Vector2(0f, -110f), new Vector2(1160f, 16f));
-        overlay.AdTitle = UiKit.Label("AdTitle", hero.transform, "", 96, new Vector2(0f, 20f), new Vector2(1100f, 140f), Color.white, bold: true);
-        UiKit.Label("AdBrand", hero.transform, "A SIDEWAYS FEATURE", 26, new Vector2(0f, -70f), new Vector2(900f, 40f), new Color(1f, 0.93f, 0.8f));
+        overlay.AdTitle = Widgets.Paragraph("AdTitle", hero.transform, "", 96, new Vector2(0f, 20f), new Vector2(1100f, 140f), Color.white, bold: true);
+        Widgets.Paragraph("AdBrand", hero.transform, "A SIDEWAYS FEATURE", 26, new Vector2(0f, -70f), new Vector2(900f, 40f), new Color(1f, 0.93f, 0.8f));
 
-        overlay.AdBody = UiKit.Label("AdBody", card.transform, "", 34, new Vector2(0f, -130f), new Vector2(1060f, 110f), Color.white);
+        overlay.AdBody = Widgets.Paragraph("AdBody", card.transform, "", 34, new Vector2(0f, -130f), new Vector2(1060f, 110f), Color.white);
 
-        var bar = UiKit.Bar("AdProgress", card.transform, new Vector2(0f, -235f), new Vector2(900f, 26f));
+        var bar = Widgets.Bar("AdProgress", card.transform, new Vector2(0f, -235f), new Vector2(900f, 26f));
         overlay.AdProgress = bar;
         overlay.AdProgressBar = bar.transform.parent.gameObject;
-        overlay.AdStatus = UiKit.Label("AdStatus", card.transform, "", 30, new Vector2(0f, -290f), new Vector2(900f, 50f), UiKit.Accent, bold: true);
+        overlay.AdStatus = Widgets.Paragraph("AdStatus", card.transform, "", 30, new Vector2(0f, -290f), new Vector2(900f, 50f), Theme.Accent, bold: true);
 
         backdrop.gameObject.SetActive(false);
     }

@@ -9,7 +9,7 @@ namespace Sideways.Game;
 /// raises, banked into the total once the car has stopped drifting for <see cref="TimeoutThreshold"/>
 /// seconds, a tenth of its raw points paid as cash. A crash throws the running combo away.
 /// </summary>
-public sealed class ScoreManager : Behaviour
+public sealed class ScoreManager : Behaviour, IPlayerCarListener, IRunListener
 {
     public static ScoreManager instance;
 
@@ -73,6 +73,29 @@ public sealed class ScoreManager : Behaviour
     }
 
     protected override void OnDestroy() => Singleton.Release(ref instance, this);
+
+    // ---- open-world hooks ----
+
+    /// <summary>The scorer follows whichever car the player is given.</summary>
+    void IPlayerCarListener.OnPlayerCarChanged(GameObject car)
+    {
+        if (!car) return;
+        PlayerCar = car;
+        carController = car.GetComponent<VehicleController>();
+        checkGrounded = car.GetComponent<CheckIsGrounded>();
+    }
+
+    /// <summary>A new run or a second chance starts from an empty score.</summary>
+    void IRunListener.OnRunValuesReset()
+    {
+        ScoreCounter = 0f;
+        TotalScoreCounter = 0;
+        ScoreMultiplier = 1f;
+        SetText(ScoreText, "");
+        SetText(WithoutanimText, "");
+        SetActive(ScoreBG, false);
+        SetText(TotalScoreText, "000");
+    }
 
     // ---- scene calls ----
 

@@ -89,13 +89,13 @@ public class MiniGameController : Behaviour
 
     public void pause()
     {
-        // A ringing mission call is declined here once missions exist.
         var world = ScenesController.Instance;
         if (world) world.ShowMediumBanner();
         Time.timeScale = 0f;
         if (world) world.CloseOfferManually();
         if (PauseMenu) PauseMenu.SetActive(true);
         AudioListener.volume = 0f;
+        OpenWorldEvents.Paused();
     }
 
     public void RemovePauseMenu()
@@ -103,16 +103,17 @@ public class MiniGameController : Behaviour
         var world = ScenesController.Instance;
         if (world) world.HideMediumBanner();
         if (PauseMenu) PauseMenu.SetActive(false);
-        Time.timeScale = 1f;
+        Time.timeScale = OpenWorldEvents.RunningTimeScale();
         // Full volume when none was stored, as at the scene's start: resuming must not mute a
         // player who never touched the volume.
         AudioListener.volume = Prefs.GetFloat(ScenesController.VolumeKey, 1f);
+        OpenWorldEvents.Resumed();
     }
 
     public void OnPause() => Time.timeScale = 0f;
 
-    // The slow world behind a ringing mission call comes back here once missions exist.
-    public void OnResume() => Time.timeScale = 1f;
+    /// <summary>Back to the running scale: full speed, or the slow world behind a ringing call.</summary>
+    public void OnResume() => Time.timeScale = OpenWorldEvents.RunningTimeScale();
 
     // ---- end of a run ----
 
@@ -160,36 +161,25 @@ public class MiniGameController : Behaviour
         if (profile)
         {
             profile.UpdateScore(EndingScore);
-            // The score goes to the leaderboard here once the leaderboard exists.
             profile.UpdateCash(EndingCash);
         }
         UpdateGamePlayCash();
+        OpenWorldEvents.RunEnded(EndingScore);
         ValuesReset();
     }
 
     void DelayedResultScreenDisplay()
     {
-        // The car-health game-over flash hides here once car health exists.
         if (ResultScreen) ResultScreen.SetActive(true);
         if (effect) effect.SetActive(true);
         if (cam) cam.SetActive(true);
+        OpenWorldEvents.ResultScreenShown();
     }
 
     void ValuesReset()
     {
         isSecondChanceConsumed = false;
-        var scorer = ScoreManager.instance;
-        if (scorer)
-        {
-            scorer.ScoreCounter = 0f;
-            scorer.TotalScoreCounter = 0;
-            scorer.ScoreMultiplier = 1f;
-            if (scorer.ScoreText) scorer.ScoreText.text = "";
-            if (scorer.WithoutanimText) scorer.WithoutanimText.text = "";
-            if (scorer.ScoreBG) scorer.ScoreBG.SetActive(false);
-            if (scorer.TotalScoreText) scorer.TotalScoreText.text = "000";
-        }
-        // The health bar refills here once car health exists.
+        OpenWorldEvents.RunValuesReset();
     }
 
     /// <summary>The save-me button: the car is revived and the driving HUD comes back.</summary>
@@ -283,8 +273,7 @@ public class MiniGameController : Behaviour
         AudioListener.volume = Prefs.GetFloat(ScenesController.VolumeKey, 1f);
     }
 
-    // The music player's reversed slow-motion effect plays here once the music player exists.
-    public void PlaySlowMoSoundEffect() { }
+    public void PlaySlowMoSoundEffect() => OpenWorldEvents.SlowMotion();
 
     /// <summary>
     /// The car the run belongs to: the one the player drives, else the one tagged "Player", else

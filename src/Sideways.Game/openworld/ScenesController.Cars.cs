@@ -83,7 +83,6 @@ public partial class ScenesController
         var vc = car.GetComponent<VehicleController>();
         Show(carResetBtn, true);
         Show(Fader, true);
-        // The mission manager shows its world markers here once missions exist.
 
         if (Dog && TpsCharacter)
         {
@@ -91,12 +90,7 @@ public partial class ScenesController
             Dog.SetActive(false);
         }
 
-        var life = MiniGameController.Instance;
-        if (life)
-        {
-            life.kvc = vc;
-            life.player = car;
-        }
+        GiveToLifecycle(car, vc);
         if (vc) VehicleSceneRegistry.Instance.activePlayerVehicle = vc;
 
         var chase = KvcCamera ? KvcCamera.GetComponent<VehicleCamera>() : null;
@@ -112,17 +106,11 @@ public partial class ScenesController
             }
         }
 
-        GiveToScorer(car);
+        OpenWorldEvents.PlayerCarChanged(car);
         DelayCarEnable(1f, true);
 
-        Show(KvcCamera, true);
         if (chase) chase.playerCar = vc;
-        Show(CarStuff, true);
-        Show(TpsCharacter, false);
-        Show(TpsCam, false);
-        Show(TpsCanvas, false);
-        isTPSChar = false;
-        Show(Collectables, true);
+        ShowDrivingViews();
 
         UpdateMiniMap(car, TpsCharacter);
         QmvTrafficSpawnerReset(kvc_innerCamera);
@@ -151,21 +139,20 @@ public partial class ScenesController
             TpsCharacter.transform.localPosition = Vector3.Zero;
         }
 
-        // The health bar takes the car's remembered health here once car health exists.
         if (fromButton && attributes) attributes.ChekAudioSource();
+        OpenWorldEvents.CarEntered(car);
     }
 
     void Leave(GameObject car)
     {
         var vc = car.GetComponent<VehicleController>();
-        // The car keeps the health bar's reading here once car health exists.
+        OpenWorldEvents.CarLeaving(car);
 
         if (TpsCharacter) TpsCharacter.transform.SetParent(null, true);
         Show(Fader, true);
         Show(KvcCamera, false);
         Show(CarStuff, false);
         CarDriving = false;
-        // A running nitro burn stops here, and the mission markers hide, once those exist.
 
         if (Dog)
         {
@@ -208,6 +195,7 @@ public partial class ScenesController
         }
         SetGroundChecker(car, false);
         Show(carResetBtn, false);
+        OpenWorldEvents.CarLeft(car);
     }
 
     /// <summary>The phone's car: spawned at the delivery point and handed over; driving state and engine stay as they were.</summary>
@@ -226,24 +214,14 @@ public partial class ScenesController
         var car = SpawnAt(template, transformToInstantiateProduct);
         tempCar = car;
         var vc = car.GetComponent<VehicleController>();
-        var life = MiniGameController.Instance;
-        if (life)
-        {
-            life.kvc = vc;
-            life.player = car;
-        }
+        GiveToLifecycle(car, vc);
         var chase = KvcCamera ? KvcCamera.GetComponent<VehicleCamera>() : null;
         if (chase) chase.playerCar = vc;
-        GiveToScorer(car);
+        OpenWorldEvents.PlayerCarChanged(car);
 
         DelayCarEnable(1f, true);
-        Show(KvcCamera, true);
-        Show(CarStuff, true);
-        Show(TpsCharacter, false);
-        Show(TpsCam, false);
-        Show(TpsCanvas, false);
-        isTPSChar = false;
-        Show(Collectables, true);
+        ShowDrivingViews();
+        OpenWorldEvents.CarEntered(car);
     }
 
     // ---- character body ----
@@ -279,8 +257,8 @@ public partial class ScenesController
             CarEnterInWaterWithoutPlayer(EnteredCar);
             return;
         }
-        // The mission manager holds back its offers here, and declines a ringing call, once missions exist;
-        // the wasted panel alone already holds back the timed offers.
+        // The wasted panel holds back the timed offers; a mission can decline its ringing call.
+        OpenWorldEvents.CarInWater(EnteredCar);
         SetDrag(EnteredCar, 10f);
         Show(WastedPanel, true);
         Invoke(nameof(MoveCarToTheNearestSpawnPoint), 2f);
@@ -339,6 +317,26 @@ public partial class ScenesController
     }
 
     // ---- helpers ----
+
+    /// <summary>The chase camera and the driving HUD replace the character and its HUD.</summary>
+    void ShowDrivingViews()
+    {
+        Show(KvcCamera, true);
+        Show(CarStuff, true);
+        Show(TpsCharacter, false);
+        Show(TpsCam, false);
+        Show(TpsCanvas, false);
+        isTPSChar = false;
+        Show(Collectables, true);
+    }
+
+    static void GiveToLifecycle(GameObject car, VehicleController vc)
+    {
+        var life = MiniGameController.Instance;
+        if (!life) return;
+        life.kvc = vc;
+        life.player = car;
+    }
 
     static void SetMarker(GameObject car, bool on)
     {

@@ -57,9 +57,9 @@ public partial class ScenesController
     /// <summary>Whether something on screen holds back the timed offers.</summary>
     public bool OffersBlocked()
     {
-        // Missions, car repair and the fuel panel add their own conditions here once they exist.
         if (WastedPanel && WastedPanel.activeInHierarchy) return true;
-        return MobileOpened;
+        if (MobileOpened) return true;
+        return OpenWorldEvents.OffersBlocked();
     }
 
     void ShowLoading()

@@ -302,8 +302,8 @@ public partial class ScenesController : Behaviour, IOfferTimer
         }
         Show(Qmv_trafficSpawner, true);
         Show(StartObjectivePanel, false);
-        // The mission manager's timed calls start here once missions exist.
         StartNextTimer(OfferTime);
+        OpenWorldEvents.GameplayStarted();
         LogEvent("StartObjectiveClick");
     }
 
@@ -340,7 +340,7 @@ public partial class ScenesController : Behaviour, IOfferTimer
             var vc = car.GetComponent<VehicleController>();
             var chase = KvcCamera ? KvcCamera.GetComponent<VehicleCamera>() : null;
             if (chase) chase.playerCar = vc;
-            GiveToScorer(car);
+            OpenWorldEvents.PlayerCarChanged(car);
             Show(GameplayCanvasObject, true);
             Show(Fader, true);
             Show(KvcCamera, false);
@@ -396,9 +396,9 @@ public partial class ScenesController : Behaviour, IOfferTimer
         if (kvcuiController) kvcuiController.pressing = true;
         yield return new WaitForSeconds(delay * 0.5f);
         if (kvcuiController) kvcuiController.pressing = false;
-        // The collectables' car reference is set here too once pickups exist.
         SetDrag(tempCar, isEnable ? 0.01f : 10f);
         Show(Fader, false);
+        OpenWorldEvents.HandOverDone(tempCar);
     }
 
     // ---- time scale ----
@@ -439,7 +439,8 @@ public partial class ScenesController : Behaviour, IOfferTimer
         if (Time.time - lastResetTime < resetCooldown) return;
         lastResetTime = Time.time;
         if (!tempCar) return;
-        // During drift and checkpoint missions the mission manager's respawn takes over here.
+        // A running mission puts the car back on its course instead.
+        if (OpenWorldEvents.ResetTakenOver(tempCar)) return;
         var vc = tempCar.GetComponent<VehicleController>();
         if (vc) vc.ResetCar();
     }
@@ -526,15 +527,5 @@ public partial class ScenesController : Behaviour, IOfferTimer
     static void LogEvent(string name)
     {
         if (FireBase_Event.instance) FireBase_Event.instance.Log_FB_Event(name);
-    }
-
-    /// <summary>The scorer follows the car the player is given.</summary>
-    static void GiveToScorer(GameObject car)
-    {
-        var scorer = ScoreManager.instance;
-        if (!scorer || !car) return;
-        scorer.PlayerCar = car;
-        scorer.carController = car.GetComponent<VehicleController>();
-        scorer.checkGrounded = car.GetComponent<CheckIsGrounded>();
     }
 }

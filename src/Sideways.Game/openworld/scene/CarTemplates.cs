@@ -91,7 +91,7 @@ public static class CarTemplates
         var map = car.AddComponent<MapCamera>();
         map.enabled = false;
         var marker = car.AddComponent<MapMarker>();
-        marker.color = HudStyle.Accent;
+        marker.color = Theme.Accent;
         marker.size = 22f;
         marker.rotateWithObject = true;
         marker.order = 5;
@@ -105,7 +105,7 @@ public static class CarTemplates
         ring.transform.localPosition = new Vector3(0f, 0.04f, 0f);
         var r = ring.AddComponent<MeshRenderer>();
         r.mesh = RingMesh(MathF.Max(spec.Size.Length, spec.Size.Width) * 0.62f, 0.22f, 48);
-        r.material = new Material("Pick Highlight", HudStyle.Accent) { unlit = true, transparent = true, emissionColor = HudStyle.Accent };
+        r.material = new Material("Pick Highlight", Theme.Accent) { unlit = true, transparent = true, emissionColor = Theme.Accent };
         r.castShadows = false;
         ring.SetActive(false);
         attributes.CarPickParticleInTemplates = ring;

@@ -41,7 +41,7 @@ public static class DrivingControls
     static KVC_UIController Control(string name, Transform parent, string label, string key, Vector2 anchor, Vector2 at, Vector2 size, bool accent = false)
     {
         // No click action: the control works while it is held, through its pointer events.
-        var b = HudStyle.KeyButton(name, parent, label, key, null, anchor, at, size, primary: accent, fontSize: 28);
+        var b = Widgets.KeyButton(name, parent, label, key, null, anchor, at, size, primary: accent, fontSize: 28);
         b.targetGraphic.color = accent ? new Color(1f, 0.55f, 0.1f, 0.9f) : new Color(0.16f, 0.18f, 0.26f, 0.82f);
         return b.gameObject.AddComponent<KVC_UIController>();
     }

@@ -11,7 +11,7 @@ public class HudKeys : Behaviour
 {
     public void Bind(Key key, params Button[] buttons)
     {
-        for (int i = 0; i < buttons.Length; i++) if (buttons[i]) buttons[i].key = key;
+        for (int i = 0; i < buttons.Length; i++) if (buttons[i]) buttons[i].AddKey(key);
     }
 
     /// <summary>A key and a gamepad button that press the same buttons.</summary>
@@ -20,9 +20,8 @@ public class HudKeys : Behaviour
         for (int i = 0; i < buttons.Length; i++)
         {
             if (!buttons[i]) continue;
-            buttons[i].key = key;
-            buttons[i].useGamepadButton = true;
-            buttons[i].gamepadButton = pad;
+            buttons[i].AddKey(key);
+            buttons[i].AddGamepadButton(pad);
         }
     }
 

@@ -46,13 +46,13 @@ public class MenuCarPicker : Behaviour
     /// <summary>The picker strip under the menu's mode buttons.</summary>
     public static MenuCarPicker Build(Transform canvas, Vector2 position)
     {
-        var card = UiKit.CardPanel("CarPicker", canvas, new Vector2(900f, 130f), position);
+        var card = Widgets.Card("CarPicker", canvas, new Vector2(900f, 130f), position);
         var picker = card.gameObject.AddComponent<MenuCarPicker>();
-        UiKit.Label("CarPickerTitle", card.transform, "YOUR CAR", 22, new Vector2(0f, 40f), new Vector2(400f, 30f), UiKit.Muted, bold: true);
-        picker.CarName = UiKit.Label("CarName", card.transform, "", 40, new Vector2(0f, 2f), new Vector2(600f, 50f), Color.white, bold: true);
-        picker.CarInfo = UiKit.Label("CarInfo", card.transform, "", 22, new Vector2(0f, -40f), new Vector2(600f, 30f), UiKit.Muted);
-        UiKit.SecondaryButton("PrevCarBtn", card.transform, "<", picker.Previous, new Vector2(-380f, 0f), new Vector2(100f, 96f));
-        UiKit.SecondaryButton("NextCarBtn", card.transform, ">", picker.Next, new Vector2(380f, 0f), new Vector2(100f, 96f));
+        Widgets.Paragraph("CarPickerTitle", card.transform, "YOUR CAR", 22, new Vector2(0f, 40f), new Vector2(400f, 30f), Theme.Muted, bold: true);
+        picker.CarName = Widgets.Paragraph("CarName", card.transform, "", 40, new Vector2(0f, 2f), new Vector2(600f, 50f), Color.white, bold: true);
+        picker.CarInfo = Widgets.Paragraph("CarInfo", card.transform, "", 22, new Vector2(0f, -40f), new Vector2(600f, 30f), Theme.Muted);
+        Widgets.SecondaryButton("PrevCarBtn", card.transform, "<", picker.Previous, new Vector2(-380f, 0f), new Vector2(100f, 96f));
+        Widgets.SecondaryButton("NextCarBtn", card.transform, ">", picker.Next, new Vector2(380f, 0f), new Vector2(100f, 96f));
         return picker;
     }
 }

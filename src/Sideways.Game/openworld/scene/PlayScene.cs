@@ -11,6 +11,13 @@ public static class PlayScene
 {
     public const string WorldName = "ScenesController", LifeName = "MiniGameController";
 
+    /// <summary>The scene's draw orders, back to front: every screen's canvas takes its place here.</summary>
+    public static class Order
+    {
+        public const int Minimap = 10, Hud = 20, Shared = 30, CutScene = 40, Objective = 50,
+            Wasted = 60, Pause = 80, Result = 90, Fader = 150;
+    }
+
     /// <summary>Builds the scene; registered for "PlayScene" (and the names that load the same world).</summary>
     public static void Build(Scene scene)
     {
@@ -46,7 +53,7 @@ public static class PlayScene
         BuildCutSceneCamera(world, city);
         BuildTraffic(world, city);
 
-        var hud = PlayHud.Build(world, life, ads);
+        var hud = BuildScreens(world, life, ads);
         if (world.MinimapCanvas)
         {
             var view = world.MinimapCanvas.GetComponentInChildren<MapView>(true);
@@ -54,6 +61,36 @@ public static class PlayScene
             if (view && map) view.mapCamera = map;
         }
         DriftScore.Attach(world, hud);
+    }
+
+    /// <summary>The scene's screens, each from its own builder, and the keys that press their buttons.</summary>
+    static PlayHudRefs BuildScreens(ScenesController world, MiniGameController life, AdsManager ads)
+    {
+        var refs = new PlayHudRefs { Keys = new GameObject("HudKeys").AddComponent<HudKeys>() };
+
+        MinimapScreen.Build(world, Order.Minimap);
+        DrivingHudScreen.Build(world, refs, Order.Hud);
+        OnFootHudScreen.Build(world, refs, Order.Hud);
+        CashAndPauseScreen.Build(world, life, refs, Order.Shared);
+        CutSceneScreen.Build(world, refs, Order.CutScene);
+        ObjectiveScreen.Build(world, refs, Order.Objective);
+        WastedScreen.Build(world, Order.Wasted);
+        PauseScreen.Build(world, life, refs, Order.Pause);
+        RunResultScreen.Build(life, ads, Order.Result);
+        FaderScreen.Build(world, Order.Fader);
+
+        life.LoadingCanvasObject = LoadingOverlays.LoadingCanvas();
+        life.SimpleLoading = LoadingOverlays.SimpleLoading();
+
+        var keys = refs.Keys;
+        // One key, two buttons that take turns: the one that can be pressed now wins.
+        keys.Bind(Key.E, GamepadButton.North, refs.ExitButton, refs.EnterButton);
+        keys.Bind(Key.R, GamepadButton.East, refs.ResetButton);
+        keys.Bind(Key.C, GamepadButton.RightStick, refs.CameraButton);
+        keys.Bind(Key.Escape, GamepadButton.Start, refs.ResumeButton, refs.PauseButton);
+        keys.Bind(Key.Enter, GamepadButton.South, refs.ObjectiveButton);
+        keys.Bind(Key.Tab, refs.SkipButton);
+        return refs;
     }
 
     static void TagColliders(GameObject root, string tag)

@@ -25,7 +25,7 @@ public class GameplayPlaceholder : Behaviour
     static void Build(string title, string subtitle)
     {
         GameServices.Ensure();
-        var canvas = UiKit.Screen("GameplayCanvas", new Color(0.16f, 0.30f, 0.16f));
+        var canvas = Widgets.Screen("GameplayCanvas", new Color(0.16f, 0.30f, 0.16f));
 
         var lot = Ui.Image("DriveArea", canvas.transform, new Color(0.22f, 0.23f, 0.25f));
         lot.raycastTarget = false;
@@ -37,7 +37,7 @@ public class GameplayPlaceholder : Behaviour
             stripe.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-660f + i * 220f, 0f), new Vector2(110f, 10f));
         }
 
-        var car = Ui.Image("PlaceholderCar", lot.transform, UiKit.Accent);
+        var car = Ui.Image("PlaceholderCar", lot.transform, Theme.Accent);
         car.raycastTarget = false;
         car.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), new Vector2(56f, 100f));
         var windscreen = Ui.Image("Windscreen", car.transform, new Color(0.15f, 0.2f, 0.3f));
@@ -45,13 +45,13 @@ public class GameplayPlaceholder : Behaviour
         windscreen.rectTransform.Place(new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(44f, 22f));
         car.gameObject.AddComponent<PlaceholderDriver>();
 
-        var sign = UiKit.CardPanel("SceneSign", canvas.transform, new Vector2(1300f, 150f), new Vector2(0f, 440f));
-        UiKit.Label("SceneTitle", sign.transform, title, 50, new Vector2(-150f, 25f), new Vector2(900f, 70f), UiKit.Accent, bold: true, align: TextAnchor.MiddleLeft);
-        UiKit.Label("SceneSubtitle", sign.transform, subtitle + "  Drive with the arrow keys or WASD.", 26,
-            new Vector2(-150f, -35f), new Vector2(900f, 50f), UiKit.Muted, align: TextAnchor.MiddleLeft);
+        var sign = Widgets.Card("SceneSign", canvas.transform, new Vector2(1300f, 150f), new Vector2(0f, 440f));
+        Widgets.Paragraph("SceneTitle", sign.transform, title, 50, new Vector2(-150f, 25f), new Vector2(900f, 70f), Theme.Accent, bold: true, align: TextAnchor.MiddleLeft);
+        Widgets.Paragraph("SceneSubtitle", sign.transform, subtitle + "  Drive with the arrow keys or WASD.", 26,
+            new Vector2(-150f, -35f), new Vector2(900f, 50f), Theme.Muted, align: TextAnchor.MiddleLeft);
 
         var host = new GameObject("GameplayPlaceholder").AddComponent<GameplayPlaceholder>();
-        UiKit.PrimaryButton("BackToMenuBtn", sign.transform, "MENU", host.BackToMenu, new Vector2(500f, 0f), new Vector2(220f, 90f));
+        Widgets.PrimaryButton("BackToMenuBtn", sign.transform, "MENU", host.BackToMenu, new Vector2(500f, 0f), new Vector2(220f, 90f));
         host.LoadingCanvas = LoadingOverlays.LoadingCanvas();
     }
 }

@@ -9,12 +9,12 @@ public static class LoadingOverlays
     /// <summary>A hidden overlay whose <see cref="LoadScene"/> loads <see cref="LoadScene.SceneName"/> when shown.</summary>
     public static GameObject LoadingCanvas(int order = 500)
     {
-        var canvas = UiKit.Screen("LoadingCanvas", UiKit.Night, order);
+        var canvas = Widgets.Screen("LoadingCanvas", Theme.Night, order);
         var go = canvas.gameObject;
         var loader = go.AddComponent<LoadScene>();
-        UiKit.Label("GameTitle", canvas.transform, "SIDEWAYS", 110, new Vector2(0f, 120f), new Vector2(1200f, 160f), UiKit.Accent, bold: true);
-        loader.Loadingtext = UiKit.Label("Loadingtext", canvas.transform, "LOADING...", 36, new Vector2(0f, -160f), new Vector2(600f, 60f), UiKit.Muted).gameObject;
-        loader.loadingslider = UiKit.Bar("loadingslider", canvas.transform, new Vector2(0f, -230f), new Vector2(1000f, 30f));
+        Widgets.Paragraph("GameTitle", canvas.transform, "SIDEWAYS", 110, new Vector2(0f, 120f), new Vector2(1200f, 160f), Theme.Accent, bold: true);
+        loader.Loadingtext = Widgets.Paragraph("Loadingtext", canvas.transform, "LOADING...", 36, new Vector2(0f, -160f), new Vector2(600f, 60f), Theme.Muted).gameObject;
+        loader.loadingslider = Widgets.Bar("loadingslider", canvas.transform, new Vector2(0f, -230f), new Vector2(1000f, 30f));
         go.SetActive(false);
         return go;
     }
@@ -23,9 +23,9 @@ public static class LoadingOverlays
     public static GameObject SimpleLoading(int order = 400)
     {
         var canvas = Ui.Canvas("SimpleLoading", order);
-        Ui.Panel("Dim", canvas.transform, UiKit.Dim);
-        var card = UiKit.CardPanel("WaitCard", canvas.transform, new Vector2(640f, 200f));
-        UiKit.Label("WaitText", card.transform, "Please wait...", 44, Vector2.Zero, new Vector2(600f, 80f), bold: true);
+        Ui.Panel("Dim", canvas.transform, Theme.Shade);
+        var card = Widgets.Card("WaitCard", canvas.transform, new Vector2(640f, 200f));
+        Widgets.Paragraph("WaitText", card.transform, "Please wait...", 44, Vector2.Zero, new Vector2(600f, 80f), bold: true);
         canvas.gameObject.SetActive(false);
         return canvas.gameObject;
     }

@@ -9,8 +9,8 @@ public static class PreloadScene
     public static void Build(Scene scene)
     {
         GameServices.Ensure();
-        var canvas = UiKit.Screen("PreloadCanvas", UiKit.Night, -10);
-        UiKit.Label("Loadingtext", canvas.transform, "LOADING...", 40, Vector2.Zero, new Vector2(600f, 60f), UiKit.Muted);
+        var canvas = Widgets.Screen("PreloadCanvas", Theme.Night, -10);
+        Widgets.Paragraph("Loadingtext", canvas.transform, "LOADING...", 40, Vector2.Zero, new Vector2(600f, 60f), Theme.Muted);
         new GameObject("SceneLoader").AddComponent<SceneLoader>();
     }
 }

@@ -9,15 +9,15 @@ public static class SplashScene
     public static void Build(Scene scene)
     {
         var ads = GameServices.Ensure();
-        var canvas = UiKit.Screen("SplashCanvas", UiKit.Night);
+        var canvas = Widgets.Screen("SplashCanvas", Theme.Night);
 
         var screen = Ui.Element("LoadingScreen", canvas.transform);
         screen.Stretch();
-        UiKit.Label("GameTitle", screen.transform, "SIDEWAYS", 160, new Vector2(0f, 140f), new Vector2(1400f, 220f), UiKit.Accent, bold: true);
-        UiKit.Label("Tagline", screen.transform, "OPEN-WORLD DRIFT", 40, new Vector2(0f, 10f), new Vector2(1000f, 60f), UiKit.Muted);
-        var fill = UiKit.Bar("FillImage", screen.transform, new Vector2(0f, -260f), new Vector2(1200f, 36f));
-        var text = UiKit.Label("FillText", screen.transform, "0%", 36, new Vector2(0f, -320f), new Vector2(300f, 60f), bold: true);
-        UiKit.Label("LoadingLabel", screen.transform, "LOADING", 28, new Vector2(0f, -205f), new Vector2(400f, 50f), UiKit.Muted);
+        Widgets.Paragraph("GameTitle", screen.transform, "SIDEWAYS", 160, new Vector2(0f, 140f), new Vector2(1400f, 220f), Theme.Accent, bold: true);
+        Widgets.Paragraph("Tagline", screen.transform, "OPEN-WORLD DRIFT", 40, new Vector2(0f, 10f), new Vector2(1000f, 60f), Theme.Muted);
+        var fill = Widgets.Bar("FillImage", screen.transform, new Vector2(0f, -260f), new Vector2(1200f, 36f));
+        var text = Widgets.Paragraph("FillText", screen.transform, "0%", 36, new Vector2(0f, -320f), new Vector2(300f, 60f), bold: true);
+        Widgets.Paragraph("LoadingLabel", screen.transform, "LOADING", 28, new Vector2(0f, -205f), new Vector2(400f, 50f), Theme.Muted);
         screen.gameObject.SetActive(false);
 
         var go = new GameObject("SceneSwitch");

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Sideways.Engine;
+using static Sideways.Game.Theme;
+
+namespace Sideways.Game;
+
+/// <summary>What both HUDs share: the cash display, the gain animation and the pause button.</summary>
+public static class CashAndPauseScreen
+{
+    public static void Build(ScenesController world, MiniGameController life, PlayHudRefs refs, int order)
+    {
+        var canvas = Widgets.Canvas("SameCanvas", order);
+        world.SameCanvas = canvas.gameObject;
+        life.SameCanvas = canvas.gameObject;
+
+        var cash = Widgets.Plate("CashDisplay", canvas.transform, TopLeft, new Vector2(190f, -58f), new Vector2(320f, 80f));
+        var coin = Ui.Image("Coin", cash.transform, Theme.Gold, Theme.Circle);
+        coin.raycastTarget = false;
+        coin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(48f, 48f));
+        Widgets.Label("CoinMark", coin.transform, "$", 30, Centre, new Vector2(0f, 1f), new Vector2(48f, 48f), Theme.Ink, bold: true);
+        life.TotalGamePlaycash = Widgets.Label("TotalGamePlaycash", cash.transform, "0", 40, new Vector2(0f, 0.5f), new Vector2(180f, 0f),
+            new Vector2(200f, 56f), Color.white, bold: true, align: TextAnchor.MiddleLeft);
+        life.AnimCashUpdate = Widgets.Label("AnimCashUpdate", cash.transform, "0", 40, new Vector2(0f, 0.5f), new Vector2(180f, 0f),
+            new Vector2(200f, 56f), Theme.Cash, bold: true, align: TextAnchor.MiddleLeft);
+        life.AnimCashUpdate.gameObject.AddComponent<DeActiveObj>().timetoOff = 1f;
+        life.AnimCashUpdate.gameObject.SetActive(false);
+
+        var gain = Ui.Element("CashAnim", canvas.transform);
+        gain.Place(TopLeft, new Vector2(190f, -130f), new Vector2(300f, 56f));
+        Widgets.Label("CashAnimText", gain.transform, "+0", 40, Centre, Vector2.Zero, new Vector2(300f, 56f), Theme.Cash, bold: true);
+        gain.gameObject.AddComponent<DeActiveObj>().timetoOff = 1.6f;
+        gain.gameObject.SetActive(false);
+        world.CashAnim = gain.gameObject;
+
+        refs.PauseButton = Widgets.KeyButton("PauseButton", canvas.transform, "II", "Esc", life.DisplayPauseMenu,
+            TopRight, new Vector2(-80f, -60f), new Vector2(96f, 84f), fontSize: 36);
+        canvas.gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Sideways.Engine;
+using static Sideways.Game.Theme;
+
+namespace Sideways.Game;
+
+/// <summary>The driving HUD: speedometer, car buttons, drift score and the on-screen controls.</summary>
+public static class DrivingHudScreen
+{
+    public static void Build(ScenesController world, PlayHudRefs refs, int order)
+    {
+        var canvas = Widgets.Canvas("GameplayCanvas", order);
+        canvas.gameObject.AddComponent<CanvasGroup>();
+        world.GameplayCanvasObject = canvas.gameObject;
+
+        var carStuff = Ui.Element("CarStuff", canvas.transform);
+        carStuff.Stretch();
+        world.CarStuff = carStuff.gameObject;
+
+        // Speedometer.
+        var speedo = Widgets.Plate("Speedometer", carStuff.transform, BottomRight, new Vector2(-220f, 150f), new Vector2(380f, 240f));
+        var dial = Ui.Image("RevDial", speedo.transform, new Color(1f, 1f, 1f, 0.08f), Theme.Circle);
+        dial.raycastTarget = false;
+        dial.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(170f, 170f));
+        var needlePivot = Ui.Element("ArrowForRpm", dial.transform, new Vector2(0f, 0f));
+        needlePivot.Place(Centre, Vector2.Zero, Vector2.Zero);
+        var needle = Ui.Image("Needle", needlePivot.transform, Theme.Accent);
+        needle.raycastTarget = false;
+        needle.rectTransform.Place(Centre, new Vector2(0f, 34f), new Vector2(6f, 68f));
+        var hub = Ui.Image("Hub", dial.transform, Color.white, Theme.Circle);
+        hub.raycastTarget = false;
+        hub.rectTransform.Place(Centre, Vector2.Zero, new Vector2(18f, 18f));
+        world.ArrowForRpm = needlePivot.gameObject;
+        world.minPos = 120f;
+        world.MaxPos = -120f;
+        var rev = Widgets.Bar("RevFill", speedo.transform, new Vector2(0f, -96f), new Vector2(340f, 16f));
+        var speedText = Widgets.Label("SpeedText", speedo.transform, "0", 92, new Vector2(0f, 0.5f), new Vector2(280f, 20f), new Vector2(200f, 110f), bold: true);
+        Widgets.Label("SpeedUnit", speedo.transform, "KM/H", 24, new Vector2(0f, 0.5f), new Vector2(280f, -45f), new Vector2(200f, 30f), Theme.Muted, bold: true);
+        Widgets.Label("GearLabel", speedo.transform, "GEAR", 18, new Vector2(0f, 0.5f), new Vector2(100f, -40f), new Vector2(80f, 24f), Theme.Muted);
+        var gear = Widgets.Label("GearText", speedo.transform, "N", 34, new Vector2(0f, 0.5f), new Vector2(100f, -66f), new Vector2(80f, 36f), Theme.Accent, bold: true);
+        var instruments = carStuff.gameObject.AddComponent<DrivingHud>();
+        instruments.SpeedText = speedText;
+        instruments.GearText = gear;
+        instruments.RevFill = rev;
+
+        // Car buttons down the right edge, above the speedometer.
+        refs.ExitButton = Widgets.KeyButton("CarExitButton", carStuff.transform, "EXIT CAR", "E", () => world.SetControls(false),
+            BottomRight, new Vector2(-170f, 600f), new Vector2(260f, 84f), primary: true);
+        world.CarExitButton = refs.ExitButton.gameObject;
+        world.CarExitBtn = refs.ExitButton.gameObject;
+        refs.ResetButton = Widgets.KeyButton("ResetCarButton", carStuff.transform, "RESET", "R", world.ResetCar,
+            BottomRight, new Vector2(-170f, 496f), new Vector2(260f, 76f));
+        world.carResetBtn = refs.ResetButton.gameObject;
+        refs.CameraButton = Widgets.KeyButton("CameraButton", carStuff.transform, "CAMERA", "C", ChangeCarCamera,
+            BottomRight, new Vector2(-170f, 400f), new Vector2(260f, 76f));
+
+        // Drift score: the banked total at the top, the running combo below it.
+        var total = Widgets.Plate("DriftTotal", carStuff.transform, Top, new Vector2(0f, -60f), new Vector2(360f, 92f));
+        Widgets.Label("DriftTotalLabel", total.transform, "DRIFT TOTAL", 20, Top, new Vector2(0f, -18f), new Vector2(340f, 26f), Theme.Muted, bold: true);
+        refs.TotalScoreText = Widgets.Label("TotalScoreText", total.transform, "000", 44, Centre, new Vector2(0f, -10f), new Vector2(340f, 56f), bold: true);
+
+        var combo = Widgets.Plate("ScoreBG", carStuff.transform, Top, new Vector2(0f, -170f), new Vector2(440f, 110f), new Color(0.30f, 0.14f, 0.02f, 0.85f));
+        refs.ScoreBG = combo.gameObject;
+        refs.ScoreText = Widgets.Label("ScoreText", combo.transform, "", 52, Centre, new Vector2(-50f, 10f), new Vector2(320f, 64f), Theme.Gold, bold: true);
+        refs.WithoutanimText = Widgets.Label("WithoutanimText", combo.transform, "", 52, Centre, new Vector2(-50f, 10f), new Vector2(320f, 64f), Color.white, bold: true);
+        refs.ScoreMultiplierText = Widgets.Label("ScoreMultiplierText", combo.transform, "1X", 40, Centre, new Vector2(160f, 10f), new Vector2(110f, 56f), Theme.Accent, bold: true);
+        refs.DriftFiller = Widgets.Bar("DriftFiller", combo.transform, new Vector2(0f, -36f), new Vector2(400f, 14f));
+        combo.gameObject.SetActive(false);
+
+        var air = Widgets.Plate("AirTimeUi", carStuff.transform, Top, new Vector2(0f, -290f), new Vector2(360f, 96f), new Color(0.04f, 0.16f, 0.30f, 0.85f));
+        refs.AirTimeUi = air.gameObject;
+        Widgets.Label("AirTimeLabel", air.transform, "AIR TIME", 20, Top, new Vector2(-60f, -18f), new Vector2(200f, 26f), Theme.Muted, bold: true);
+        refs.AirtimeText = Widgets.Label("AirtimeText", air.transform, "", 40, Centre, new Vector2(-60f, -10f), new Vector2(220f, 50f), Color.white, bold: true);
+        refs.WithOutAnimAirtimeText = Widgets.Label("WithOutAnimAirtimeText", air.transform, "", 40, Centre, new Vector2(-60f, -10f), new Vector2(220f, 50f), Color.white, bold: true);
+        refs.AirtimeMultiplierText = Widgets.Label("AirtimeMultiplierText", air.transform, "1X", 34, Centre, new Vector2(120f, 0f), new Vector2(100f, 50f), Theme.Accent, bold: true);
+        refs.AirtimeFill = Widgets.Bar("AirtimeFill", air.transform, new Vector2(0f, -38f), new Vector2(320f, 10f));
+        air.gameObject.SetActive(false);
+
+
+        // The on-screen driving controls; a hand-over holds the brake for a moment.
+        var controls = Ui.Element("DrivingControls", carStuff.transform);
+        controls.Stretch();
+        refs.DrivingControls = controls.gameObject;
+        DrivingControls.Build(controls.gameObject, out var brake);
+        world.kvcuiController = brake;
+
+        carStuff.gameObject.SetActive(false);
+        canvas.gameObject.SetActive(false);
+    }
+
+    static void ChangeCarCamera()
+    {
+        var reg = VehicleSceneRegistry.Current;
+        var cam = reg ? reg.activePlayerCamera : null;
+        if (cam) cam.ChangeCamera();
+    }
+}
