@@ -5,6 +5,7 @@ var all = new IBenchmark[]
 {
     new PhysicsStepBenchmark(),
     new OpenWorldFrameBenchmark(),
+    new DriftHoldBenchmark(),
 };
 
 var report = new Report();
