@@ -83,6 +83,8 @@ public static class PrefKeys
     public const string UserName = "userName";
     public const string UserAge = "userAge";
     public const string MyData = "MyData";
+    /// <summary>The pet that walks with the character (not a key of the older game: its choice was not kept).</summary>
+    public const string PetId = "SelectedPet";
 
     // Keys with a car name or an index.
     public static string CarVideos(string carName) => CarVideosPrefix + carName;
@@ -176,6 +178,7 @@ public static class PrefKeys
         new(UserName, P, T, "ENTER NAME", "player name"),
         new(UserAge, P, I, "0", "player age"),
         new(MyData, P, T, "absent", "wheel table as JSON"),
+        new(PetId, P, I, "0", "chosen pet"),
         new("RewardCar{n}", P, I, "0", "videos watched for car index n"),
         new("UnlockCarAd{name}", P, I, "0", "videos watched for that car"),
         new("myCar{n}", P, I, "0", "5 = car n unlocked"),

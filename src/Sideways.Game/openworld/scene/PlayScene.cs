@@ -15,7 +15,7 @@ public static class PlayScene
     public static class Order
     {
         public const int Minimap = 10, Hud = 20, Shared = 30, CutScene = 40, Objective = 50,
-            Wasted = 60, Pause = 80, Result = 90, Fader = 150;
+            Wasted = 60, Phone = 70, Pause = 80, Result = 90, Fader = 150;
     }
 
     /// <summary>Builds the scene; registered for "PlayScene" (and the names that load the same world).</summary>
@@ -54,6 +54,8 @@ public static class PlayScene
         BuildTraffic(world, city);
 
         var hud = BuildScreens(world, life, ads);
+        var pets = PetsSetup.Build(world, PetSpot(city), hud);
+        PhoneScreen.Build(world, templates, pets, hud, Order.Phone);
         if (world.MinimapCanvas)
         {
             var view = world.MinimapCanvas.GetComponentInChildren<MapView>(true);
@@ -91,6 +93,15 @@ public static class PlayScene
         keys.Bind(Key.Enter, GamepadButton.South, refs.ObjectiveButton);
         keys.Bind(Key.Tab, refs.SkipButton);
         return refs;
+    }
+
+    /// <summary>Where the pets wait to be picked: a few steps ahead of the character's start, off to the left.</summary>
+    static Transform PetSpot(CityRefs city)
+    {
+        var spot = new GameObject("PetSpot").transform;
+        var start = city.TpsSpawn;
+        spot.SetPositionAndRotation(start.position + start.forward * 7f - start.right * 4f, start.rotation * Rot.Euler(0f, 180f, 0f));
+        return spot;
     }
 
     static void TagColliders(GameObject root, string tag)

@@ -15,6 +15,7 @@ public static class OnFootHudScreen
         root.Stretch();
         var controls = Ui.Element("TpsControls", root.transform);
         controls.Stretch();
+        refs.OnFootControls = controls.transform;
         var group = controls.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.interactable = false;

@@ -14,5 +14,7 @@ public sealed class PlayHudRefs
     public Text AirtimeText, WithOutAnimAirtimeText, AirtimeMultiplierText;
     public Image AirtimeFill;
     public HudKeys Keys;
+    /// <summary>The on-foot controls group: dark and dead until the start objective is confirmed.</summary>
+    public Transform OnFootControls;
     public Button EnterButton, ExitButton, ResetButton, CameraButton, PauseButton, ResumeButton, ObjectiveButton, SkipButton;
 }
