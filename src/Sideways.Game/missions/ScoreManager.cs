@@ -290,7 +290,8 @@ public sealed class ScoreManager : Behaviour, IPlayerCarListener, IRunListener
         if (combo != shownCombo)
         {
             shownCombo = combo;
-            string s = combo + " M";
+            // Points, said as such: the combo has no unit of its own.
+            string s = combo + " PTS";
             SetText(ScoreText, s);
             SetText(WithoutanimText, s);
         }

@@ -65,7 +65,8 @@ public class PlayerInventory : Behaviour
         return balance;
     }
 
-    public int GetCash() => EncryptedPrefs.GetInt(COINS_KEY, 0);
+    /// <summary>The balance as stored; a fresh profile has the starting coins, the same figure a first payment adds to.</summary>
+    public int GetCash() => EncryptedPrefs.GetInt(COINS_KEY, InitialCoins);
 
     public bool CanBuy(int _value) => EncryptedPrefs.GetInt(COINS_KEY, InitialCoins) >= _value;
 

@@ -348,7 +348,7 @@ public class PlaySceneTests : IDisposable
         host.RunFor(2.2f);
         Assert.True(Vector3.Distance(nearest.position, car.transform.position) < 1.5f, $"recovered at {car.transform.position}, nearest point {nearest.position}");
         host.RunFor(2.2f);
-        Assert.Equal(0.01f, car.GetComponent<Rigidbody>().drag, 3);
+        Assert.Equal(ScenesController.DrivingDrag, car.GetComponent<Rigidbody>().drag, 3);
 
         // Game over: the result screen shows the run's drift score and its cash.
         int score = scorer.TotalScoreCounter + (int)(scorer.ScoreCounter * scorer.ScoreMultiplier);

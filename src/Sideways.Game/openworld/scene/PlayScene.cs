@@ -26,7 +26,9 @@ public static class PlayScene
         VehicleSettings.Instance.controllerType = VehicleSettings.ControllerType.Mobile;
 
         var cityRoot = new GameObject("City");
-        var city = CityBuilder.Build(cityRoot.transform, CityLayout.CreateDefault());
+        var layout = CityLayout.CreateDefault();
+        var city = CityBuilder.Build(cityRoot.transform, layout);
+        DriftZone.Mark(layout);
 
         var life = new GameObject(LifeName).AddComponent<MiniGameController>();
         var templates = CarTemplates.Catalogue();

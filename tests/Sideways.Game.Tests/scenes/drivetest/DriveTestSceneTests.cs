@@ -158,6 +158,31 @@ public class DriveTestSceneTests : IDisposable
         Assert.InRange(MathF.Abs(Mathf.DeltaAngle(yaw, 30f)), 0f, 5f);
     }
 
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(270f)]
+    public void TheEdgeOfThePadStopsACarThatRunsWide(float heading)
+    {
+        var car = Car;
+        // Flat out towards the edge from well inside it.
+        var dir = new Vector3(MathF.Sin(heading * Mathf.Deg2Rad), 0f, MathF.Cos(heading * Mathf.Deg2Rad));
+        var start = dir * (layout.GroundHalfSize - 120f);
+        car.Teleport(start + new Vector3(0f, layout.HeightAt(start.X, start.Z) + 0.6f, 0f), Rot.Euler(0f, heading, 0f));
+        float lowest = float.MaxValue, farthest = 0f;
+        for (float t = 0f; t < 12f; t += Dt)
+        {
+            Frame(Key.W);
+            var p = car.transform.position;
+            lowest = MathF.Min(lowest, p.Y);
+            farthest = MathF.Max(farthest, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)));
+        }
+        output.WriteLine($"heading {heading}: farthest {farthest:F1} m out, lowest {lowest:F2} m, ended at {car.speed:F0} km/h");
+        Assert.True(farthest < layout.GroundHalfSize, $"went {farthest:F1} m out, past the pad's edge");
+        Assert.True(farthest > layout.GroundHalfSize - 10f, $"stopped {farthest:F1} m out, short of the edge");
+        Assert.True(lowest > -0.5f, $"dropped to {lowest:F2} m");
+    }
+
     [Fact]
     public void DrivingAndDriftingAllocateNothingPerFrame()
     {
