@@ -170,6 +170,8 @@ public partial class ScenesController : Behaviour, IOfferTimer
             TpsCam.SetActive(true);
             var follow = TpsCam.GetComponent<ThirdPersonCamera>();
             if (follow) follow.lockCamera = true;
+            // Looking the way the character faces: the car beside it, open space ahead.
+            if (follow) follow.SnapBehindTarget();
             var cam = TpsCam.GetComponent<Camera>();
             if (cam) cam.enabled = false;
             Invoke(nameof(UnLockTpsCamera), 1f);

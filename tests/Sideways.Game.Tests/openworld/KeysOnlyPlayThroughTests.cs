@@ -46,14 +46,17 @@ public class KeysOnlyPlayThroughTests : IDisposable
         yield return new object[] { byPower[^1].Name };
     }
 
-    /// <summary>Notes the game time at which the drift scorer first banks points.</summary>
+    /// <summary>Notes the game time at which the drift scorer first banks points, and whether the rear tyres smoked.</summary>
     sealed class BankWatch : Behaviour
     {
         public float at = -1f;
+        public bool smoked;
+        public ParticleSystem smoke;
         protected override void Update()
         {
             var s = ScoreManager.instance;
             if (at < 0f && s && s.TotalScoreCounter > 0) at = Time.time;
+            if (smoke && smoke.emission.enabled) smoked = true;
         }
     }
 
@@ -120,6 +123,7 @@ public class KeysOnlyPlayThroughTests : IDisposable
         host.RunFor(1.2f);
         var vc = car.GetComponent<VehicleController>();
         Assert.Equal(1, vc.direction);
+        watch.smoke = car.transform.Find(CarFactory.WheelNames[2]).Find(CarFactory.SmokeNames[0]).GetComponent<ParticleSystem>();
 
         // Straight ahead onto the apron, then laps of drifting there until a combo is banked.
         Assert.True(DriftZone.TryFind(CityLayout.CreateDefault(), out var apron));
@@ -134,5 +138,6 @@ public class KeysOnlyPlayThroughTests : IDisposable
         output.WriteLine($"{carName}: banked {scorer.TotalScoreCounter} drift points {banked:F1} s after the start");
         Assert.True(scorer.TotalScoreCounter > 0, $"{carName} banked no drift points within 60 s");
         Assert.InRange(banked, 0f, 60f);
+        Assert.True(watch.smoked, "the rear tyres never smoked");
     }
 }
