@@ -1,11 +1,14 @@
 using Sideways.Bench;
 
+if (args.Length > 0 && args[0] == RenderFrameBenchmark.ChildFlag) return RenderFrameBenchmark.RunChild(args);
+
 // Runs the benchmarks (all, or those whose names contain an argument) and prints name=value lines.
 var all = new IBenchmark[]
 {
     new PhysicsStepBenchmark(),
     new OpenWorldFrameBenchmark(),
     new DriftHoldBenchmark(),
+    new RenderFrameBenchmark(),
 };
 
 var report = new Report();
@@ -14,3 +17,4 @@ foreach (var b in all)
     if (args.Length > 0 && !args.Any(a => b.Name.Contains(a, StringComparison.OrdinalIgnoreCase))) continue;
     b.Run(report);
 }
+return 0;

@@ -25,7 +25,7 @@ internal sealed class GameHost
 
     public int Run()
     {
-        if (!options.Headless && !DisplayProbe.CanOpenWindow())
+        if (!options.Headless && !options.CheckSaves && !DisplayProbe.CanOpenWindow())
         {
             Console.Error.WriteLine(NoDisplay);
             return CommandLineParser.BadUsage;
@@ -34,6 +34,9 @@ internal sealed class GameHost
         Application.SetDataPath(options.DataDir);
         LogFile = LogSetup.Start(options.Verbose);
         Log.Info($"Sideways {Application.version} starting; data folder {Application.persistentDataPath}{(options.Headless ? ", headless" : "")}");
+        if (options.CheckSaves) return CheckSaves();
+        // The saved level decides the window's anti-aliasing, so it is applied before the window opens.
+        QualitySettings.SetQualityLevel(Sideways.Game.ScenesController.StartupQualityLevel(), true);
         ApplyQuality();
         QualitySettings.levelChanged += (_, _, _) => ApplyQuality();
         Runtime.GetOrAddSystem<EventSystem>();
@@ -50,32 +53,65 @@ internal sealed class GameHost
         if (options.Script != null) ScriptRunner.Start(options.Script, options.Headless);
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
 
-        int exit = options.Headless ? RunHeadless() : RunWindow();
-        if (options.DumpScene != null) DumpScene(options.DumpScene);
+        int exit;
+        try
+        {
+            exit = options.Headless ? RunHeadless() : RunWindow();
+            if (options.DumpScene != null && !DumpScene(options.DumpScene) && exit == 0) exit = 1;
+        }
+        finally
+        {
+            // Closing folds the journal into the database, so the file alone holds the profile.
+            PrefsStorage.Shutdown();
+        }
         Log.Info($"Sideways stopped after {Time.frameCount} frames");
         LogSetup.Stop();
         return exit;
     }
 
+    static int CheckSaves()
+    {
+        bool clean;
+        try
+        {
+            clean = PrefsStorage.Check(out string summary);
+            Console.Out.WriteLine(summary);
+        }
+        finally
+        {
+            PrefsStorage.Shutdown();
+            LogSetup.Stop();
+        }
+        return clean ? 0 : 1;
+    }
+
     /// <summary>The log file of this run, or null when the log goes to the console only.</summary>
     public static string LogFile { get; private set; }
 
-    static void DumpScene(string file)
+    static bool DumpScene(string file)
     {
         try
         {
             SceneDump.Write(file);
             Log.Info($"Scene dump written to {Path.GetFullPath(file)}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"The scene dump could not be written to {file}: {e.Message}");
             Console.Error.WriteLine($"The scene dump could not be written to {file}.");
+            return false;
         }
     }
 
-    /// <summary>What the quality level asks of the renderer (multisampling only takes effect when the window opens).</summary>
-    static void ApplyQuality()
+    /// <summary>The window's multisampling, fixed when it opens (-1 before).</summary>
+    static int windowAntiAliasing = -1;
+
+    /// <summary>
+    /// What the quality level asks of the renderer. Everything applies at once except multisampling,
+    /// which the window fixes when it opens: a change to it is noted and waits for the next start.
+    /// </summary>
+    internal static void ApplyQuality()
     {
         var q = QualitySettings.current;
         RenderQuality.shadows = q.Shadows;
@@ -83,6 +119,15 @@ internal sealed class GameHost
         RenderQuality.drawDistanceScale = q.DrawDistanceScale;
         RenderQuality.antiAliasing = q.AntiAliasing;
         RenderQuality.particleDensity = q.ParticleDensity;
+        RenderQuality.pixelLightCount = q.PixelLights;
+        RenderQuality.cheapShading = q.CheapShading;
+        bool wantAa = q.AntiAliasing >= 2;
+        if (windowAntiAliasing >= 0 && wantAa != windowAntiAliasing >= 2)
+        {
+            QualityNotice.Show($"{q.Name}: anti-aliasing {(wantAa ? "on" : "off")} after a restart; the rest applies now.");
+            Log.Info($"Quality {q.Name}: the window's anti-aliasing changes at the next start");
+        }
+        else Log.Info($"Quality {q.Name}");
     }
 
     /// <summary>The scene asked for, else the registered scene with the lowest build index, else the demo.</summary>
@@ -141,6 +186,7 @@ internal sealed class GameHost
         var flags = ConfigFlags.ResizableWindow;
         if (options.Fps == null) flags |= ConfigFlags.VSyncHint;
         if (RenderQuality.antiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
+        windowAntiAliasing = RenderQuality.antiAliasing >= 2 ? 4 : 0;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "Sideways");
         if (!Raylib.IsWindowReady())
@@ -220,12 +266,13 @@ internal sealed class GameHost
         return Runtime.QuitRequested ? Runtime.ExitCode : 0;
     }
 
-    static void DrawFrame(WorldRenderer renderer, UiPainter painter)
+    internal static void DrawFrame(WorldRenderer renderer, UiPainter painter)
     {
         renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         painter.Begin();
         UiListPainter.Paint(painter);
         DemoOverlay.Draw(painter);
+        QualityNotice.Draw(painter);
         painter.End();
     }
 
@@ -238,7 +285,7 @@ internal sealed class GameHost
     }
 
     /// <summary>Writes what is drawn so far in this frame as a PNG; returns the exit code to use.</summary>
-    static unsafe int Capture(string file)
+    internal static unsafe int Capture(string file)
     {
         Rlgl.DrawRenderBatchActive();
         var path = Path.GetFullPath(file);

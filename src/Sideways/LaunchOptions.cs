@@ -17,11 +17,13 @@ public sealed class LaunchOptions
     public bool Verbose;
     public string Script;
     public string DumpScene;
+    public bool CheckSaves;
 }
 
 public static class CommandLineParser
 {
     public const int BadUsage = 2;
+    public const float MinFixedDt = 0.0001f, MaxFixedDt = 1f;
 
     /// <summary>
     /// Parses the arguments. Returns null with <paramref name="exitCode"/> set when the program
@@ -42,8 +44,9 @@ public static class CommandLineParser
             CustomParser = r =>
             {
                 var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-                if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0f && float.IsFinite(v)) return v;
-                r.AddError($"--fixed-dt needs a number of seconds above 0, not '{text}'");
+                // Below a tenth of a millisecond the game clock would barely move and timed steps never end.
+                if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= MinFixedDt && v <= MaxFixedDt) return v;
+                r.AddError($"--fixed-dt needs a number of seconds from {MinFixedDt.ToString(CultureInfo.InvariantCulture)} to {MaxFixedDt.ToString(CultureInfo.InvariantCulture)}, not '{text}'");
                 return null;
             },
         };
@@ -51,11 +54,12 @@ public static class CommandLineParser
         var fps = IntOption("--fps", "Cap the frame rate at N frames a second (0 = unlimited; vsync otherwise).", "N", 0);
         var verbose = new Option<bool>("--verbose") { Description = "Also print the log to the console." };
         var script = new Option<string>("--script") { Description = "Run the automation script FILE.", HelpName = "FILE" };
+        var checkSaves = new Option<bool>("--check-saves") { Description = "Open the saves as a start does, repair what is damaged, say what they hold and exit (1 when anything was wrong)." };
         var dump = new Option<string>("--dump-scene") { Description = "Write the loaded scenes' object trees as JSON to FILE at exit.", HelpName = "FILE" };
 
         var root = new RootCommand("Sideways: an open-world drift game.")
         {
-            dataDir, scene, frames, screenshot, fixedDt, headless, fps, verbose, script, dump,
+            dataDir, scene, frames, screenshot, fixedDt, headless, fps, verbose, script, dump, checkSaves,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -82,14 +86,63 @@ public static class CommandLineParser
             Verbose = result.GetValue(verbose),
             Script = result.GetValue(script),
             DumpScene = result.GetValue(dump),
+            CheckSaves = result.GetValue(checkSaves),
         };
-        if (o.Headless && o.Screenshot != null)
+        string problem = o.Headless && o.Screenshot != null ? "--screenshot needs a window, so it cannot be combined with --headless."
+            : o.DataDir != null && string.IsNullOrWhiteSpace(o.DataDir) ? "--data-dir needs the path of a folder, not an empty text."
+            : o.DataDir != null && File.Exists(o.DataDir) ? $"--data-dir {o.DataDir} is a file; it needs a folder."
+            : OutputProblem("--screenshot", o.Screenshot) ?? OutputProblem("--dump-scene", o.DumpScene);
+        if (problem != null)
         {
-            error.WriteLine("--screenshot needs a window, so it cannot be combined with --headless.");
+            error.WriteLine(problem);
             exitCode = BadUsage;
             return null;
         }
         return o;
+    }
+
+    /// <summary>
+    /// Why the file an option names cannot be written, or null. Checked before the run so that a
+    /// long run does not end in a failure it could have told at once.
+    /// </summary>
+    internal static string OutputProblem(string option, string file)
+    {
+        if (file == null) return null;
+        if (string.IsNullOrWhiteSpace(file)) return $"{option} needs a file name.";
+        string path, dir;
+        try
+        {
+            path = Path.GetFullPath(file);
+            dir = Path.GetDirectoryName(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{option} '{file}' is not a usable file name.";
+        }
+        if (Directory.Exists(path)) return $"{option} {path} is a folder; it needs a file name.";
+        switch (Sideways.Engine.DataFile.Probe(path, out _))
+        {
+            case Sideways.Engine.DataFile.Kind.Special: return $"{option} {path} is not a regular file.";
+            case Sideways.Engine.DataFile.Kind.Regular:
+                try { using (new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { } return null; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"{option} {path} cannot be written."; }
+        }
+        string probe = null;
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            probe = Path.Combine(dir ?? ".", $".sideways-probe-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"{option} {path} cannot be written (its folder cannot be created or written).";
+        }
+        finally
+        {
+            if (probe != null) try { File.Delete(probe); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     static Option<int?> IntOption(string name, string description, string helpName, int min) => new(name)

@@ -31,7 +31,7 @@ public static class ProgramRunner
     public static string Dll => dll.Value;
 
     public static Result Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, int timeoutSeconds = 120,
-        string display = null)
+        string display = null, IReadOnlyDictionary<string, string> environment = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -56,6 +56,7 @@ public static class ProgramRunner
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
         if (display != null) psi.Environment["DISPLAY"] = display;
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -99,6 +100,15 @@ public static class Xvfb
 public sealed class XvfbFactAttribute : FactAttribute
 {
     public XvfbFactAttribute()
+    {
+        if (Xvfb.Path == null) Skip = "xvfb-run is not installed, so no X server can be started here (apt-get install xvfb xauth).";
+    }
+}
+
+/// <summary>A table of cases that each need an X server; skipped like <see cref="XvfbFactAttribute"/>.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
     {
         if (Xvfb.Path == null) Skip = "xvfb-run is not installed, so no X server can be started here (apt-get install xvfb xauth).";
     }

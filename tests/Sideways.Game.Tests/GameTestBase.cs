@@ -3,8 +3,10 @@ using Sideways.Engine;
 namespace Sideways.Game.Tests;
 
 /// <summary>
-/// A fresh runtime over a fresh data folder for each test: the real stores write their database
-/// there, so each test starts as a first install.
+/// The base of every game test: a fresh runtime over a fresh data folder, so each test starts as a
+/// first install. The statics the engine and the game keep (car settings, listener volume, advert
+/// set-up, the next scene name, physics and render settings, single-instance slots) register their
+/// own resets with the runtime, so nothing here names them.
 /// </summary>
 public abstract class GameTestBase : IDisposable
 {
@@ -18,9 +20,17 @@ public abstract class GameTestBase : IDisposable
         Directory.CreateDirectory(DataDir);
         Application.SetDataPath(DataDir);
         Online();
-        AudioListener.volume = 1f;
-        AudioListener.pause = false;
-        LoadScene.SceneName = SceneNames.SelectionScene;
+    }
+
+    HeadlessHost host;
+
+    /// <summary>A headless host (clicks, keys, names) over this test's data folder; it resets the runtime again.</summary>
+    protected HeadlessHost StartHost()
+    {
+        host = new HeadlessHost();
+        Application.SetDataPath(DataDir);
+        Online();
+        return host;
     }
 
     /// <summary>Tests decide the network themselves rather than inherit the machine's, and never open a browser.</summary>
@@ -36,16 +46,13 @@ public abstract class GameTestBase : IDisposable
         Runtime.Reset();
         Application.SetDataPath(DataDir);
         Online();
-        AudioListener.volume = 1f;
-        AudioListener.pause = false;
     }
 
     public virtual void Dispose()
     {
         Runtime.Reset();
-        Application.OverrideReachability(null);
-        AudioListener.volume = 1f;
-        AudioListener.pause = false;
+        host?.Dispose();
+        Application.SetDataPath(null);
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 

@@ -8,6 +8,8 @@ public sealed class AudioListener : Behaviour
 {
     static float masterVolume = 1f;
 
+    static AudioListener() => Runtime.RegisterReset(ResetGlobals);
+
     /// <summary>Master volume, 0..1, applied to every source except those that ignore it.</summary>
     public static float volume
     {

@@ -208,6 +208,5 @@ internal sealed class AudioSystem : EngineSystem
     public override void Reset()
     {
         AudioMix.Clear();
-        AudioListener.ResetGlobals();
     }
 }

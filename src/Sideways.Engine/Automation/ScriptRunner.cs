@@ -33,6 +33,9 @@ public sealed class ScriptRunner : EngineSystem
     /// <summary>How long a screenshot may take to be served before the step fails.</summary>
     public float screenshotTimeout = 5f;
 
+    /// <summary>The longest wait a step may ask for.</summary>
+    public const int MaxStepSeconds = 3600;
+
     readonly List<Step> steps;
     readonly bool headless;
     int index, phase;
@@ -54,11 +57,21 @@ public sealed class ScriptRunner : EngineSystem
     /// </summary>
     public static ScriptRunner Start(string path, bool headless)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        string text = null, problem;
+        try
+        {
+            // A pipe would block the start; a script is a small text.
+            var bytes = DataFile.ReadSmall(path, 1 << 20, out problem);
+            if (bytes != null) text = new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
+            else problem ??= "there is no such file";
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Err.WriteLine($"script: cannot read '{path}': {e.Message}");
+            problem = e.Message;
+        }
+        if (text == null)
+        {
+            Err.WriteLine($"script: cannot read '{path}': {problem}");
             Runtime.RequestQuit(3);
             return null;
         }
@@ -172,6 +185,8 @@ public sealed class ScriptRunner : EngineSystem
         s = s.Trim();
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < 0f)
             return s.Length == 0 ? $"{what} needs a number of seconds" : $"{what}: '{s}' is not a number of seconds";
+        // A script is a test run; one that waits longer would look hung.
+        if (v > MaxStepSeconds) return $"{what}: {s} seconds is longer than the {MaxStepSeconds} a step may take";
         st.seconds = v;
         return null;
     }

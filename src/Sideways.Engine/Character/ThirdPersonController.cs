@@ -223,11 +223,10 @@ public sealed class ThirdPersonController : Behaviour
                 _ => Vector3.Zero,
             };
             Vector3 origin = feet + off + Vec.Up * radius;
-            int n = Physics.RaycastNonAlloc(origin, Vec.Down, hits, reach, groundMask, QueryTriggerInteraction.Ignore);
+            int n = Physics.RaycastNonAlloc(origin, Vec.Down, hits, reach, QueryFilter.Solid(groundMask).Ignoring(body));
             for (int i = 0; i < n; i++)
             {
                 var h = hits[i];
-                if (h.collider == null || h.collider.attachedRigidbody == body) continue;
                 if (h.normal.Y < 0.5f) continue;
                 if (h.distance < best) { best = h.distance; groundNormal = h.normal; }
             }

@@ -67,6 +67,26 @@ public static class Runtime
 
     public static T GetOrAddSystem<T>() where T : EngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
 
+    static readonly List<Action> staticResets = new();
+
+    /// <summary>
+    /// Registers how a piece of process-wide state (a static setting, a single-instance slot) goes
+    /// back to its start value; every <see cref="Reset"/> runs it, so a new run or test starts clean
+    /// without each test knowing the statics. Call it once, from the owner's static initialiser.
+    /// </summary>
+    public static void RegisterReset(Action reset)
+    {
+        ArgumentNullException.ThrowIfNull(reset);
+        lock (staticResets) staticResets.Add(reset);
+    }
+
+    static void ResetStatics()
+    {
+        Action[] resets;
+        lock (staticResets) resets = staticResets.ToArray();
+        foreach (var r in resets) r();
+    }
+
     /// <summary>Forgets every object, scene, system, timer and clock: a fresh start (tests use it).</summary>
     public static void Reset()
     {
@@ -87,10 +107,10 @@ public static class Runtime
         Scheduler.Reset();
         SceneManager.Reset();
         Time.Reset();
-        WallClock.Reset();
         Input.Reset();
         PrefsStorage.Shutdown();
         Application.Reset();
+        ResetStatics();
     }
 
     // ---- the frame ----
@@ -388,6 +408,8 @@ public static class Runtime
             if (!b.destroyed && b.isActiveAndEnabled)
                 try { b.OnApplicationPause(value); } catch (Exception e) { Report(b, "OnApplicationPause", e); }
         }
+        // What the behaviours saved on the way out is in the database file before the game sleeps.
+        if (value) PrefsStorage.Checkpoint();
     }
 
     public static void NotifyQuit()
@@ -398,6 +420,7 @@ public static class Runtime
             if (!b.destroyed && b.isActiveAndEnabled)
                 try { b.OnApplicationQuit(); } catch (Exception e) { Report(b, "OnApplicationQuit", e); }
         }
+        PrefsStorage.Checkpoint();
     }
 
     // ---- finding ----
@@ -482,30 +505,5 @@ public static class Runtime
             for (int j = 0; j < comps.Count; j++)
                 if (comps[j] is T t && !t.destroyed) into.Add(t);
         }
-    }
-}
-
-/// <summary>The first-instance-wins rule of single-instance components.</summary>
-public static class Singleton
-{
-    /// <summary>
-    /// Claims the static slot for <paramref name="self"/>. When another live instance holds it,
-    /// the newcomer's object is destroyed and false is returned.
-    /// </summary>
-    public static bool Claim<T>(ref T slot, T self) where T : Component
-    {
-        if (slot != null && !ReferenceEquals(slot, self))
-        {
-            EngineObject.Destroy(self.gameObject);
-            return false;
-        }
-        slot = self;
-        return true;
-    }
-
-    /// <summary>Clears the slot if it still holds this instance (call from OnDestroy).</summary>
-    public static void Release<T>(ref T slot, T self) where T : Component
-    {
-        if (ReferenceEquals(slot, self)) slot = null;
     }
 }

@@ -198,6 +198,8 @@ public static class SceneManager
         catch (Exception e) { Log.Error($"Scene '{def.Name}' failed to build: {e}"); }
         finally { building = previous; Runtime.EndDeferredAwake(); }
         sceneLoaded?.Invoke(scene, mode);
+        // A scene change is a quiet moment to fold the journal into the database file.
+        PrefsStorage.Checkpoint();
     }
 
     static void Unload(Scene s)

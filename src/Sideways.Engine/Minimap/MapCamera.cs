@@ -19,6 +19,11 @@ public sealed class MapCamera : Behaviour
     /// <summary>Layers drawn on the map (leave out what only clutters it).</summary>
     public int cullingMask = -1;
     public Color background = new(0.13f, 0.15f, 0.17f);
+    /// <summary>
+    /// The map is drawn every this many frames: it redraws the whole world seen from above, and
+    /// at a third of the frame rate it still follows the car smoothly enough.
+    /// </summary>
+    public int redrawInterval = 3;
 
     [NonSerialized] GameObject cameraObject;
     [NonSerialized] Camera cam;
@@ -101,6 +106,7 @@ public sealed class MapCamera : Behaviour
         cam.cullingMask = cullingMask;
         cam.backgroundColor = background;
         cam.farClipPlane = height + 200f;
+        cam.renderInterval = redrawInterval;
         // Looking straight down; the camera's up is the map's up.
         cameraObject.transform.SetPositionAndRotation(Centre + new Vector3(0f, height, 0f), Rot.Euler(90f, Yaw, 0f));
     }

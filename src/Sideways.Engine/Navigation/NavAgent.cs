@@ -237,11 +237,9 @@ public sealed class NavAgent : Behaviour
 
     bool Free(Vector3 origin, Vector3 dir, float look)
     {
-        int n = Physics.RaycastNonAlloc(origin, dir, hits, look, obstacleMask, QueryTriggerInteraction.Ignore);
+        int n = Physics.RaycastNonAlloc(origin, dir, hits, look, QueryFilter.Solid(obstacleMask).Ignoring(transform));
         for (int i = 0; i < n; i++)
         {
-            var c = hits[i].collider;
-            if (c == null || c.transform.IsChildOf(transform)) continue;
             // Ground and gentle slopes are walked on, not round.
             if (hits[i].normal.Y > 0.6f) continue;
             return false;

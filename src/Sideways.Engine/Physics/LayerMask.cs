@@ -6,7 +6,11 @@ public struct LayerMask : IEquatable<LayerMask>
     public const int LayerCount = 32;
     static readonly string[] names = new string[LayerCount];
 
-    static LayerMask() => ResetNames();
+    static LayerMask()
+    {
+        ResetNames();
+        Runtime.RegisterReset(ResetNames);
+    }
 
     int mask;
     public int value { get => mask; set => mask = value; }

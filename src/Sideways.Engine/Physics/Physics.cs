@@ -6,8 +6,7 @@ namespace Sideways.Engine;
 /// World-wide physics settings and scene queries (ray casts, sphere casts, overlaps). Queries see
 /// the world as of the last physics step, plus colliders added since; a transform moved by a
 /// script is picked up at the next step (or right away after <see cref="SyncTransforms"/>).
-/// Settings are project-wide and survive <see cref="Runtime.Reset"/>; tests restore them with
-/// <see cref="ResetSettings"/>.
+/// Settings are project-wide; <see cref="Runtime.Reset"/> puts them back to their defaults.
 /// </summary>
 public static class Physics
 {
@@ -17,7 +16,11 @@ public static class Physics
 
     static readonly int[] layerCollides = new int[LayerMask.LayerCount];
 
-    static Physics() => ResetSettings();
+    static Physics()
+    {
+        ResetSettings();
+        Runtime.RegisterReset(ResetSettings);
+    }
 
     /// <summary>Gravity applied to bodies that use it, in m/s².</summary>
     public static Vector3 gravity { get; set; }
@@ -75,10 +78,14 @@ public static class Physics
     /// <summary>The nearest hit along the ray. A ray that starts inside a collider does not hit it.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Raycast(origin, direction, out hitInfo, maxDistance, new QueryFilter(layerMask, queryTriggerInteraction));
+
+    /// <summary>The nearest hit along the ray that <paramref name="filter"/> lets through.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance, in QueryFilter filter)
     {
         var sys = PhysicsSystem.current;
         if (sys == null) { hitInfo = default; return false; }
-        return sys.Raycast(origin, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out hitInfo);
+        return sys.Raycast(origin, direction, maxDistance, filter, out hitInfo);
     }
 
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
@@ -109,7 +116,7 @@ public static class Physics
     {
         var sys = PhysicsSystem.current;
         if (sys == null) return Array.Empty<RaycastHit>();
-        var list = sys.RaycastAll(origin, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction));
+        var list = sys.RaycastAll(origin, direction, maxDistance, new QueryFilter(layerMask, queryTriggerInteraction));
         return list.Count == 0 ? Array.Empty<RaycastHit>() : list.ToArray();
     }
 
@@ -120,10 +127,18 @@ public static class Physics
     /// <summary>Fills <paramref name="results"/> with the hits along the ray, nearest first; returns how many.</summary>
     public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => RaycastNonAlloc(origin, direction, results, maxDistance, new QueryFilter(layerMask, queryTriggerInteraction));
+
+    /// <summary>Fills <paramref name="results"/> with the hits <paramref name="filter"/> lets through, nearest first; returns how many.</summary>
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, in QueryFilter filter)
     {
         var sys = PhysicsSystem.current;
         if (sys == null || results == null) return 0;
-        var list = sys.RaycastAll(origin, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction));
+        return Copy(sys.RaycastAll(origin, direction, maxDistance, filter), results);
+    }
+
+    static int Copy<T>(List<T> list, T[] results)
+    {
         int n = Math.Min(list.Count, results.Length);
         list.CopyTo(0, results, 0, n);
         return n;
@@ -138,10 +153,13 @@ public static class Physics
     /// <summary>Sweeps a ball along the ray; colliders it starts inside are not reported.</summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => SphereCast(origin, radius, direction, out hitInfo, maxDistance, new QueryFilter(layerMask, queryTriggerInteraction));
+
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance, in QueryFilter filter)
     {
         var sys = PhysicsSystem.current;
         if (sys == null) { hitInfo = default; return false; }
-        return sys.SphereCast(origin, radius, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out hitInfo);
+        return sys.SphereCast(origin, radius, direction, maxDistance, filter, out hitInfo);
     }
 
     public static bool SphereCast(Ray ray, float radius, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
@@ -159,7 +177,7 @@ public static class Physics
     {
         var sys = PhysicsSystem.current;
         if (sys == null) { hitInfo = default; return false; }
-        return sys.BoxCast(center, halfExtents, orientation, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out hitInfo);
+        return sys.BoxCast(center, halfExtents, orientation, direction, maxDistance, new QueryFilter(layerMask, queryTriggerInteraction), out hitInfo);
     }
 
     public static bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hitInfo)
@@ -173,27 +191,27 @@ public static class Physics
     {
         var sys = PhysicsSystem.current;
         if (sys == null) return Array.Empty<Collider>();
-        var list = sys.OverlapSphere(position, radius, layerMask, HitsTriggers(queryTriggerInteraction));
+        var list = sys.OverlapSphere(position, radius, new QueryFilter(layerMask, queryTriggerInteraction));
         return list.Count == 0 ? Array.Empty<Collider>() : list.ToArray();
     }
 
     /// <summary>Fills <paramref name="results"/> with the colliders touching the ball; returns how many.</summary>
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => OverlapSphereNonAlloc(position, radius, results, new QueryFilter(layerMask, queryTriggerInteraction));
+
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, in QueryFilter filter)
     {
         var sys = PhysicsSystem.current;
         if (sys == null || results == null) return 0;
-        var list = sys.OverlapSphere(position, radius, layerMask, HitsTriggers(queryTriggerInteraction));
-        int n = Math.Min(list.Count, results.Length);
-        list.CopyTo(0, results, 0, n);
-        return n;
+        return Copy(sys.OverlapSphere(position, radius, filter), results);
     }
 
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         var sys = PhysicsSystem.current;
-        return sys != null && sys.OverlapSphere(position, radius, layerMask, HitsTriggers(queryTriggerInteraction)).Count > 0;
+        return sys != null && sys.OverlapSphere(position, radius, new QueryFilter(layerMask, queryTriggerInteraction)).Count > 0;
     }
 
     /// <summary>Every collider touching the box given by its centre, half extents and orientation.</summary>
@@ -202,7 +220,7 @@ public static class Physics
     {
         var sys = PhysicsSystem.current;
         if (sys == null) return Array.Empty<Collider>();
-        var list = sys.OverlapBox(center, halfExtents, orientation, layerMask, HitsTriggers(queryTriggerInteraction));
+        var list = sys.OverlapBox(center, halfExtents, orientation, new QueryFilter(layerMask, queryTriggerInteraction));
         return list.Count == 0 ? Array.Empty<Collider>() : list.ToArray();
     }
 
@@ -213,16 +231,13 @@ public static class Physics
     {
         var sys = PhysicsSystem.current;
         if (sys == null || results == null) return 0;
-        var list = sys.OverlapBox(center, halfExtents, orientation, layerMask, HitsTriggers(queryTriggerInteraction));
-        int n = Math.Min(list.Count, results.Length);
-        list.CopyTo(0, results, 0, n);
-        return n;
+        return Copy(sys.OverlapBox(center, halfExtents, orientation, new QueryFilter(layerMask, queryTriggerInteraction)), results);
     }
 
     public static bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         var sys = PhysicsSystem.current;
-        return sys != null && sys.OverlapBox(center, halfExtents, orientation, layerMask, HitsTriggers(queryTriggerInteraction)).Count > 0;
+        return sys != null && sys.OverlapBox(center, halfExtents, orientation, new QueryFilter(layerMask, queryTriggerInteraction)).Count > 0;
     }
 }

@@ -35,8 +35,17 @@ public sealed class Camera : Behaviour, IRegistrySlot
     /// <summary>Measure per-layer cull distances as straight-line distance rather than depth along the view.</summary>
     public bool layerCullSpherical;
 
+    /// <summary>
+    /// A camera drawing into a texture draws only every this many frames and keeps its last
+    /// picture in between (1 = every frame). Window cameras draw every frame regardless.
+    /// </summary>
+    public int renderInterval = 1;
+
     float[] cullDistances = new float[32];
     float aspectOverride = -1f;
+
+    /// <summary>Whether the camera draws on frame <paramref name="frame"/> (see <see cref="renderInterval"/>).</summary>
+    public bool DrawsOnFrame(int frame) => renderInterval <= 1 || frame % renderInterval == 0;
 
     /// <summary>
     /// Per-layer draw distance: things on layer i further than entry i are not drawn; 0 uses the far
@@ -206,6 +215,23 @@ public sealed class Camera : Behaviour, IRegistrySlot
     }
 
     // ---- what it draws ----
+
+    /// <summary>Whether this camera draws <paramref name="r"/>: its distance band, its layer and the frustum.</summary>
+    public bool ShouldDraw(Renderer r, in Frustum frustum)
+    {
+        var b = r.bounds;
+        if (r.drawDistanceMin > 0f || r.drawDistanceMax > 0f)
+        {
+            float scale = RenderQuality.drawDistanceScale;
+            var p = transform.position;
+            var nearest = Vector3.Clamp(p, b.min, b.max);
+            float d2 = Vector3.DistanceSquared(p, nearest);
+            float min = r.drawDistanceMin * scale, max = r.drawDistanceMax * scale;
+            if (r.drawDistanceMin > 0f && d2 < min * min) return false;
+            if (r.drawDistanceMax > 0f && d2 >= max * max) return false;
+        }
+        return ShouldDraw(b, r.gameObject.layer, frustum);
+    }
 
     /// <summary>Whether something on <paramref name="layer"/> with these world bounds is drawn by this camera.</summary>
     public bool ShouldDraw(in Bounds worldBounds, int layer, in Frustum frustum)

@@ -23,7 +23,6 @@ internal sealed class Registry<T> where T : Component, IRegistrySlot
 
     public void Add(T x)
     {
-        RenderWorld.EnsureResetHook();
         if (x.RegistrySlot != 0 && x.RegistrySlot <= items.Count && ReferenceEquals(items[x.RegistrySlot - 1], x)) return;
         items.Add(x);
         x.RegistrySlot = items.Count;
@@ -87,21 +86,11 @@ internal static class RenderWorld
         cameras.Compact(); lights.Compact(); meshes.Compact(); particles.Compact(); trails.Compact(); lines.Compact(); flares.Compact();
     }
 
-    /// <summary>
-    /// A runtime reset forgets every object without disabling it, so the lists would keep the dead.
-    /// A system registered with the runtime gets the reset and empties them (and the world look).
-    /// </summary>
-    sealed class ResetHook : EngineSystem
-    {
-        public override void Reset()
-        {
-            cameras.Clear(); lights.Clear(); meshes.Clear(); particles.Clear(); trails.Clear(); lines.Clear(); flares.Clear();
-            RenderSettings.Reset();
-        }
-    }
+    // A runtime reset forgets every object without disabling it, so the lists would keep the dead.
+    static RenderWorld() => Runtime.RegisterReset(Clear);
 
-    public static void EnsureResetHook()
+    static void Clear()
     {
-        if (Runtime.GetSystem<ResetHook>() == null) Runtime.AddSystem(new ResetHook());
+        cameras.Clear(); lights.Clear(); meshes.Clear(); particles.Clear(); trails.Clear(); lines.Clear(); flares.Clear();
     }
 }

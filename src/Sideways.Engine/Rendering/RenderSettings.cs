@@ -5,6 +5,8 @@ public enum FogMode { Linear, Exponential, ExponentialSquared }
 /// <summary>The look of the whole world: ambient light, fog, sky and the sun.</summary>
 public static class RenderSettings
 {
+    static RenderSettings() => Runtime.RegisterReset(Reset);
+
     /// <summary>Light that reaches every surface from the sky, before any light source.</summary>
     public static Color ambientLight = new(0.45f, 0.5f, 0.58f);
     /// <summary>Ambient light from below (bounced off the ground); surfaces facing down get this.</summary>
@@ -103,11 +105,13 @@ public static class RenderQuality
     public static bool blobShadows = true;
     /// <summary>Share of particles emitted, 0 to 1 (rates and bursts are scaled by it).</summary>
     public static float particleDensity = 1f;
+    /// <summary>The cheapest lighting: approximate gamma, fewer blob shadows (for weak or software GPUs).</summary>
+    public static bool cheapShading;
 
     public static void Reset()
     {
         shadows = true; shadowDistance = 70f; shadowResolution = 2048; drawDistanceScale = 1f;
-        antiAliasing = 4; pixelLightCount = 8; blobShadows = true; particleDensity = 1f;
+        antiAliasing = 4; pixelLightCount = 8; blobShadows = true; particleDensity = 1f; cheapShading = false;
     }
 }
 

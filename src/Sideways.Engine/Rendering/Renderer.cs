@@ -14,6 +14,12 @@ public abstract class Renderer : Behaviour
 
     public bool castShadows = true;
     public bool receiveShadows = true;
+    /// <summary>
+    /// The band of distances this is drawn in, from a camera to the nearest point of its bounds, in
+    /// metres before the quality level's draw-distance scale (0 = no limit). A near model and its
+    /// simpler far version share the distance where one hands over to the other.
+    /// </summary>
+    public float drawDistanceMin, drawDistanceMax;
 
     /// <summary>Set by the backend: whether any camera drew this in the last frame.</summary>
     public bool isVisible { get; internal set; }

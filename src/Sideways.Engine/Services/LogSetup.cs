@@ -6,6 +6,9 @@ public static class LogSetup
     /// <summary>The log file's name inside the data folder.</summary>
     public const string FileName = "sideways.log";
 
+    /// <summary>A log larger than this is renamed to "sideways.log.old" at start, replacing the one before.</summary>
+    public const long MaxBytes = 16L << 20;
+
     static FileLogSink fileSink;
     static ConsoleLogSink consoleSink;
 
@@ -19,7 +22,14 @@ public static class LogSetup
         Stop();
         string path = Path.Combine(Application.persistentDataPath, FileName);
         string failure = null;
-        try { fileSink = new FileLogSink(path); }
+        try
+        {
+            // A pipe here would block the start until something reads it.
+            var kind = DataFile.Probe(path, out long size);
+            if (kind == DataFile.Kind.Special) throw new IOException("it is not a regular file (a pipe, device or socket)");
+            if (kind == DataFile.Kind.Regular && size > MaxBytes) File.Move(path, path + ".old", true);
+            fileSink = new FileLogSink(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             failure = e.Message;

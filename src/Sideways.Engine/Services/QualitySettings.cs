@@ -9,17 +9,22 @@ namespace Sideways.Engine;
 /// <param name="DrawDistanceScale">Multiplies every camera's per-layer cull distances.</param>
 /// <param name="AntiAliasing">Multisample count: 0 for none, else 2, 4 or 8.</param>
 /// <param name="ParticleDensity">Share of particles emitted, 0..1.</param>
-public sealed record QualityLevel(string Name, bool Shadows, int ShadowResolution, float DrawDistanceScale, int AntiAliasing, float ParticleDensity);
+/// <param name="PixelLights">Point lights lighting each pixel at once, nearest first (at most 8).</param>
+/// <param name="CheapShading">The cheapest lighting: approximate gamma and only the nearest blob shadows.</param>
+public sealed record QualityLevel(string Name, bool Shadows, int ShadowResolution, float DrawDistanceScale, int AntiAliasing, float ParticleDensity,
+    int PixelLights = 8, bool CheapShading = false);
 
 /// <summary>The ordered list of graphics levels, lowest first, and the one in use.</summary>
 public static class QualitySettings
 {
     static readonly QualityLevel[] all =
     {
-        new("Low", false, 0, 0.6f, 0, 0.35f),
-        new("Medium", true, 1024, 0.8f, 2, 0.6f),
-        new("High", true, 2048, 1f, 4, 1f),
-        new("Ultra", true, 4096, 1.25f, 8, 1f),
+        // What each step costs was measured on a software renderer: multisampling roughly doubles
+        // the cost of every pixel, so only the top level has it.
+        new("Low", false, 0, 0.6f, 0, 0.35f, 2, true),
+        new("Medium", true, 1024, 0.8f, 0, 0.6f, 4),
+        new("High", true, 2048, 1f, 0, 1f, 8),
+        new("Ultra", true, 4096, 1.25f, 4, 1f, 8),
     };
     static readonly IReadOnlyList<QualityLevel> levelList = Array.AsReadOnly(all);
     static readonly IReadOnlyList<string> nameList = Array.AsReadOnly(Array.ConvertAll(all, l => l.Name));

@@ -9,6 +9,8 @@ public static class WallClock
     static Func<DateTime> source;
     static TimeSpan offset;
 
+    static WallClock() => Runtime.RegisterReset(Reset);
+
     public static DateTime Now => (source != null ? source() : DateTime.Now) + offset;
 
     /// <summary>Reads the time from <paramref name="now"/> from here on; null goes back to the system clock.</summary>

@@ -11,8 +11,8 @@ internal abstract class PrefTable
     protected readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
     // Rows on disk that could not be read: absent to the game, left alone until it writes or deletes them.
     protected readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
-    readonly HashSet<string> dirty = new(StringComparer.Ordinal);
-    bool clearPending;
+    protected readonly HashSet<string> dirty = new(StringComparer.Ordinal);
+    protected bool clearPending;
 
     public bool TryGet(string key, out PrefValue value) => values.TryGetValue(key, out value);
     public bool Has(string key) => values.ContainsKey(key);
@@ -145,18 +145,10 @@ internal sealed class PlainTable : PrefTable
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
-            if (r.IsDBNull(0)) continue;
-            string key = r.GetString(0);
-            object raw = r.IsDBNull(2) ? null : r.GetValue(2);
-            PrefValue? v = (PrefKind)r.GetInt64(1) switch
-            {
-                PrefKind.Int when raw is long l && l >= int.MinValue && l <= int.MaxValue => PrefValue.Of((int)l),
-                PrefKind.Float when raw is null => PrefValue.Of(float.NaN),
-                PrefKind.Float when raw is double d => PrefValue.Of((float)d),
-                PrefKind.Float when raw is long l => PrefValue.Of((float)l),
-                PrefKind.String when raw is string s => PrefValue.Of(s),
-                _ => null,
-            };
+            // Every field is taken as whatever it holds: a damaged row must not stop the rows after it.
+            if (r.GetValue(0) is not string key) { Log.Warn("Preferences: a stored setting without a readable name is skipped"); continue; }
+            object kind = r.GetValue(1), raw = r.GetValue(2);
+            PrefValue? v = kind is long k ? Decode((PrefKind)k, raw is DBNull ? null : raw) : null;
             if (v is { } value) values[key] = value;
             else
             {
@@ -165,69 +157,110 @@ internal sealed class PlainTable : PrefTable
             }
         }
     }
+
+    static PrefValue? Decode(PrefKind kind, object raw) => kind switch
+    {
+        PrefKind.Int when raw is long l && l >= int.MinValue && l <= int.MaxValue => PrefValue.Of((int)l),
+        PrefKind.Float when raw is null => PrefValue.Of(float.NaN),
+        PrefKind.Float when raw is double d => PrefValue.Of((float)d),
+        PrefKind.Float when raw is long l => PrefValue.Of((float)l),
+        PrefKind.String when raw is string s => PrefValue.Of(s),
+        _ => null,
+    };
 }
 
 /// <summary>
 /// The encrypted store's table. Key names are stored in the clear (the game looks them up and lists
-/// nothing secret in them); values are sealed with <see cref="SecretBox"/>.
+/// nothing secret in them); values are sealed with <see cref="SecretBox"/>. A row sealed with a key
+/// this installation no longer has is moved into "secure_kept" before its name is written again, and
+/// comes back from there when its key does (the old key file put back).
 /// </summary>
 internal sealed class SecureTable : PrefTable
 {
     public const string CreateSql = "CREATE TABLE IF NOT EXISTS secure (key TEXT PRIMARY KEY NOT NULL, value BLOB NOT NULL) WITHOUT ROWID";
+    public const string CreateKeptSql = "CREATE TABLE IF NOT EXISTS secure_kept (key TEXT NOT NULL, keyid BLOB NOT NULL, value BLOB NOT NULL, PRIMARY KEY (key, keyid)) WITHOUT ROWID";
     protected override string UpsertSql => "INSERT INTO secure (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
     protected override string DeleteSql => "DELETE FROM secure WHERE key = $key";
     protected override string DeleteAllSql => "DELETE FROM secure";
+    const string KeepSql = "INSERT INTO secure_kept (key, keyid, value) VALUES ($key, $keyid, $value) ON CONFLICT (key, keyid) DO UPDATE SET value = excluded.value";
+    const string UnkeepSql = "DELETE FROM secure_kept WHERE key = $key AND keyid = $keyid";
 
     // Sealed rows read at open, waiting for the key.
     readonly Dictionary<string, byte[]> sealedRows = new(StringComparer.Ordinal);
+    // Rows set aside under other keys, as read at open.
+    readonly List<(string name, byte[] keyId, byte[] value)> keptRows = new();
+    // Rows in "secure" sealed with another key: moved aside before their name is written.
+    readonly Dictionary<string, byte[]> otherKeyRows = new(StringComparer.Ordinal);
+    // Names whose value came back from "secure_kept" with this key: their kept row goes once rewritten.
+    readonly HashSet<string> restored = new(StringComparer.Ordinal);
     SecretBox box;
     bool persist;
     bool rewriteSealed;
 
     public bool Ready => box != null;
-    public int SealedRowCount => sealedRows.Count;
+    public int SealedRowCount => sealedRows.Count + keptRows.Count;
 
     /// <summary>False when this run's key cannot be kept: writing would bury values no later run can open.</summary>
     public override bool HasPending => rewriteSealed || (persist && base.HasPending);
 
     /// <summary>The sealed rows read at open go into the database again as they are.</summary>
-    public void RewriteSealedRows() => rewriteSealed = sealedRows.Count > 0;
+    public void RewriteSealedRows() => rewriteSealed = sealedRows.Count + keptRows.Count > 0;
 
     public override void WritePending(SqliteConnection db, SqliteTransaction tx)
     {
         if (rewriteSealed)
         {
-            using var insert = db.CreateCommand();
-            insert.Transaction = tx;
-            insert.CommandText = UpsertSql;
             foreach (var (name, sealedValue) in sealedRows)
-            {
-                if (sealedValue == null) continue;
-                insert.Parameters.Clear();
-                insert.Parameters.AddWithValue("$key", name);
-                insert.Parameters.AddWithValue("$value", sealedValue);
-                insert.ExecuteNonQuery();
-            }
+                if (sealedValue != null) Run(db, tx, UpsertSql, name, null, sealedValue);
+            foreach (var (name, id, sealedValue) in keptRows) Run(db, tx, KeepSql, name, id, sealedValue);
         }
-        if (persist) base.WritePending(db, tx);
+        if (!persist) return;
+        // Nothing sealed with another key is overwritten: it moves aside first.
+        foreach (var (name, sealedValue) in otherKeyRows)
+            if (clearPending || dirty.Contains(name))
+                Run(db, tx, KeepSql, name, SecretBox.KeyIdOf(sealedValue), sealedValue);
+        foreach (var name in restored)
+            if (dirty.Contains(name)) Run(db, tx, UnkeepSql, name, box.KeyId.ToArray(), null);
+        base.WritePending(db, tx);
+    }
+
+    static void Run(SqliteConnection db, SqliteTransaction tx, string sql, string name, byte[] keyId, byte[] value)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        cmd.Parameters.AddWithValue("$key", name);
+        if (keyId != null) cmd.Parameters.AddWithValue("$keyid", keyId);
+        if (value != null) cmd.Parameters.AddWithValue("$value", value);
+        cmd.ExecuteNonQuery();
     }
 
     public override void MarkWritten()
     {
         rewriteSealed = false;
-        if (box != null) sealedRows.Clear();
-        if (persist) base.MarkWritten();
+        if (box != null) { sealedRows.Clear(); keptRows.Clear(); }
+        if (!persist) return;
+        if (clearPending) otherKeyRows.Clear();
+        foreach (var name in dirty) { otherKeyRows.Remove(name); restored.Remove(name); }
+        base.MarkWritten();
     }
 
     public override void Load(SqliteConnection db)
     {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT key, value FROM secure";
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
+        using (var cmd = db.CreateCommand())
         {
-            if (r.IsDBNull(0)) continue;
-            sealedRows[r.GetString(0)] = r.IsDBNull(1) ? null : r.GetValue(1) as byte[];
+            cmd.CommandText = "SELECT key, value FROM secure";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+                if (r.GetValue(0) is string name) sealedRows[name] = r.GetValue(1) as byte[];
+        }
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "SELECT key, keyid, value FROM secure_kept";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+                if (r.GetValue(0) is string name && r.GetValue(1) is byte[] id && r.GetValue(2) is byte[] value)
+                    keptRows.Add((name, id, value));
         }
     }
 
@@ -236,7 +269,7 @@ internal sealed class SecureTable : PrefTable
     {
         box = key;
         persist = keepWrites;
-        int otherKey = 0;
+        int otherKey = 0, back = 0;
         foreach (var (name, sealedValue) in sealedRows)
         {
             switch (box.Open(name, sealedValue, out var v))
@@ -247,6 +280,7 @@ internal sealed class SecureTable : PrefTable
                 case SecretBox.Outcome.OtherKey:
                     otherKey++;
                     unreadable.Add(name);
+                    otherKeyRows[name] = sealedValue;
                     break;
                 default:
                     unreadable.Add(name);
@@ -254,9 +288,22 @@ internal sealed class SecureTable : PrefTable
                     break;
             }
         }
+        foreach (var (name, id, sealedValue) in keptRows)
+        {
+            if (!id.AsSpan().SequenceEqual(box.KeyId) || values.ContainsKey(name)) continue;
+            if (box.Open(name, sealedValue, out var v) != SecretBox.Outcome.Opened) continue;
+            values[name] = v;
+            unreadable.Remove(name);
+            restored.Add(name);
+            dirty.Add(name);
+            back++;
+        }
         if (otherKey > 0)
-            Log.Warn($"Preferences: {otherKey} encrypted value(s) were written with a key this installation no longer has; they read as absent and stay in the file untouched");
-        if (!rewriteSealed) sealedRows.Clear();  // else still to be carried into a fresh file
+            Log.Warn($"Preferences: {otherKey} encrypted value(s) were written with a key this installation no longer has; they read as absent and are set aside, never overwritten, until that key is back");
+        if (back > 0)
+            Log.Info($"Preferences: {back} encrypted value(s) set aside under this key open again and are restored");
+        if (!rewriteSealed) { sealedRows.Clear(); keptRows.Clear(); }  // else still to be carried into a fresh file
+        if (back > 0) PrefsStorage.Flush();
     }
 
     protected override void BindValue(SqliteCommand upsert, string key, in PrefValue v)
@@ -266,6 +313,9 @@ internal sealed class SecureTable : PrefTable
     {
         base.Forget();
         sealedRows.Clear();
+        keptRows.Clear();
+        otherKeyRows.Clear();
+        restored.Clear();
         box?.Dispose();
         box = null;
         persist = false;

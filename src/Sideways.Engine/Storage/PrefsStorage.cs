@@ -42,7 +42,7 @@ public static class PrefsStorage
         {
             if (state == State.Open)
             {
-                Flush();
+                Checkpoint();
                 if (Plain.HasPending || Secure.HasPending)
                     Log.Warn("Preferences: some changes could not be saved before closing and are lost");
             }
@@ -54,6 +54,35 @@ public static class PrefsStorage
             folder = null;
             writeFailing = false;
         }
+    }
+
+    /// <summary>
+    /// Opens both stores as a start does, every repair included, and says what they hold. False when
+    /// anything had to be repaired or set aside, or changes cannot be saved; the log has the details.
+    /// </summary>
+    public static bool Check(out string summary)
+    {
+        var seen = new MemoryLogSink();
+        Log.AddSink(seen);
+        int plain, secure;
+        bool persistent;
+        try
+        {
+            lock (Gate)
+            {
+                EnsureSecure();
+                plain = Plain.Count;
+                secure = Secure.Count;
+                persistent = state == State.Open;
+            }
+        }
+        finally { Log.RemoveSink(seen); }
+        int problems;
+        lock (seen.Lines) problems = seen.Lines.Count(l => l.StartsWith("[Warning] Preferences:", StringComparison.Ordinal));
+        summary = $"Saves in {folder}: {plain} settings and {secure} profile values; "
+            + (problems == 0 && persistent ? "no damage found."
+                : $"{problems} problem(s) found and handled{(persistent ? "" : ", and changes cannot be saved")}; the log says what was done.");
+        return problems == 0 && persistent;
     }
 
     // ---- opening (callers hold Gate) ----
@@ -75,6 +104,14 @@ public static class PrefsStorage
             return;
         }
 
+        if (!UsableDatabasePath(path)) return;
+        InspectJournal(path);
+        // SQLite takes an empty file for a new database; after a key was made here, it was emptied.
+        bool emptied = DataFile.Probe(path, out long size) == DataFile.Kind.Regular && size == 0;
+        emptied &= DataFile.Probe(path + "-wal", out long walSize) != DataFile.Kind.Regular || walSize == 0;
+        if (emptied && File.Exists(Path.Combine(folder, KeyFileName)))
+            Log.Warn($"Preferences: {path} is empty although settings were saved here before; starting with defaults");
+
         bool salvaged = false;
         for (int attempt = 0; ; attempt++)
         {
@@ -95,14 +132,14 @@ public static class PrefsStorage
                     Secure.RewriteSealedRows();
                     Flush();
                 }
+                Checkpoint();
                 return;
             }
-            catch (Exception e) when (attempt == 0 && IsDamage(e))
+            catch (Exception e) when (attempt == 0 && !CannotWrite(e))
             {
                 // Keep what can still be read, then put the file aside and carry that over to a fresh one.
-                if (c != null) Salvage(c);
+                int kept = Salvage(c, path);
                 c?.Dispose();
-                int kept = Plain.Count + Secure.SealedRowCount;
                 string moved = MoveAside(path);
                 if (moved == null)
                 {
@@ -113,7 +150,7 @@ public static class PrefsStorage
                     + (kept > 0 ? $" with the {kept} values that could still be read" : ""));
                 salvaged = true;
             }
-            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException || IsDamage(e))
+            catch (Exception e)
             {
                 c?.Dispose();
                 bool read = salvaged;
@@ -130,11 +167,118 @@ public static class PrefsStorage
         }
     }
 
-    static void Salvage(SqliteConnection c)
+    /// <summary>Errors of the disk or of permissions, not of the file's contents.</summary>
+    static bool CannotWrite(Exception e) => e is IOException or UnauthorizedAccessException
+        || e is SqliteException { SqliteErrorCode: 3 or 5 or 6 or 7 or 8 or 10 or 13 or 14 or 23 };  // PERM BUSY LOCKED NOMEM READONLY IOERR FULL CANTOPEN AUTH
+
+    /// <summary>Largest database the game opens; its real size is a few kilobytes.</summary>
+    const long MaxDatabaseBytes = 256L << 20;
+
+    /// <summary>A pipe, device or absurdly large file where the database or its journal should be is moved aside.</summary>
+    static bool UsableDatabasePath(string path)
     {
-        // Rows come in one by one, so a read that breaks off still keeps the rows before it.
-        try { Plain.Load(c); } catch (SqliteException) { }
-        try { Secure.Load(c); } catch (SqliteException) { }
+        if (DataFile.Probe(path, out _) == DataFile.Kind.Directory) return true;  // opening says it cannot be written
+        foreach (var p in new[] { path, path + "-wal", path + "-shm" })
+        {
+            string problem = DataFile.Problem(p, MaxDatabaseBytes);
+            if (problem == null) continue;
+            string moved = MoveAsideOne(p);
+            if (moved == null)
+            {
+                Log.Warn($"Preferences: {p} cannot be used ({problem}) nor moved aside; settings are kept in memory for this run only");
+                return false;
+            }
+            Log.Warn($"Preferences: {p} cannot be used ({problem}); moved it to {Path.GetFileName(moved)}");
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// A journal whose committed changes fail their checksums is copied aside and named in the log
+    /// before the database opens; the database then keeps what it held and the changes before the damage.
+    /// </summary>
+    static void InspectJournal(string path)
+    {
+        string wal = path + "-wal";
+        string problem = WriteAheadLog.Inspect(wal, out string note);
+        if (note != null) Log.Info($"Preferences: the journal {wal}: {note}");
+        if (problem == null) return;
+        string copy = CopyAside(wal);
+        Log.Warn($"Preferences: the journal {wal} cannot be applied in full ({problem}); "
+            + (copy != null ? $"copied it to {Path.GetFileName(copy)}; " : "")
+            + "the settings keep what the database held and the changes before the damage");
+    }
+
+    /// <summary>
+    /// Reads every row that can still be read, from the damaged file itself or else from a copy with
+    /// the two tables' definitions written again; returns how many values were kept.
+    /// </summary>
+    static int Salvage(SqliteConnection c, string path)
+    {
+        Plain.Forget();
+        Secure.Forget();
+        bool plainRead = c != null && TryLoad(Plain, c), secureRead = c != null && TryLoad(Secure, c);
+        if (!plainRead || !secureRead) SalvageFromRepairedCopy(path, !plainRead, !secureRead);
+        return Plain.Count + Secure.SealedRowCount;
+    }
+
+    // Rows come in one by one, so a read that breaks off still keeps the rows before it.
+    static bool TryLoad(PrefTable table, SqliteConnection c)
+    {
+        try { table.Load(c); return true; }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException) { return false; }
+    }
+
+    static void SalvageFromRepairedCopy(string path, bool plain, bool secure)
+    {
+        string copy = Path.Combine(Path.GetDirectoryName(path)!, $".salvage-{Guid.NewGuid():N}.db");
+        try
+        {
+            File.Copy(path, copy);
+            if (File.Exists(path + "-wal")) File.Copy(path + "-wal", copy + "-wal");
+            using (var c = Connect(copy, SqliteOpenMode.ReadWrite))
+            {
+                // The tables' pages are intact even when their definitions are not.
+                Scalar(c, "PRAGMA writable_schema = ON");
+                foreach (var (name, sql) in new[] { ("prefs", PlainTable.CreateSql), ("secure", SecureTable.CreateSql), ("secure_kept", SecureTable.CreateKeptSql) })
+                {
+                    using var fix = c.CreateCommand();
+                    fix.CommandText = "UPDATE sqlite_master SET sql = $sql WHERE type = 'table' AND name = $name";
+                    fix.Parameters.AddWithValue("$sql", sql.Replace(" IF NOT EXISTS", ""));
+                    fix.Parameters.AddWithValue("$name", name);
+                    fix.ExecuteNonQuery();
+                }
+            }
+            using (var c = Connect(copy, SqliteOpenMode.ReadOnly))
+            {
+                if (plain) TryLoad(Plain, c);
+                if (secure) TryLoad(Secure, c);
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Debug($"Preferences: no more rows could be read from a repaired copy ({e.Message})");
+        }
+        finally
+        {
+            foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
+                try { File.Delete(copy + suffix); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// Folds the journal into the database file and empties it, so the file alone holds every
+    /// setting. Done at scene loads, on pause and at exit; harmless when the store is not open.
+    /// </summary>
+    public static void Checkpoint()
+    {
+        lock (Gate)
+        {
+            if (state != State.Open) return;
+            Flush();
+            try { Scalar(db, "PRAGMA wal_checkpoint(TRUNCATE)"); }
+            catch (SqliteException e) { Log.Debug($"Preferences: checkpoint postponed ({e.Message})"); }
+        }
     }
 
     /// <summary>Makes the encrypted table usable: finds or makes the key, then opens the rows read at open.</summary>
@@ -210,6 +354,7 @@ public static class PrefsStorage
         if (check != "ok") throw new DamagedDatabaseException(FirstLine(check ?? "no answer"));
         Scalar(c, PlainTable.CreateSql);
         Scalar(c, SecureTable.CreateSql);
+        Scalar(c, SecureTable.CreateKeptSql);
     }
 
     static string FirstLine(string text)
@@ -250,8 +395,6 @@ public static class PrefsStorage
         return false;
     }
 
-    static bool IsDamage(Exception e) => e is DamagedDatabaseException
-        || e is SqliteException { SqliteErrorCode: 11 /* SQLITE_CORRUPT */ or 26 /* SQLITE_NOTADB */ };
 
     /// <summary>
     /// Renames a damaged file (and its journal files) to "name.corrupt-yyyyMMdd-HHmmss", never deleting
@@ -259,14 +402,8 @@ public static class PrefsStorage
     /// </summary>
     internal static string MoveAside(string path)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
-        try
-        {
-            File.Move(path, target);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        string target = MoveAsideOne(path);
+        if (target == null) return null;
         // A journal left beside a fresh file would be replayed into it.
         foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
         {
@@ -276,6 +413,31 @@ public static class PrefsStorage
                 Log.Warn($"Preferences: could not move {path + suffix} aside: {e.Message}");
             }
         }
+        return target;
+    }
+
+    static string MoveAsideOne(string path) => Aside(path, copy: false);
+
+    /// <summary>A copy under the aside name, the original left where it is (a journal still to be applied).</summary>
+    static string CopyAside(string path) => Aside(path, copy: true);
+
+    static string Aside(string path, bool copy)
+    {
+        string target = AsideName(path);
+        try
+        {
+            if (copy) File.Copy(path, target);
+            else File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    static string AsideName(string path)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
         return target;
     }
 

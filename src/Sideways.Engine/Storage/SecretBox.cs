@@ -23,6 +23,13 @@ internal sealed class SecretBox : IDisposable
     readonly AesGcm aes;
     readonly byte[] keyId;
 
+    /// <summary>Which key sealed values carry (a digest, not the key).</summary>
+    public ReadOnlySpan<byte> KeyId => keyId;
+
+    /// <summary>The key id a sealed value carries; empty when it is too short to carry one.</summary>
+    public static byte[] KeyIdOf(byte[] sealedValue)
+        => sealedValue != null && sealedValue.Length >= 1 + IdSize ? sealedValue[1..(1 + IdSize)] : Array.Empty<byte>();
+
     public SecretBox(ReadOnlySpan<byte> key)
     {
         aes = new AesGcm(key, TagSize);
@@ -124,15 +131,12 @@ internal static class KeyFile
     public static byte[] TryRead(string path, out string problem)
     {
         problem = null;
-        try
-        {
-            if (!File.Exists(path)) return null;
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length == SecretBox.KeySize) return bytes;
-            problem = $"it holds {bytes.Length} bytes instead of {SecretBox.KeySize}";
-            CryptographicOperations.ZeroMemory(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
+        // A pipe or an endless device here must neither hang the start nor fill the memory.
+        var bytes = DataFile.ReadSmall(path, 4096, out problem);
+        if (bytes == null) return null;
+        if (bytes.Length == SecretBox.KeySize) return bytes;
+        problem = $"it holds {bytes.Length} bytes instead of {SecretBox.KeySize}";
+        CryptographicOperations.ZeroMemory(bytes);
         return null;
     }
 

@@ -406,7 +406,7 @@ public sealed class TrafficSpawner : Behaviour
 
     float Probe(TrafficCar c, Vector3 origin, Vector3 dir, float length)
     {
-        int n = Physics.RaycastNonAlloc(origin, dir, hits, length, obstacleMask, QueryTriggerInteraction.Ignore);
+        int n = Physics.RaycastNonAlloc(origin, dir, hits, length, QueryFilter.Solid(obstacleMask).Ignoring(c.transform));
         float best = float.PositiveInfinity;
         for (int i = 0; i < n; i++)
         {
@@ -415,7 +415,6 @@ public sealed class TrafficSpawner : Behaviour
             if (col == null || h.distance >= best) continue;
             // The road itself and slopes.
             if (h.normal.Y > 0.6f) continue;
-            if (col.transform.IsChildOf(c.transform)) continue;
             // Other traffic is kept apart by the lanes; only a knocked-out car is an obstacle.
             var other = col.GetComponentInParent<TrafficCar>();
             if (other != null && other.owner == this && !other.crashed) continue;

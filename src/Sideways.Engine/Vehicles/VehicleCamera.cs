@@ -241,13 +241,13 @@ public sealed class VehicleCamera : Behaviour
         if (len < 0.01f) return to;
         d /= len;
         clearHits ??= new RaycastHit[8];
-        int n = Physics.RaycastNonAlloc(from, d, clearHits, len + 0.3f, collisionMask, QueryTriggerInteraction.Ignore);
+        int n = Physics.RaycastNonAlloc(from, d, clearHits, len + 0.3f, QueryFilter.Solid(collisionMask).Ignoring(car.transform));
         float nearest = float.MaxValue;
-        var carT = car.transform;
         for (int i = 0; i < n; i++)
         {
-            var c = clearHits[i].collider;
-            if (c == null || c.transform.IsChildOf(carT) || (clearHits[i].rigidbody != null && clearHits[i].rigidbody != car.rigid)) continue;
+            // Only the standing world pulls the camera in, not other cars passing between.
+            var rb = clearHits[i].rigidbody;
+            if (rb != null && rb != car.rigid) continue;
             nearest = MathF.Min(nearest, clearHits[i].distance);
         }
         if (nearest == float.MaxValue) return to;

@@ -21,7 +21,7 @@ public struct VehicleImpact
 /// </summary>
 public sealed class VehicleController : Behaviour
 {
-    static VehicleController lastEnabled;
+    static readonly NewestWins<VehicleController> lastEnabled = new();
 
     /// <summary>The car the package currently thinks of: the player's car, else the last one enabled.</summary>
     public static VehicleController instance
@@ -31,7 +31,8 @@ public sealed class VehicleController : Behaviour
             var r = VehicleSceneRegistry.Current;
             var active = r != null ? r.activePlayerVehicle : null;
             if (active != null) return active;
-            return VehicleSceneRegistry.Alive(lastEnabled) ? lastEnabled : null;
+            var last = lastEnabled.Current;
+            return VehicleSceneRegistry.Alive(last) ? last : null;
         }
     }
 
@@ -156,13 +157,13 @@ public sealed class VehicleController : Behaviour
 
     protected internal override void OnEnable()
     {
-        lastEnabled = this;
+        lastEnabled.Claim(this);
         VehicleSceneRegistry.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        if (ReferenceEquals(lastEnabled, this)) lastEnabled = null;
+        lastEnabled.Release(this);
         VehicleSceneRegistry.Remove(this);
     }
 
@@ -540,8 +541,6 @@ public sealed class VehicleController : Behaviour
     sealed class RigidbodyLink : IVehicleBody, IGroundProbe
     {
         readonly VehicleController car;
-        readonly RaycastHit[] hits = new RaycastHit[8];
-
         public RigidbodyLink(VehicleController car) => this.car = car;
 
         Rigidbody rb => car.rigid;
@@ -572,17 +571,9 @@ public sealed class VehicleController : Behaviour
         public bool Cast(Vector3 origin, Vector3 direction, float maxDistance, out GroundContact contact)
         {
             contact = default;
-            int mask = car.groundLayers;
-            if (!Physics.Raycast(origin, direction, out var hit, maxDistance, mask, QueryTriggerInteraction.Ignore)) return false;
-            if (IsOwn(hit))
-            {
-                // Our own body is in the way: take the first hit beyond it.
-                int n = Physics.RaycastNonAlloc(origin, direction, hits, maxDistance, mask, QueryTriggerInteraction.Ignore);
-                int found = -1;
-                for (int i = 0; i < n; i++) if (!IsOwn(hits[i])) { found = i; break; }
-                if (found < 0) return false;
-                hit = hits[found];
-            }
+            // The car's own body is looked past: the wheel wants what lies beyond it.
+            var filter = QueryFilter.Solid(car.groundLayers).Ignoring(rb).Ignoring(car.transform);
+            if (!Physics.Raycast(origin, direction, out var hit, maxDistance, filter)) return false;
             contact.point = hit.point;
             contact.normal = hit.normal;
             contact.distance = hit.distance;
@@ -590,12 +581,6 @@ public sealed class VehicleController : Behaviour
             var other = hit.rigidbody;
             contact.velocity = other != null ? other.GetPointVelocity(hit.point) : Vector3.Zero;
             return true;
-        }
-
-        bool IsOwn(in RaycastHit hit)
-        {
-            var c = hit.collider;
-            return c != null && (ReferenceEquals(hit.rigidbody, rb) || c.transform.IsChildOf(car.transform));
         }
     }
 }

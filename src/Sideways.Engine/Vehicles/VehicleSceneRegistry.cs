@@ -6,21 +6,31 @@ namespace Sideways.Engine;
 /// </summary>
 public sealed class VehicleSceneRegistry : Behaviour
 {
-    static VehicleSceneRegistry instance;
+    static readonly FirstWins<VehicleSceneRegistry> single = new();
 
     /// <summary>The live registry; created on first use when the scene has none.</summary>
     public static VehicleSceneRegistry Instance
     {
         get
         {
-            if (!Alive(instance)) instance = FindObjectOfType<VehicleSceneRegistry>();
-            if (!Alive(instance)) instance = new GameObject("VehicleSceneRegistry").AddComponent<VehicleSceneRegistry>();
-            return instance;
+            var r = Current;
+            if (!Alive(r)) r = new GameObject("VehicleSceneRegistry").AddComponent<VehicleSceneRegistry>();
+            return r;
         }
     }
 
     /// <summary>The registry if one exists, without creating one.</summary>
-    public static VehicleSceneRegistry Current => Alive(instance) ? instance : (instance = FindObjectOfType<VehicleSceneRegistry>());
+    public static VehicleSceneRegistry Current
+    {
+        get
+        {
+            var r = single.Current;
+            if (Alive(r)) return r;
+            r = FindObjectOfType<VehicleSceneRegistry>();
+            if (Alive(r)) single.Claim(r);
+            return r;
+        }
+    }
 
     /// <summary>A component whose object still exists (a runtime reset drops objects, not the references to them).</summary>
     internal static bool Alive(Component c) => c != null && c.gameObject != null;
@@ -55,13 +65,12 @@ public sealed class VehicleSceneRegistry : Behaviour
 
     protected internal override void Awake()
     {
-        if (Alive(instance) && instance != this) { Destroy(gameObject); return; }
-        instance = this;
+        single.Claim(this);
     }
 
     protected internal override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        single.Release(this);
     }
 
     internal static void Add(VehicleController car)

@@ -13,6 +13,9 @@ public sealed class VehicleSettings
     static VehicleSettings instance;
     public static VehicleSettings Instance => instance ??= new VehicleSettings();
 
+    // A fresh runtime starts from the defaults again.
+    static VehicleSettings() => Runtime.RegisterReset(() => instance = null);
+
     /// <summary>Where the active player car takes its inputs from. Keyboard and gamepad are read by the car itself.</summary>
     public ControllerType controllerType = ControllerType.Keyboard;
     public MobileController mobileController = MobileController.TouchScreen;

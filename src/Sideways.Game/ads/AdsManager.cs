@@ -28,8 +28,8 @@ public class AdsManager : Behaviour
     public const float RestoreDelay = 0.3f;
     public const float AppOpenHoldSeconds = 5f;
 
-    static AdsManager instance;
-    public static AdsManager Instance => instance;
+    static readonly FirstWins<AdsManager> single = new();
+    public static AdsManager Instance => single.Current;
 
     // Switches that the remote configuration writes; these are its fallback values.
     public bool autocallSwitch;
@@ -64,6 +64,8 @@ public class AdsManager : Behaviour
     public ADType AdTypeToCall;
     /// <summary>The reward callback of the rewarded advert now on screen.</summary>
     public static Action NotifyReward;
+
+    static AdsManager() => Runtime.RegisterReset(() => NotifyReward = null);
     public bool AdYetToDisplayed;
     public int retryAttempt;
     public int Reward_retryAttempt;
@@ -85,14 +87,14 @@ public class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (!Singleton.Claim(ref instance, this)) return;
+        if (!single.Claim(this)) return;
         NotifyReward = null;
         DontDestroyOnLoad(gameObject);
     }
 
     protected override void Start()
     {
-        if (instance != this) return;
+        if (!single.Holds(this)) return;
         if (IOS_InternetConnection != null) IOS_InternetConnection.SetActive(false);
         if (Android_InternetConnection != null) Android_InternetConnection.SetActive(true);
         if (network != null)
@@ -119,8 +121,8 @@ public class AdsManager : Behaviour
             network.Hidden -= OnHidden;
             network.RewardEarned -= OnRewardEarned;
         }
-        if (ReferenceEquals(instance, this)) NotifyReward = null;
-        Singleton.Release(ref instance, this);
+        if (single.Holds(this)) NotifyReward = null;
+        single.Release(this);
     }
 
     public bool HasInternet()

@@ -12,6 +12,9 @@ public static class EventLog
 {
     public const string FileName = "events.jsonl";
 
+    // The refused path, so that the log says it once.
+    static string refused;
+
     public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
 
     /// <summary>Appends one event. Never throws: a full disk must not stop the game.</summary>
@@ -48,9 +51,27 @@ public static class EventLog
             }
             string path = FilePath;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // Opening a pipe for writing waits for a reader: never here.
+            string problem = DataFile.Problem(path, long.MaxValue);
+            if (problem != null)
+            {
+                if (refused != path) Log.Warn($"Events are not logged: {path} cannot be used ({problem})");
+                refused = path;
+                return;
+            }
+            using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+            // A crash mid-append leaves a torn line; the next event starts on a line of its own.
+            long end = file.Seek(0, SeekOrigin.End);
+            if (end > 0)
+            {
+                file.Position = end - 1;
+                bool torn = file.ReadByte() != '\n';
+                file.Position = end;
+                if (torn) file.WriteByte((byte)'\n');
+            }
+            buffer.WriteByte((byte)'\n');
+            // One write, so a crash tears at most this line.
             buffer.WriteTo(file);
-            file.WriteByte((byte)'\n');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -58,16 +79,25 @@ public static class EventLog
         }
     }
 
-    /// <summary>The events logged so far, oldest first (tools and tests read them).</summary>
-    public static List<JsonElement> ReadAll()
+    /// <summary>The events logged so far, oldest first (tools and tests read them); torn or damaged lines are skipped.</summary>
+    public static List<JsonElement> ReadAll() => ReadAll(out _);
+
+    /// <summary>Like <see cref="ReadAll()"/>, also counting the lines that were skipped.</summary>
+    public static List<JsonElement> ReadAll(out int skipped)
     {
         var list = new List<JsonElement>();
-        if (!File.Exists(FilePath)) return list;
+        skipped = 0;
+        if (DataFile.Problem(FilePath, long.MaxValue) != null || !File.Exists(FilePath)) return list;
         foreach (var line in File.ReadAllLines(FilePath, Encoding.UTF8))
         {
             if (line.Length == 0) continue;
-            using var doc = JsonDocument.Parse(line);
-            list.Add(doc.RootElement.Clone());
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                if (doc.RootElement.ValueKind == JsonValueKind.Object) { list.Add(doc.RootElement.Clone()); continue; }
+            }
+            catch (JsonException) { }
+            skipped++;
         }
         return list;
     }

@@ -11,24 +11,25 @@ public class FireBase_Event : Behaviour
     public const string PrimaryService = "primary";
     public const string DesignService = "design";
 
-    public static FireBase_Event instance;
+    static readonly LaterCopyIdle<FireBase_Event> single = new();
+    public static FireBase_Event instance => single.Current;
 
     public AdsManager MyManager;
 
     protected override void Awake()
     {
         // The first one serves the whole run; a later copy stays idle.
-        if (instance == null) instance = this;
+        single.Claim(this);
     }
 
     protected override void Start()
     {
-        if (instance == this) DontDestroyOnLoad(gameObject);
+        if (single.Holds(this)) DontDestroyOnLoad(gameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        single.Release(this);
     }
 
     public void Log_FB_Event(string log)

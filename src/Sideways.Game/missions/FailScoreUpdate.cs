@@ -10,7 +10,7 @@ public sealed class FailScoreUpdate : Behaviour
 
     protected override void OnEnable()
     {
-        if (TopSpeed) TopSpeed.text = Prefs.GetInt("TopSpeed", 0).ToString();
+        if (TopSpeed) TopSpeed.text = Prefs.GetInt(PrefKeys.TopSpeed, 0).ToString();
         var score = ScoreManager.instance;
         if (TOTALDirft && score) TOTALDirft.text = score.TotalScoreCounter.ToString();
     }

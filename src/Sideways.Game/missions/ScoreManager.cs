@@ -11,7 +11,8 @@ namespace Sideways.Game;
 /// </summary>
 public sealed class ScoreManager : Behaviour, IPlayerCarListener, IRunListener
 {
-    public static ScoreManager instance;
+    static readonly FirstWins<ScoreManager> single = new();
+    public static ScoreManager instance => single.Current;
 
     /// <summary>The car being scored, with its controller and ground sensor (set when the player gets in).</summary>
     public GameObject PlayerCar;
@@ -69,10 +70,10 @@ public sealed class ScoreManager : Behaviour, IPlayerCarListener, IRunListener
 
     protected override void Awake()
     {
-        Singleton.Claim(ref instance, this);
+        single.Claim(this);
     }
 
-    protected override void OnDestroy() => Singleton.Release(ref instance, this);
+    protected override void OnDestroy() => single.Release(this);
 
     // ---- open-world hooks ----
 

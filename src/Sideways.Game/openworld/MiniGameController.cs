@@ -10,14 +10,14 @@ namespace Sideways.Game;
 /// </summary>
 public class MiniGameController : Behaviour
 {
-    public const string ModeKey = "Mode";
-    public const string GoToGarageKey = "goTogarage";
-    public const string AdsLoadKey = "adsload";
-    public const string LevelNoKey = "levelNo";
+    public const string ModeKey = PrefKeys.Mode;
+    public const string GoToGarageKey = PrefKeys.GoToGarage;
+    public const string AdsLoadKey = PrefKeys.AdsLoad;
+    public const string LevelNoKey = PrefKeys.LevelNo;
     public const int OpenWorldMode = 2;
 
-    static MiniGameController instance;
-    public static MiniGameController Instance => instance;
+    static readonly FirstWins<MiniGameController> single = new();
+    public static MiniGameController Instance => single.Current;
 
     public GameObject SaveMePopup;
     public GameObject ResultScreen;
@@ -47,11 +47,11 @@ public class MiniGameController : Behaviour
 
     protected override void Awake()
     {
-        if (!Singleton.Claim(ref instance, this)) return;
+        if (!single.Claim(this)) return;
         UpdateGamePlayCash();
     }
 
-    protected override void OnDestroy() => Singleton.Release(ref instance, this);
+    protected override void OnDestroy() => single.Release(this);
 
     protected override void Start()
     {
@@ -91,6 +91,8 @@ public class MiniGameController : Behaviour
     {
         var world = ScenesController.Instance;
         if (world) world.ShowMediumBanner();
+        // The queued gain's second would not pass while paused, and the menu may end the run.
+        if (world) world.PayPendingCash();
         Time.timeScale = 0f;
         if (world) world.CloseOfferManually();
         if (PauseMenu) PauseMenu.SetActive(true);
@@ -206,7 +208,7 @@ public class MiniGameController : Behaviour
     public void DoubleCoins()
     {
         Pay(EndingCash);
-        EndingCash *= 2;
+        EndingCash = PlayerInventory.SaturatingTimes(EndingCash, 2);
         if (DoubleCoinsButton) DoubleCoinsButton.SetActive(false);
     }
 
@@ -216,7 +218,8 @@ public class MiniGameController : Behaviour
 
     void Multiply(int factor)
     {
-        EndingCash *= factor;
+        // Each press pays again, so repeated presses must stop at the largest amount, not wrap.
+        EndingCash = PlayerInventory.SaturatingTimes(EndingCash, factor);
         Pay(EndingCash);
     }
 

@@ -132,7 +132,7 @@ public partial class ScenesController
         Show(CashAnim, false);
         if (Amount <= 0) return;
         Show(CashAnim, true);
-        CashAmountToUpdate += Amount;
+        CashAmountToUpdate = PlayerInventory.Saturating(CashAmountToUpdate, Amount);
         if (CashAnim && CashAnim.transform.childCount > 0)
         {
             var label = CashAnim.transform.GetChild(0).GetComponent<Text>();
@@ -141,6 +141,24 @@ public partial class ScenesController
         CancelInvoke(nameof(UpdateCashWithDelayAndAnim));
         Invoke(nameof(UpdateCashWithDelayAndAnim), 1f);
     }
+
+    /// <summary>
+    /// Pays a gain still waiting for its second at once: a "+N" on screen is never lost to leaving
+    /// the scene, pausing or quitting.
+    /// </summary>
+    public void PayPendingCash()
+    {
+        if (CashAmountToUpdate <= 0) return;
+        CancelInvoke(nameof(UpdateCashWithDelayAndAnim));
+        UpdateCashWithDelayAndAnim();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) PayPendingCash();
+    }
+
+    protected override void OnApplicationQuit() => PayPendingCash();
 
     public void UpdateCashWithDelayAndAnim()
     {

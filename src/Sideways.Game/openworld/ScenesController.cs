@@ -11,13 +11,13 @@ namespace Sideways.Game;
 /// </summary>
 public partial class ScenesController : Behaviour, IOfferTimer
 {
-    public const string QualityPreferenceKey = "QualityLevel";
-    public const string SelectedCharKey = "SelectedChar";
-    public const string VolumeKey = "myVolume";
-    public const string TimingKey = "timing";
+    public const string QualityPreferenceKey = PrefKeys.QualityLevel;
+    public const string SelectedCharKey = PrefKeys.SelectedChar;
+    public const string VolumeKey = PrefKeys.MyVolume;
+    public const string TimingKey = PrefKeys.Timing;
 
-    static ScenesController instance;
-    public static ScenesController Instance => instance;
+    static readonly FirstWins<ScenesController> single = new();
+    public static ScenesController Instance => single.Current;
 
     public GameObject[] spawnpoints = Array.Empty<GameObject>();
     /// <summary>The traffic spawner; hidden until the start objective is confirmed.</summary>
@@ -106,8 +106,7 @@ public partial class ScenesController : Behaviour, IOfferTimer
     {
         PlayTrack();
         // A later copy removes its own object; the rest of the set-up still runs on it this frame.
-        if (instance != null && !ReferenceEquals(instance, this)) Destroy(gameObject);
-        else instance = this;
+        single.Claim(this);
         Show(Env, true);
         int q = Prefs.GetInt(QualityPreferenceKey, 0);
         if (IsQualityIndex(q)) ChangeQuality(q);
@@ -116,10 +115,19 @@ public partial class ScenesController : Behaviour, IOfferTimer
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        PayPendingCash();
+        single.Release(this);
     }
 
     static bool IsQualityIndex(int q) => q >= 0 && q < QualitySettings.names.Count;
+
+    /// <summary>The level the saved choice gives on this device, before any scene loads (the window's anti-aliasing depends on it).</summary>
+    public static int StartupQualityLevel()
+    {
+        int q = Prefs.GetInt(QualityPreferenceKey, 0);
+        if (!IsQualityIndex(q)) q = 0;
+        return SystemInfo.systemMemorySize <= 4096 ? 0 : q;
+    }
 
     /// <summary>Weak devices always run the lowest level (and lose the sun's shadows at "high"); the choice is stored as asked.</summary>
     public void ChangeQuality(int qualityIndex)

@@ -5,7 +5,8 @@ namespace Sideways.Game;
 /// <summary>The character chooser: browse the bodies, then store the choice the open world starts with.</summary>
 public class characterSelection : Behaviour
 {
-    public static characterSelection instance;
+    static readonly NewestWins<characterSelection> single = new();
+    public static characterSelection instance => single.Current;
 
     public GameObject[] Characters = Array.Empty<GameObject>();
     public GameObject MainParentChar;
@@ -15,13 +16,13 @@ public class characterSelection : Behaviour
 
     protected override void Start()
     {
-        instance = this;
-        SetCharacterByBtn(Prefs.GetInt(ScenesController.SelectedCharKey, 0));
+        single.Claim(this);
+        SetCharacterByBtn(Prefs.GetInt(PrefKeys.SelectedChar, 0));
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        single.Release(this);
     }
 
     public void NextChar()
@@ -54,7 +55,7 @@ public class characterSelection : Behaviour
 
     public void SelectCurrentPlayer()
     {
-        Prefs.SetInt(ScenesController.SelectedCharKey, CurrentIndex);
+        Prefs.SetInt(PrefKeys.SelectedChar, CurrentIndex);
         Prefs.Save();
     }
 }

@@ -11,8 +11,8 @@ public class PlayerInventory : Behaviour
 {
     public enum CarSettings { Suspension = 0, Camber = 1, none = 2 }
 
-    static PlayerInventory instance;
-    public static PlayerInventory Instance => instance;
+    static readonly FirstWins<PlayerInventory> single = new();
+    public static PlayerInventory Instance => single.Current;
 
     /// <summary>Wipes the whole encrypted store as this copy is created (a development switch).</summary>
     public bool DeleteAll;
@@ -46,24 +46,30 @@ public class PlayerInventory : Behaviour
     protected override void Awake()
     {
         if (DeleteAll) EncryptedPrefs.DeleteAll();
-        Singleton.Claim(ref instance, this);
+        single.Claim(this);
     }
 
     protected override void Start()
     {
-        if (instance == this) DontDestroyOnLoad(gameObject);
+        if (single.Holds(this)) DontDestroyOnLoad(gameObject);
     }
 
-    protected override void OnDestroy() => Singleton.Release(ref instance, this);
+    protected override void OnDestroy() => single.Release(this);
 
     // ---- cash and score ----
 
     public int UpdateCash(int _value)
     {
-        int balance = EncryptedPrefs.GetInt(COINS_KEY, InitialCoins) + _value;
+        int balance = Saturating(EncryptedPrefs.GetInt(COINS_KEY, InitialCoins), _value);
         EncryptedPrefs.SetInt(COINS_KEY, balance);
         return balance;
     }
+
+    /// <summary>A + b held at the ends of int: a gain never lowers a balance, a spend never raises it.</summary>
+    public static int Saturating(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary>A × k held at the ends of int (result-screen multipliers).</summary>
+    public static int SaturatingTimes(int a, int k) => (int)Math.Clamp((long)a * k, int.MinValue, int.MaxValue);
 
     /// <summary>The balance as stored; a fresh profile has the starting coins, the same figure a first payment adds to.</summary>
     public int GetCash() => EncryptedPrefs.GetInt(COINS_KEY, InitialCoins);
@@ -103,7 +109,7 @@ public class PlayerInventory : Behaviour
     public int UpdateCarVideos(string _carName)
     {
         string key = WEAPONS_KEY + _carName;
-        int left = EncryptedPrefs.GetInt(key, 0) - 1;
+        int left = Saturating(EncryptedPrefs.GetInt(key, 0), -1);
         EncryptedPrefs.SetInt(key, left);
         return left;
     }
@@ -128,7 +134,7 @@ public class PlayerInventory : Behaviour
     public void SetRateDone() => EncryptedPrefs.SetInt(RATE_US, 1);
     public bool IsRateDisplayed() => EncryptedPrefs.GetInt(RATE_US, 0) != 0;
 
-    public void SetIncPromoCount(int _value) => EncryptedPrefs.SetInt(PROMO_COUNT, EncryptedPrefs.GetInt(PROMO_COUNT, 0) + _value);
+    public void SetIncPromoCount(int _value) => EncryptedPrefs.SetInt(PROMO_COUNT, Saturating(EncryptedPrefs.GetInt(PROMO_COUNT, 0), _value));
     public int GetIncPromoCount() => EncryptedPrefs.GetInt(PROMO_COUNT, 0);
 
     public void SetHDMode(int _value) => EncryptedPrefs.SetInt(HDMode, _value);

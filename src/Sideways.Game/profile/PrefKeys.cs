@@ -85,6 +85,11 @@ public static class PrefKeys
     public const string MyData = "MyData";
     /// <summary>The pet that walks with the character (not a key of the older game: its choice was not kept).</summary>
     public const string PetId = "SelectedPet";
+    /// <summary>Best scores of the drift arena and the stunt park (new venues, new keys).</summary>
+    public const string DriftArenaBest = "DriftArenaBest";
+    public const string StuntParkBest = "StuntParkBest";
+    /// <summary>The best lap of the race track, in seconds.</summary>
+    public const string RacingBestLap = "RacingBestLap";
 
     // Keys with a car name or an index.
     public static string CarVideos(string carName) => CarVideosPrefix + carName;
@@ -179,6 +184,9 @@ public static class PrefKeys
         new(UserAge, P, I, "0", "player age"),
         new(MyData, P, T, "absent", "wheel table as JSON"),
         new(PetId, P, I, "0", "chosen pet"),
+        new(DriftArenaBest, P, I, "0", "best drift arena score"),
+        new(StuntParkBest, P, I, "0", "best stunt park score"),
+        new(RacingBestLap, P, F, "0", "best race lap, seconds"),
         new("RewardCar{n}", P, I, "0", "videos watched for car index n"),
         new("UnlockCarAd{name}", P, I, "0", "videos watched for that car"),
         new("myCar{n}", P, I, "0", "5 = car n unlocked"),

@@ -5,20 +5,20 @@ namespace Sideways.Game;
 /// <summary>The garage's selection, carried in memory into the gameplay scene.</summary>
 public class SharedObject : Behaviour
 {
-    static SharedObject instance;
-    public static SharedObject Instance => instance;
+    static readonly FirstWins<SharedObject> single = new();
+    public static SharedObject Instance => single.Current;
 
     public int CarIndex;
     public float CarSuspension;
     public float CarCamber;
     public int CarRimsIndex;
 
-    protected override void Awake() => Singleton.Claim(ref instance, this);
+    protected override void Awake() => single.Claim(this);
 
     protected override void Start()
     {
-        if (instance == this) DontDestroyOnLoad(gameObject);
+        if (single.Holds(this)) DontDestroyOnLoad(gameObject);
     }
 
-    protected override void OnDestroy() => Singleton.Release(ref instance, this);
+    protected override void OnDestroy() => single.Release(this);
 }

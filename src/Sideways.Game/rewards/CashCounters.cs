@@ -59,10 +59,13 @@ public class CashUpdate : Behaviour
 public class reward_triger : Behaviour
 {
     public const int Bonus = 200;
-    public static reward_triger instance;
+    static readonly NewestWins<reward_triger> single = new();
+    public static reward_triger instance => single.Current;
     public GameObject spin_panel;
 
-    protected override void Start() => instance = this;
+    protected override void Start() => single.Claim(this);
+
+    protected override void OnDestroy() => single.Release(this);
 
     protected override void OnTriggerEnter(Collider other)
     {

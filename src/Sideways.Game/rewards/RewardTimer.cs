@@ -13,7 +13,8 @@ public class RewardTimer : Behaviour
     /// <summary>Seconds between two writes of "Timepassed" while the countdown runs.</summary>
     public const float TimepassedWriteSeconds = 5f;
 
-    public static RewardTimer instance;
+    static readonly NewestWins<RewardTimer> single = new();
+    public static RewardTimer instance => single.Current;
     public GameObject[] BtnsToClaimReward = new GameObject[7];
     public GameObject[] CurrentRewardToCollect = new GameObject[7];
     public GameObject[] AlreadyClaimed = new GameObject[7];
@@ -35,7 +36,7 @@ public class RewardTimer : Behaviour
 
     protected override void Start()
     {
-        instance = this;
+        single.Claim(this);
         string stored = Prefs.GetString(PrefKeys.LastClaimed, "");
         if (!string.IsNullOrEmpty(stored))
         {
@@ -61,6 +62,8 @@ public class RewardTimer : Behaviour
 
     // "Timepassed" is written when it matters rather than every step: leaving, pausing, quitting.
     protected override void OnDisable() => WriteTimepassed();
+
+    protected override void OnDestroy() => single.Release(this);
     protected override void OnApplicationPause(bool paused) { if (paused) WriteTimepassed(); }
     protected override void OnApplicationQuit() => WriteTimepassed();
 

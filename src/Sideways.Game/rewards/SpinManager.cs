@@ -38,7 +38,7 @@ public class SpinManager : Behaviour
     /// <summary>Width of one segment.</summary>
     public float unitXSize = 7.5f;
     public SpinPart currentReward;
-    static SpinManager _instance;
+    static readonly LaterCopyIdle<SpinManager> single = new();
     public Text timeRemainingText;
     public RewardType Current_rewardtype;
     public int reward_amount;
@@ -55,14 +55,15 @@ public class SpinManager : Behaviour
     {
         get
         {
-            if (!_instance) _instance = FindObjectOfType<SpinManager>(true);
-            return _instance;
+            var s = single.Current;
+            if (!s && (s = FindObjectOfType<SpinManager>(true))) single.Claim(s);
+            return s;
         }
     }
 
     protected override void Awake()
     {
-        if (!_instance) _instance = this;
+        single.Claim(this);
         for (int i = audSource.Count; i < SourcePool; i++)
         {
             var s = gameObject.AddComponent<AudioSource>();
@@ -76,7 +77,7 @@ public class SpinManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        single.Release(this);
     }
 
     protected override void OnEnable() => UpdatespinCount(false);

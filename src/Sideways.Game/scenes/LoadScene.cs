@@ -11,6 +11,8 @@ public class LoadScene : Behaviour
     /// <summary>The scene the next loading overlay loads; every transition sets it first.</summary>
     public static string SceneName = SceneNames.SelectionScene;
 
+    static LoadScene() => Runtime.RegisterReset(() => SceneName = SceneNames.SelectionScene);
+
     public Image loadingslider;
     public GameObject ContinueButton;
     public GameObject Loadingtext;

@@ -6,7 +6,8 @@ namespace Sideways.Game;
 public sealed class CarBodiesHolder : Behaviour
 {
     /// <summary>The holder that started last: the car most recently brought into play.</summary>
-    public static CarBodiesHolder instance;
+    static readonly NewestWins<CarBodiesHolder> single = new();
+    public static CarBodiesHolder instance => single.Current;
 
     public GameObject NormalBody;
     public GameObject DamagedBody;
@@ -21,11 +22,11 @@ public sealed class CarBodiesHolder : Behaviour
     /// <summary>Cleared once the car fell into water without the player.</summary>
     public bool CanEnterInThisCar = true;
 
-    protected override void Start() => instance = this;
+    protected override void Start() => single.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        single.Release(this);
     }
 
     public void SwitchFromNormalToDamaged()

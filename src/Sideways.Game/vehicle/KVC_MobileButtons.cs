@@ -34,9 +34,6 @@ public sealed class KVC_MobileButtons : Behaviour
     public GameObject soundbox, controlbox, musicbox;
     public GameObject soundimg, controlimg, musicimg;
 
-    public const string BoxKey = "box";
-    public const string ControlsKey = "cnt";
-
     VehicleSettings Settings => settings ??= VehicleSettings.Instance;
 
     /// <summary>The boost last handed to the car (1 to 2.5).</summary>
@@ -65,7 +62,7 @@ public sealed class KVC_MobileButtons : Behaviour
 
     void Tabs()
     {
-        switch (Prefs.GetInt(BoxKey, 0))
+        switch (Prefs.GetInt(PrefKeys.Box, 0))
         {
             case 1:
                 Show(soundbox, true); Show(soundimg, true);
@@ -185,9 +182,9 @@ public sealed class KVC_MobileButtons : Behaviour
 
     // ---- handlers ----
 
-    public void sound() => Prefs.SetInt(BoxKey, 1);
-    public void music() => Prefs.SetInt(BoxKey, 2);
-    public void control() => Prefs.SetInt(BoxKey, 3);
+    public void sound() => Prefs.SetInt(PrefKeys.Box, 1);
+    public void music() => Prefs.SetInt(PrefKeys.Box, 2);
+    public void control() => Prefs.SetInt(PrefKeys.Box, 3);
 
     public void SetMobileController(int index)
     {
@@ -207,7 +204,7 @@ public sealed class KVC_MobileButtons : Behaviour
             default: return;
         }
         Settings.SetMobileControllerScheme(scheme);
-        Prefs.SetInt(ControlsKey, ID);
+        Prefs.SetInt(PrefKeys.Cnt, ID);
     }
 
     public void changeControl() => Settings.SetMobileControllerScheme(VehicleSettings.MobileController.SteeringWheel);

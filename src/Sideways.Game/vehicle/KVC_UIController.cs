@@ -10,7 +10,8 @@ namespace Sideways.Game;
 public class KVC_UIController : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>The control that started last; the nitro reads the finger-on-gas flag through it.</summary>
-    public static KVC_UIController instance;
+    static readonly NewestWins<KVC_UIController> single = new();
+    public static KVC_UIController instance => single.Current;
 
     VehicleSettings settings;
     Button button;
@@ -38,11 +39,11 @@ public class KVC_UIController : Behaviour, IPointerDownHandler, IPointerUpHandle
         slider = GetComponent<Slider>();
     }
 
-    protected override void Start() => instance = this;
+    protected override void Start() => single.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        single.Release(this);
     }
 
     public void OnPointerDown(PointerEventData eventData) => Press();

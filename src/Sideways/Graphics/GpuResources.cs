@@ -224,6 +224,14 @@ internal sealed class GpuTexture
     public Raylib_cs.Texture2D texture;
     public int version = -1;
     public bool valid;
+    bool cheapFilter;
+
+    /// <summary>Blending two mipmap levels doubles a software renderer's texture reads; the lowest level reads one.</summary>
+    void SetFilter(bool cheap)
+    {
+        Raylib.SetTextureFilter(texture, cheap ? TextureFilter.Bilinear : TextureFilter.Trilinear);
+        cheapFilter = cheap;
+    }
 
     public static unsafe uint IdFor(Engine.Texture t)
     {
@@ -236,6 +244,7 @@ internal sealed class GpuTexture
                 var g = tex.BackendHandle as GpuTexture;
                 if (g == null) { g = new GpuTexture(); tex.BackendHandle = g; GpuSweep.Track(tex, g.Release); }
                 if (g.version != tex.Version) g.Upload(tex);
+                if (g.valid && g.cheapFilter != RenderQuality.cheapShading) g.SetFilter(RenderQuality.cheapShading);
                 return g.valid ? g.texture.Id : 0;
             }
             default:
@@ -276,7 +285,7 @@ internal sealed class GpuTexture
         if (valid)
         {
             Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            SetFilter(RenderQuality.cheapShading);
             Raylib.SetTextureWrap(texture, tex.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
         version = tex.Version;
@@ -288,6 +297,8 @@ internal sealed class GpuRenderTarget
 {
     public RenderTexture2D target;
     public int version = -1, width, height;
+    /// <summary>Whether a camera has drawn into it since it was made (until then it must be drawn).</summary>
+    public bool drawn;
 
     public static GpuRenderTarget For(Engine.RenderTexture rt)
     {
@@ -299,6 +310,7 @@ internal sealed class GpuRenderTarget
             g.target = Raylib.LoadRenderTexture(rt.width, rt.height);
             Raylib.SetTextureFilter(g.target.Texture, TextureFilter.Bilinear);
             g.version = rt.Version; g.width = rt.width; g.height = rt.height;
+            g.drawn = false;
             rt.IsCreated = g.target.Id != 0;
         }
         return g;

@@ -33,6 +33,113 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The cheapest lighting, for the lowest level: sun, sky and point lights per vertex (our
+    /// surfaces are flat-shaded and the sun is far away, so diffuse light is the same), no
+    /// highlights, and per pixel only the texture, the nearest blob shadows and the fog.
+    /// </summary>
+    public const string LitVertexCheap = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matViewProj;
+        uniform vec4 uvTransform;
+        uniform vec4 colDiffuse;
+        uniform int unlit;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform int pointCount;
+        uniform vec4 pointPos[8];
+        uniform vec4 pointColor[8];
+        uniform vec4 pointDir[8];
+        uniform float metal;
+        // Few outputs: a software renderer pays for every value it carries to each pixel.
+        out vec4 vPos;   // world position, fog amount
+        out vec2 vUV;
+        out vec4 vLit;   // linear colour of the lit surface before its texture, alpha
+        FOG_AND_COLOUR
+        void main()
+        {
+            vec4 wp = vec4(vertexPosition, 1.0) * matModel;
+            vec3 n = normalize((vec4(vertexNormal, 0.0) * matNormal).xyz);
+            vUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            vec4 base = colDiffuse * vertexColor;
+            vec3 light = vec3(1.0);
+            if (unlit == 0)
+            {
+                float ndl = max(dot(n, -sunDir), 0.0);
+                light = mix(ambientGround * ambientGround, ambientSky * ambientSky, n.y * 0.5 + 0.5) + sunColor * sunColor * ndl;
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPos[i].xyz - wp.xyz;
+                    float dist = length(d);
+                    vec3 dl = d / max(dist, 0.0001);
+                    float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                    att *= att;
+                    if (pointDir[i].w > -1.5)
+                        att *= smoothstep(pointDir[i].w, mix(pointDir[i].w, 1.0, 0.2), dot(-dl, pointDir[i].xyz));
+                    light += pointColor[i].rgb * pointColor[i].rgb * att * max(dot(n, dl), 0.0);
+                }
+                light *= 1.0 - metal * 0.8;
+            }
+            vLit = vec4(base.rgb * base.rgb * light, base.a);
+            // Fog changes slowly with distance, so per vertex is near enough even on long triangles.
+            vPos = vec4(wp.xyz, fogAmount(wp.xyz));
+            gl_Position = wp * matViewProj;
+        }
+        """;
+
+    public const string LitFragmentCheap = """
+        #version 330
+        in vec4 vPos;
+        in vec2 vUV;
+        in vec4 vLit;
+        uniform vec3 emission;
+        uniform sampler2D texture0;
+        uniform int hasTexture;
+        uniform int unlit;
+        uniform int useFog;
+        uniform int receiveShadows;
+        uniform int blobCount;
+        uniform vec4 blobs[8];
+        uniform vec4 blobArea;      // min x, min z, max x, max z of every blob
+        uniform float blobStrength;
+        uniform int blended;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 t = hasTexture == 1 ? texture(texture0, vUV) : vec4(1.0);
+            vec3 lin = vLit.rgb * t.rgb * t.rgb;
+            vec3 col;
+            if (unlit == 1) col = sqrt(lin) + emission;
+            else
+            {
+                float blob = 0.0;
+                if (receiveShadows == 1 && all(greaterThan(vPos.xz, blobArea.xy)) && all(lessThan(vPos.xz, blobArea.zw)))
+                    for (int i = 0; i < blobCount; i++)
+                    {
+                        vec4 b = blobs[i];
+                        float dy = b.y - vPos.y;
+                        if (dy < -0.06 || dy > 3.0) continue;
+                        float r = length(vPos.xz - b.xz) / b.w;
+                        blob = max(blob, (1.0 - smoothstep(0.3, 1.0, r)) * (1.0 - clamp(dy / 2.5, 0.0, 1.0)));
+                    }
+                // Squares and a square root stand in for the 2.2 gamma curve.
+                col = sqrt(lin * (1.0 - blob * blobStrength * 0.7) + emission * emission);
+            }
+            if (useFog == 1) col = mix(col, fogColor, vPos.w);
+            finalColor = vec4(col, blended == 1 ? vLit.a * t.a : 1.0);
+        }
+        """;
+
     const string FogAndColour = """
         uniform vec3 camPos;
         uniform vec4 fogParams;   // start, end, density, mode (0 off, 1 linear, 2 exp, 3 exp squared)
@@ -50,8 +157,9 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
+    const string LitFragment = """
         #version 330
+        LIT_OPTIONS
         in vec3 vPos;
         in vec3 vNormal;
         in vec2 vUV;
@@ -79,7 +187,7 @@ internal static class Shaders
         uniform float shadowTexel;  // world size of one shadow texel
         uniform float shadowStrength;
         uniform int blobCount;
-        uniform vec4 blobs[24];     // x, bottom y, z, radius
+        uniform vec4 blobs[MAX_BLOBS]; // x, bottom y, z, radius
         uniform float blobStrength;
         uniform int blended;
         out vec4 finalColor;
@@ -87,6 +195,9 @@ internal static class Shaders
 
         float sunShadow(vec3 n, float ndl)
         {
+        #ifndef SHADOW_MAP
+            return 1.0;
+        #else
             if (shadowOn == 0) return 1.0;
             // Push the lookup point off the surface along its normal: no acne, little peter-panning.
             vec3 p = vPos + n * shadowTexel * (1.2 + 2.0 * (1.0 - ndl));
@@ -105,6 +216,7 @@ internal static class Shaders
             vec2 e = abs(c.xy - 0.5) * 2.0;
             float fade = smoothstep(0.8, 1.0, max(e.x, e.y));
             return mix(mix(1.0, lit, shadowStrength), 1.0, fade);
+        #endif
         }
 
         float blobShade()
@@ -188,11 +300,13 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         out vec2 vNdc;
-        void main() { vNdc = vertexPosition.xy; gl_Position = vec4(vertexPosition.xy, 0.9999, 1.0); }
+        // On the far plane itself: drawn after the world, it fills only what nothing covers.
+        void main() { vNdc = vertexPosition.xy; gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
         """;
 
-    public const string SkyFragment = """
+    const string SkyFragment = """
         #version 330
+        #define OCTAVES SKY_OCTAVES
         in vec2 vNdc;
         uniform mat4 invViewProj;
         uniform vec3 skyTop;
@@ -216,7 +330,7 @@ internal static class Shaders
         float fbm(vec2 p)
         {
             float v = 0.0, a = 0.5;
-            for (int i = 0; i < 5; i++) { v += a * noise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
+            for (int i = 0; i < OCTAVES; i++) { v += a * noise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
             return v;
         }
         void main()
@@ -297,5 +411,41 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The sky with five layers of cloud noise, or three for the cheapest level (softer edges, a third of the cost).</summary>
+    public static string SkyFragmentFor(bool cheap) => SkyFragment.Replace("SKY_OCTAVES", cheap ? "3" : "5");
+
+    public static string LitVertexFor(LitShading shading) => shading.Cheap ? LitVertexCheap : LitVertex;
+
+    /// <summary>The lit fragment shader compiled for one shading variant.</summary>
+    public static string LitFragmentFor(LitShading shading)
+    {
+        if (shading.Cheap) return LitFragmentCheap;
+        var options = $"#define MAX_BLOBS {shading.MaxBlobs}\n";
+        if (shading.ShadowMap) options += "#define SHADOW_MAP\n";
+        return LitFragment.Replace("LIT_OPTIONS", options);
+    }
+
     public static string Expand(string source) => source.Replace("FOG_AND_COLOUR", FogAndColour);
+}
+
+/// <summary>
+/// A variant of the lit shader: with the sun's shadow map, with blob shadows only, or the cheap
+/// one of the lowest level (light per vertex, squares for the gamma curve, the 8 nearest blobs,
+/// never the shadow map).
+/// </summary>
+internal readonly record struct LitShading(bool ShadowMap, bool Cheap)
+{
+    public const int MostBlobs = 24, ContactBlobs = 8, Count = 3;
+
+    /// <summary>With the shadow map, blobs only shade contact; without it the cheap variant keeps the nearest few.</summary>
+    public int MaxBlobs => ShadowMap || Cheap ? ContactBlobs : MostBlobs;
+
+    public int Key => Cheap ? 2 : ShadowMap ? 1 : 0;
+
+    public static LitShading FromKey(int key) => new(key == 1, key == 2);
+
+    /// <summary>The variant for a frame: the cheap one never reads the shadow map.</summary>
+    public static LitShading For(bool shadowMap, bool cheap) => new(shadowMap && !cheap, cheap);
+
+    public string Name => $"lit ({(ShadowMap ? "shadow map" : "blob shadows")}, {(Cheap ? "cheap" : "full")} shading)";
 }

@@ -10,8 +10,6 @@ public class AudioMixTests
     public AudioMixTests()
     {
         Runtime.Reset();
-        AudioListener.volume = 1f;
-        AudioListener.pause = false;
     }
 
     static AudioClip Constant(float value, int frames = 4000, int rate = Rate)

@@ -137,11 +137,70 @@ public class LifecycleTests
         Assert.False(b.gameObject);
     }
 
+    sealed class Newest : Behaviour
+    {
+        internal static readonly NewestWins<Newest> single = new();
+        protected internal override void Awake() => single.Claim(this);
+        protected internal override void OnDestroy() => single.Release(this);
+    }
+
+    sealed class Idle : Behaviour
+    {
+        internal static readonly LaterCopyIdle<Idle> single = new();
+        public bool claimed;
+        protected internal override void Awake() => claimed = single.Claim(this);
+        protected internal override void OnDestroy() => single.Release(this);
+    }
+
+    // Which instance holds the slot after two wake, whether the later copy's object survives, and
+    // who holds it once the holder is destroyed.
+    [Theory]
+    [InlineData("first", "a", false, null)]
+    [InlineData("newest", "b", true, null)]
+    [InlineData("idle", "a", true, null)]
+    public void Each_single_instance_rule_keeps_its_holder(string rule, string holder, bool copySurvives, string afterHolderGoes)
+    {
+        Behaviour a, b; Func<Behaviour> current;
+        switch (rule)
+        {
+            case "first": a = new GameObject("a").AddComponent<Single>(); b = new GameObject("b").AddComponent<Single>(); current = () => Single.Instance; break;
+            case "newest": a = new GameObject("a").AddComponent<Newest>(); b = new GameObject("b").AddComponent<Newest>(); current = () => Newest.single.Current; break;
+            default: a = new GameObject("a").AddComponent<Idle>(); b = new GameObject("b").AddComponent<Idle>(); current = () => Idle.single.Current; break;
+        }
+        Runtime.Step(0.016f);
+        Assert.Equal(holder, current()?.name);
+        Assert.Equal(copySurvives, (bool)b.gameObject);
+        if (rule == "idle") Assert.False(((Idle)b).claimed);
+        EngineObject.DestroyImmediate(holder == "a" ? a.gameObject : b.gameObject);
+        Assert.Equal(afterHolderGoes, current()?.name);
+    }
+
+    [Fact]
+    public void A_runtime_reset_empties_every_slot_and_runs_the_registered_resets()
+    {
+        var a = new GameObject("a").AddComponent<Newest>();
+        Runtime.Step(0.016f);
+        Assert.Same(a, Newest.single.Current);
+        int runs = 0;
+        Runtime.RegisterReset(() => runs++);
+        AudioListener.volume = 0.3f;
+        VehicleSettings.Instance.gyroSensitivity = 9f;
+        Sideways.Engine.Physics.gravity = System.Numerics.Vector3.Zero;
+
+        Runtime.Reset();
+        Assert.Null(Newest.single.Current);
+        Assert.False(Newest.single.Holds(a));
+        Assert.Equal(1, runs);
+        Assert.Equal(1f, AudioListener.volume);
+        Assert.Equal(2.5f, VehicleSettings.Instance.gyroSensitivity);
+        Assert.Equal(-9.81f, Sideways.Engine.Physics.gravity.Y, 3);
+    }
+
     sealed class Single : Behaviour
     {
-        static Single instance;
-        public static Single Instance => instance;
-        protected internal override void Awake() => Singleton.Claim(ref instance, this);
-        protected internal override void OnDestroy() => Singleton.Release(ref instance, this);
+        static readonly FirstWins<Single> single = new();
+        public static Single Instance => single.Current;
+        protected internal override void Awake() => single.Claim(this);
+        protected internal override void OnDestroy() => single.Release(this);
     }
 }

@@ -6,19 +6,10 @@ namespace Sideways.Engine.Tests.Physics;
 /// <summary>A fresh runtime and default physics settings for every test, plus scene-building helpers.</summary>
 public abstract class PhysicsTestBase : IDisposable
 {
-    protected PhysicsTestBase()
-    {
-        Runtime.Reset();
-        Engine.Physics.ResetSettings();
-        LayerMask.ResetNames();
-    }
+    // Physics settings and layer names register their own reset with the runtime.
+    protected PhysicsTestBase() => Runtime.Reset();
 
-    public void Dispose()
-    {
-        Runtime.Reset();
-        Engine.Physics.ResetSettings();
-        LayerMask.ResetNames();
-    }
+    public void Dispose() => Runtime.Reset();
 
     protected static void Steps(int n)
     {

@@ -109,6 +109,54 @@ public class QueryTests : PhysicsTestBase
         Assert.Empty(P.RaycastAll(Vector3.Zero, -Vector3.UnitX, 50f));
     }
 
+    // A car-like caster at x = 2: a body with a bumper collider on a child, then the two walls.
+    [Theory]
+    [InlineData("none", "Car")]
+    [InlineData("body", "Near")]          // the body's own colliders, the child's included
+    [InlineData("root", "Near")]          // everything under the caster's object
+    [InlineData("wall", "Car")]           // looking past something else changes nothing here
+    public void A_filter_looks_past_the_caster_itself(string ignore, string expected)
+    {
+        TwoWalls();
+        var car = DynamicBox("Car", new Vector3(2f, 0, 0), Vector3.One);
+        car.useGravity = false;
+        var bumper = new GameObject("Bumper");
+        bumper.transform.SetParent(car.transform, false);
+        bumper.transform.localPosition = new Vector3(1f, 0, 0);
+        bumper.AddComponent<BoxCollider>().size = new Vector3(0.2f, 1f, 1f);
+        var wall = GameObject.Find("Near").transform;
+        var filter = QueryFilter.Solid(P.DefaultRaycastLayers);
+        filter = ignore switch
+        {
+            "body" => filter.Ignoring(car),
+            "root" => filter.Ignoring(car.transform),
+            "wall" => filter.Ignoring(wall.GetComponent<Collider>().attachedRigidbody).Ignoring(GameObject.Find("Far").transform),
+            _ => filter,
+        };
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 50f, filter));
+        Assert.Equal(expected, hit.collider.attachedRigidbody != null ? "Car" : hit.collider.name);
+
+        // The list forms leave the same colliders out, so a short buffer is not used up by the caster.
+        var buffer = new RaycastHit[1];
+        Assert.Equal(1, P.RaycastNonAlloc(Vector3.Zero, Vector3.UnitX, buffer, 50f, filter));
+        Assert.Equal(expected, buffer[0].collider.attachedRigidbody != null ? "Car" : buffer[0].collider.name);
+        Assert.Equal(expected == "Car", P.SphereCast(new Vector3(0, 0, 0), 0.2f, Vector3.UnitX, out hit, 50f, filter)
+            && hit.collider.attachedRigidbody == car);
+    }
+
+    [Fact]
+    public void A_default_filter_hits_nothing_and_trigger_handling_follows_the_filter()
+    {
+        TwoWalls();
+        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitX, out _, 50f, default(QueryFilter)));
+        var zone = StaticBox("Zone", new Vector3(2f, 0, 0), Vector3.One);
+        zone.GetComponent<Collider>().isTrigger = true;
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 50f, QueryFilter.Solid(P.AllLayers)));
+        Assert.Equal("Near", hit.collider.name);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitX, out hit, 50f, new QueryFilter(P.AllLayers, QueryTriggerInteraction.Collide)));
+        Assert.Equal("Zone", hit.collider.name);
+    }
+
     [Fact]
     public void Overlap_sphere_finds_what_it_touches_and_not_what_is_merely_near()
     {

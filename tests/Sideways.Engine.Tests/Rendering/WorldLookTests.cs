@@ -6,7 +6,7 @@ namespace Sideways.Engine.Tests.Rendering;
 
 public class WorldLookTests
 {
-    public WorldLookTests() { Runtime.Reset(); RenderSettings.Reset(); }
+    public WorldLookTests() => Runtime.Reset();
 
     [Theory]
     [InlineData(FogMode.Linear, 50f, 0f)]

@@ -9,7 +9,6 @@ public class VehicleAudioTests
     public VehicleAudioTests()
     {
         Runtime.Reset();
-        VehicleSettings.ResetToDefaults();
         TestTrack.Ground();
     }
 

@@ -9,7 +9,6 @@ public class VehicleCameraTests
     public VehicleCameraTests()
     {
         Runtime.Reset();
-        VehicleSettings.ResetToDefaults();
         TestTrack.Ground();
     }
 

@@ -10,7 +10,6 @@ public class VehicleControllerTests
     public VehicleControllerTests()
     {
         Runtime.Reset();
-        VehicleSettings.ResetToDefaults();
         TestTrack.Ground();
     }
 

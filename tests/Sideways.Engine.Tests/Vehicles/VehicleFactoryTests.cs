@@ -9,7 +9,6 @@ public class VehicleFactoryTests
     public VehicleFactoryTests()
     {
         Runtime.Reset();
-        VehicleSettings.ResetToDefaults();
         TestTrack.Ground();
     }
 

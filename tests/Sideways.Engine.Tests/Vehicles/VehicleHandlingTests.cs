@@ -14,7 +14,6 @@ public class VehicleHandlingTests
     {
         this.output = output;
         Runtime.Reset();
-        VehicleSettings.ResetToDefaults();
     }
 
     [Theory]

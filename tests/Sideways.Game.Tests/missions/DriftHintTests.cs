@@ -4,22 +4,19 @@ using Xunit;
 namespace Sideways.Game.Tests.Missions;
 
 /// <summary>The hint that tells a player why a slide does not score yet.</summary>
-public class DriftHintTests : System.IDisposable
+public class DriftHintTests : GameTestBase
 {
     readonly ScoringRig r;
     readonly DriftHint hint;
 
     public DriftHintTests()
     {
-        Runtime.Reset();
         r = ScoringRig.Build();
         r.controller.isGrounded = true;
         hint = new GameObject("hint").AddComponent<DriftHint>();
         hint.HintText = Ui.Text("hintText", Ui.Canvas("hints").transform, "");
         Frames.Step();
     }
-
-    public void Dispose() => Runtime.Reset();
 
     [Theory]
     [InlineData(60f, 45f, DriftHint.Faster)]

@@ -83,25 +83,8 @@ internal sealed class ScoringRig
     }
 }
 
-public class DriftScoringTests : System.IDisposable
+public class DriftScoringTests : GameTestBase
 {
-    readonly string folder;
-
-    public DriftScoringTests()
-    {
-        Runtime.Reset();
-        VehicleSettings.ResetToDefaults();
-        folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "sideways-score-" + System.Guid.NewGuid().ToString("N"));
-        System.IO.Directory.CreateDirectory(folder);
-        Application.SetDataPath(folder);
-    }
-
-    public void Dispose()
-    {
-        PrefsStorage.Shutdown();
-        Application.SetDataPath(null);
-        try { System.IO.Directory.Delete(folder, true); } catch (System.IO.IOException) { }
-    }
 
     [Theory]
     [InlineData(0f, 0f, 1f, 0f, 0f, 5f, 0f)]

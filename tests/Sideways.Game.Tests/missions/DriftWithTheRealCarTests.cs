@@ -7,28 +7,14 @@ using Xunit.Abstractions;
 namespace Sideways.Game.Tests.Missions;
 
 /// <summary>The whole chain with the real car: keys press the on-screen controls, the car drifts, the scorer pays.</summary>
-public class DriftWithTheRealCarTests : System.IDisposable
+public class DriftWithTheRealCarTests : GameTestBase
 {
     readonly ITestOutputHelper output;
-    readonly string folder;
 
     public DriftWithTheRealCarTests(ITestOutputHelper output)
     {
         this.output = output;
-        Runtime.Reset();
-        Physics.ResetSettings();
-        VehicleSettings.ResetToDefaults();
         VehicleSettings.Instance.controllerType = VehicleSettings.ControllerType.Mobile;
-        folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "sideways-drift-" + System.Guid.NewGuid().ToString("N"));
-        System.IO.Directory.CreateDirectory(folder);
-        Application.SetDataPath(folder);
-    }
-
-    public void Dispose()
-    {
-        PrefsStorage.Shutdown();
-        Application.SetDataPath(null);
-        try { System.IO.Directory.Delete(folder, true); } catch (System.IO.IOException) { }
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace Sideways.Game.Tests.OpenWorld;
 /// intro, the objective, the walk to the car, in, out to the harbour apron the objective points
 /// at, and a drift that banks points, for cars across the catalogue's range of power.
 /// </summary>
-public class KeysOnlyPlayThroughTests : IDisposable
+public class KeysOnlyPlayThroughTests : GameTestBase
 {
     readonly HeadlessHost host;
     readonly ITestOutputHelper output;
@@ -19,22 +19,17 @@ public class KeysOnlyPlayThroughTests : IDisposable
     public KeysOnlyPlayThroughTests(ITestOutputHelper output)
     {
         this.output = output;
-        host = new HeadlessHost();
-        VehicleSettings.ResetToDefaults();
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
+        host = StartHost();
         GameServices.ConfigureAds = n => { n.LoadDelay = 0.2f; n.FillRate = 1f; n.RewardedSeconds = 2f; n.Seed = 3; };
         SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
         SceneManager.RegisterAlias(SceneNames.OpenWorldNew, SceneNames.PlayScene);
         SceneManager.Register(SceneNames.SelectionScene, 2, _ => { });
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         TestDriver.ReleaseAll();
-        GameServices.ConfigureAds = null;
-        Application.OverrideReachability(null);
-        host.Dispose();
-        Runtime.Reset();
+        base.Dispose();
     }
 
     /// <summary>The weakest car, one from the middle of the power range and the most powerful.</summary>

@@ -22,7 +22,7 @@ public class PauseTests : GameTestBase
     [InlineData(null, 1f)]
     public void Resuming_restores_the_stored_volume_or_full_volume_when_none_was_stored(float? stored, float expected)
     {
-        if (stored.HasValue) Prefs.SetFloat(ScenesController.VolumeKey, stored.Value);
+        if (stored.HasValue) Prefs.SetFloat(PrefKeys.MyVolume, stored.Value);
         var rig = OpenWorldRig.Load();
         rig.Life.DisplayPauseMenu();
         rig.Life.RemovePauseMenu();
@@ -35,15 +35,7 @@ public class PauseTests : GameTestBase
     [Fact]
     public void Pausing_cancels_an_offer_countdown_and_restarts_the_interval()
     {
-        var rig = OpenWorldRig.Load(r =>
-        {
-            r.World.OfferTime = 10;
-            r.World.loadingPanel = Ui.Element("OfferCountdown", r.Hud.transform).gameObject;
-            r.World.loadingPanel.SetActive(false);
-            var offer = Ui.Element("Offer0", r.Hud.transform).gameObject;
-            offer.SetActive(false);
-            r.World.offerPanels = new[] { offer };
-        });
+        var rig = OpenWorldRig.Load(r => r.WithOffer(10));
         rig.World.ObjectiveOk();
         OpenWorldRig.Seconds(11f);
         Assert.True(rig.World.loadingPanel.activeSelf);
@@ -254,7 +246,7 @@ public class LeavingTheSceneTests : GameTestBase
 
         rig.Life.ReturnToMainMenu();
         Assert.Equal(0, rig.Shared.CarIndex);
-        Assert.Equal(1, Prefs.GetInt(MiniGameController.AdsLoadKey, 0));
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.AdsLoad, 0));
         Assert.True(rig.Life.SimpleLoading.activeSelf);
         Time.timeScale = 0f;
 
@@ -271,10 +263,10 @@ public class LeavingTheSceneTests : GameTestBase
     public void The_garage_button_asks_the_menu_to_open_on_the_garage()
     {
         var rig = LoadWithOverlays();
-        Assert.Equal(0, Prefs.GetInt(MiniGameController.GoToGarageKey, -1));
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.GoToGarage, -1));
         rig.Shared.CarIndex = 1;
         rig.Life.ReturnToGarage();
-        Assert.Equal(1, Prefs.GetInt(MiniGameController.GoToGarageKey, 0));
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.GoToGarage, 0));
         Assert.Equal(0, rig.Shared.CarIndex);
         Assert.Equal(SceneNames.SelectionScene, LoadScene.SceneName);
         Assert.True(rig.Life.LoadingCanvasObject.activeSelf);
@@ -284,9 +276,9 @@ public class LeavingTheSceneTests : GameTestBase
     public void Next_reloads_this_scene_one_level_on()
     {
         var rig = LoadWithOverlays();
-        Prefs.SetInt(MiniGameController.LevelNoKey, 4);
+        Prefs.SetInt(PrefKeys.LevelNo, 4);
         rig.Life.nextbtn();
-        Assert.Equal(5, Prefs.GetInt(MiniGameController.LevelNoKey, 0));
+        Assert.Equal(5, Prefs.GetInt(PrefKeys.LevelNo, 0));
         Assert.Equal(OpenWorldRig.SceneName, LoadScene.SceneName);
         Assert.True(rig.Life.LoadingCanvasObject.activeSelf);
     }
@@ -307,7 +299,7 @@ public class LeavingTheSceneTests : GameTestBase
     [Fact]
     public void In_the_open_world_mode_the_car_is_picked_up_a_second_after_start()
     {
-        Prefs.SetInt(MiniGameController.ModeKey, MiniGameController.OpenWorldMode);
+        Prefs.SetInt(PrefKeys.Mode, MiniGameController.OpenWorldMode);
         var rig = OpenWorldRig.Load(r => r.Shared.CarIndex = 1);
         Assert.Null(rig.Life.kvc);
         OpenWorldRig.Seconds(1.05f);

@@ -101,15 +101,7 @@ public class CarEntryAdvertTests : GameTestBase
     [Fact]
     public void An_entry_interstitial_postpones_the_next_offer_by_a_full_interval()
     {
-        var rig = OpenWorldRig.Load(r =>
-        {
-            r.World.OfferTime = 30;
-            r.World.loadingPanel = Ui.Element("OfferCountdown", r.Hud.transform).gameObject;
-            r.World.loadingPanel.SetActive(false);
-            var offer = Ui.Element("Offer0", r.Hud.transform).gameObject;
-            offer.SetActive(false);
-            r.World.offerPanels = new[] { offer };
-        });
+        var rig = OpenWorldRig.Load(r => r.WithOffer(30));
         rig.World.ObjectiveOk();
         OpenWorldRig.Seconds(20f);
         var car = rig.Parked[2];
@@ -508,7 +500,7 @@ public class CharacterChoiceTests : GameTestBase
     static characterSelection Chooser(int bodies, int stored)
     {
         LoadEmptyScene();
-        Prefs.SetInt(ScenesController.SelectedCharKey, stored);
+        Prefs.SetInt(PrefKeys.SelectedChar, stored);
         var go = new GameObject("Chooser");
         go.AddComponent<Animator>();
         var c = go.AddComponent<characterSelection>();
@@ -556,9 +548,9 @@ public class CharacterChoiceTests : GameTestBase
     {
         var c = Chooser(4, 0);
         c.SetCharacterByBtn(3);
-        Assert.Equal(0, Prefs.GetInt(ScenesController.SelectedCharKey, 0));
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.SelectedChar, 0));
         c.SelectCurrentPlayer();
-        Assert.Equal(3, Prefs.GetInt(ScenesController.SelectedCharKey, 0));
+        Assert.Equal(3, Prefs.GetInt(PrefKeys.SelectedChar, 0));
         Assert.Same(c, characterSelection.instance);
     }
 }

@@ -40,6 +40,22 @@ public sealed class OpenWorldRig
         return rig;
     }
 
+    /// <summary>A hidden panel, the way the scene keeps its panels until they are needed.</summary>
+    public static GameObject Hidden(string name, Transform parent)
+    {
+        var go = Ui.Element(name, parent).gameObject;
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>Timed offers every <paramref name="seconds"/>: the countdown panel and one offer panel, both hidden (call from configure).</summary>
+    public void WithOffer(int seconds)
+    {
+        World.OfferTime = seconds;
+        World.loadingPanel = Hidden("OfferCountdown", Hud.transform);
+        World.offerPanels = new[] { Hidden("Offer0", Hud.transform) };
+    }
+
     void Build(Action<OpenWorldRig> configure, int carCount, bool withAds)
     {
         if (withAds)
@@ -123,9 +139,7 @@ public sealed class OpenWorldRig
         Hud.AddComponent<CanvasGroup>();
         Hud.SetActive(false);
         World.GameplayCanvasObject = Hud;
-        CarStuff = Ui.Element("CarStuff", canvas.transform).gameObject;
-        CarStuff.SetActive(false);
-        World.CarStuff = CarStuff;
+        World.CarStuff = CarStuff = Hidden("CarStuff", canvas.transform);
         var held = Ui.Button("BrakeHold", CarStuff.transform, "BRAKE");
         HeldControl = held.gameObject.AddComponent<KVC_UIController>();
         World.kvcuiController = HeldControl;
@@ -152,9 +166,7 @@ public sealed class OpenWorldRig
         ResetButton = Ui.Button("ResetCarButton", CarStuff.transform, "RESET", World.ResetCar).gameObject;
         World.carResetBtn = ResetButton;
 
-        WastedPanel = Ui.Element("WastedPanel", canvas.transform).gameObject;
-        WastedPanel.SetActive(false);
-        World.WastedPanel = WastedPanel;
+        World.WastedPanel = WastedPanel = Hidden("WastedPanel", canvas.transform);
 
         CutScene = new GameObject("CutSceneCamera");
         CutScene.AddComponent<Camera>();
@@ -163,15 +175,9 @@ public sealed class OpenWorldRig
         SkipButton = Ui.Button("SkipCutScene", canvas.transform, "SKIP", World.WatchVideoToSkipCutScene).gameObject;
         SkipButton.SetActive(false);
         World.SkipCutSceneButton = SkipButton;
-        ObjectivePanel = Ui.Element("StartObjectivePanel", canvas.transform).gameObject;
-        ObjectivePanel.SetActive(false);
-        World.StartObjectivePanel = ObjectivePanel;
-        SameCanvas = Ui.Element("SameCanvas", canvas.transform).gameObject;
-        SameCanvas.SetActive(false);
-        World.SameCanvas = SameCanvas;
-        MinimapCanvas = Ui.Element("MinimapCanvas", canvas.transform).gameObject;
-        MinimapCanvas.SetActive(false);
-        World.MinimapCanvas = MinimapCanvas;
+        World.StartObjectivePanel = ObjectivePanel = Hidden("StartObjectivePanel", canvas.transform);
+        World.SameCanvas = SameCanvas = Hidden("SameCanvas", canvas.transform);
+        World.MinimapCanvas = MinimapCanvas = Hidden("MinimapCanvas", canvas.transform);
 
         TimerText = Ui.Text("Timer", canvas.transform, "");
         World.Timer_txt = TimerText;
@@ -185,12 +191,8 @@ public sealed class OpenWorldRig
         Life.TotalGamePlaycash = CashText;
         Life.AnimCashUpdate = AnimCashText;
 
-        PauseMenu = Ui.Element("PauseMenu", canvas.transform).gameObject;
-        PauseMenu.SetActive(false);
-        Life.PauseMenu = PauseMenu;
-        ResultScreen = Ui.Element("ResultScreen", canvas.transform).gameObject;
-        ResultScreen.SetActive(false);
-        Life.ResultScreen = ResultScreen;
+        Life.PauseMenu = PauseMenu = Hidden("PauseMenu", canvas.transform);
+        Life.ResultScreen = ResultScreen = Hidden("ResultScreen", canvas.transform);
         ScoreText = Ui.Text("ResultScore", ResultScreen.transform, "");
         Life.HScore = ScoreText;
 

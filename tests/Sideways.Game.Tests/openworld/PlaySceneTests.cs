@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Sideways.Game.Tests.OpenWorld;
 
 /// <summary>The real open-world scene, built by its own builder and played through the headless host.</summary>
-public class PlaySceneTests : IDisposable
+public class PlaySceneTests : GameTestBase
 {
     readonly HeadlessHost host;
     readonly MemoryLogSink log = new();
@@ -16,11 +16,7 @@ public class PlaySceneTests : IDisposable
     public PlaySceneTests(ITestOutputHelper output)
     {
         this.output = output;
-        host = new HeadlessHost();
-        // The car package's settings live for the process; other tests change the control scheme.
-        VehicleSettings.ResetToDefaults();
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        AudioListener.volume = 1f;
+        host = StartHost();
         Log.AddSink(log);
         GameServices.ConfigureAds = n => { n.LoadDelay = 0.2f; n.FillRate = 1f; n.RewardedSeconds = 2f; n.Seed = 3; };
         SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
@@ -29,13 +25,10 @@ public class PlaySceneTests : IDisposable
         LoadScene.SceneName = SceneNames.OpenWorldNew;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Log.RemoveSink(log);
-        GameServices.ConfigureAds = null;
-        Application.OverrideReachability(null);
-        host.Dispose();
-        Runtime.Reset();
+        base.Dispose();
     }
 
     ScenesController World => ScenesController.Instance;
@@ -146,7 +139,7 @@ public class PlaySceneTests : IDisposable
     [Fact]
     public void Escape_pauses_and_resumes_through_the_same_buttons_the_pointer_presses()
     {
-        Prefs.SetFloat(ScenesController.VolumeKey, 0.8f);
+        Prefs.SetFloat(PrefKeys.MyVolume, 0.8f);
         IntoPlay();
         host.Tap(Key.Escape);
         Assert.True(host.IsShown("PauseMenu"));
@@ -258,7 +251,7 @@ public class PlaySceneTests : IDisposable
     [Fact]
     public void A_whole_run_through_the_open_world()
     {
-        Prefs.SetFloat(ScenesController.VolumeKey, 0.9f);
+        Prefs.SetFloat(PrefKeys.MyVolume, 0.9f);
         // The menu's pick: a strong rear-driven car for the slide.
         GameServices.Ensure();
         host.Step();

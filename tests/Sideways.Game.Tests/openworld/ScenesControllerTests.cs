@@ -32,12 +32,12 @@ public class ScenesControllerStartTests : GameTestBase
     public void A_weak_device_runs_the_lowest_level_without_sun_shadows_but_stores_the_choice()
     {
         SystemInfo.OverrideMemorySize(4096);
-        Prefs.SetInt(ScenesController.QualityPreferenceKey, 2);
+        Prefs.SetInt(PrefKeys.QualityLevel, 2);
         var rig = OpenWorldRig.Load();
 
         Assert.Equal(0, QualitySettings.GetQualityLevel());
         Assert.Equal(LightShadows.None, rig.Sun.GetComponent<Light>().shadows);
-        Assert.Equal(2, Prefs.GetInt(ScenesController.QualityPreferenceKey, -1));
+        Assert.Equal(2, Prefs.GetInt(PrefKeys.QualityLevel, -1));
     }
 
     [Theory]
@@ -47,7 +47,7 @@ public class ScenesControllerStartTests : GameTestBase
     public void The_stored_quality_is_applied_at_creation(int memoryMb, int stored, int applied, bool shadowsKept)
     {
         SystemInfo.OverrideMemorySize(memoryMb);
-        Prefs.SetInt(ScenesController.QualityPreferenceKey, stored);
+        Prefs.SetInt(PrefKeys.QualityLevel, stored);
         var rig = OpenWorldRig.Load();
         Assert.Equal(applied, QualitySettings.GetQualityLevel());
         Assert.Equal(shadowsKept, rig.Sun.GetComponent<Light>().shadows != LightShadows.None);
@@ -59,13 +59,13 @@ public class ScenesControllerStartTests : GameTestBase
         SystemInfo.OverrideMemorySize(8192);
         var rig = OpenWorldRig.Load();
         QualitySettings.SetQualityLevel(1);
-        Prefs.SetInt(ScenesController.QualityPreferenceKey, 1);
+        Prefs.SetInt(PrefKeys.QualityLevel, 1);
 
         rig.World.ChangeQuality(QualitySettings.names.Count);
         rig.World.ChangeQuality(-1);
 
         Assert.Equal(1, QualitySettings.GetQualityLevel());
-        Assert.Equal(1, Prefs.GetInt(ScenesController.QualityPreferenceKey, -1));
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.QualityLevel, -1));
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public class ScenesControllerStartTests : GameTestBase
     [Fact]
     public void The_listener_volume_comes_from_the_stored_volume()
     {
-        Prefs.SetFloat(ScenesController.VolumeKey, 0.35f);
+        Prefs.SetFloat(PrefKeys.MyVolume, 0.35f);
         OpenWorldRig.Load();
         Assert.Equal(0.35f, AudioListener.volume, 3);
     }
@@ -141,7 +141,7 @@ public class ScenesControllerStartTests : GameTestBase
     [Fact]
     public void The_chosen_body_is_shown_with_its_skeleton()
     {
-        Prefs.SetInt(ScenesController.SelectedCharKey, 1);
+        Prefs.SetInt(PrefKeys.SelectedChar, 1);
         var rig = OpenWorldRig.Load();
         Assert.False(rig.World.Characters[0].activeSelf);
         Assert.True(rig.World.Characters[1].activeSelf);
@@ -250,7 +250,7 @@ public class TimersAndResetTests : GameTestBase
         var rig = OpenWorldRig.Load(r => { r.World.LevelTime = 20f; r.World.isTimerEnabled = true; });
         SceneManager.Register(SceneNames.SelectionScene, 2, _ => garageLoaded = true);
         SceneManager.RegisterAlias(SceneNames.Garage, SceneNames.SelectionScene);
-        Prefs.SetInt(ScenesController.TimingKey, 1);
+        Prefs.SetInt(PrefKeys.Timing, 1);
 
         rig.World.SpawnMode();
         OpenWorldRig.Frames(1);
@@ -264,7 +264,7 @@ public class TimersAndResetTests : GameTestBase
 
         OpenWorldRig.Seconds(15f);
         Assert.True(garageLoaded);
-        Assert.Equal(0, Prefs.GetInt(ScenesController.TimingKey, -1));
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.Timing, -1));
     }
 
     [Fact]
@@ -274,7 +274,7 @@ public class TimersAndResetTests : GameTestBase
         var rig = OpenWorldRig.Load(r => { r.World.LevelTime = 3.5f; r.World.isTimerEnabled = true; });
         SceneManager.Register(SceneNames.SelectionScene, 2, _ => garageLoaded = true);
         SceneManager.RegisterAlias(SceneNames.Garage, SceneNames.SelectionScene);
-        Prefs.SetInt(ScenesController.TimingKey, 1);
+        Prefs.SetInt(PrefKeys.Timing, 1);
 
         rig.World.SpawnMode();
         OpenWorldRig.Seconds(8f);

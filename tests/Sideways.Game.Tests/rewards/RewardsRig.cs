@@ -6,22 +6,23 @@ namespace Sideways.Game.Tests.Rewards;
 /// The reward screens in a menu-like scene on a real runtime, with the wall clock held by the
 /// test and a fast house advert network.
 /// </summary>
-public abstract class RewardsRig : IDisposable
+public abstract class RewardsRig : GameTestBase
 {
-    protected readonly HeadlessHost Host = new();
+    protected readonly HeadlessHost Host;
     protected DateTime Now = new(2026, 3, 10, 20, 0, 0);
     protected RewardScreensRefs Screens;
     protected AdsManager Ads;
 
-    protected RewardsRig() => Start();
+    protected RewardsRig()
+    {
+        Host = StartHost();
+        Start();
+    }
 
     /// <summary>A start of the game on the same data folder: the menu's reward screens afresh.</summary>
     protected void Start(bool chain = false)
     {
-        Runtime.Reset();
-        Application.SetDataPath(Host.DataPath);
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        Application.UrlOpener = _ => true;
+        Restart();
         Runtime.GetOrAddSystem<EventSystem>();
         WallClock.Set(() => Now);
         GameServices.ConfigureAds = n => { n.LoadDelay = 0.1f; n.RewardedSeconds = 1f; n.Seed = 5; };
@@ -35,13 +36,6 @@ public abstract class RewardsRig : IDisposable
         Host.Step(2);
         // The start-up loads and the app-open hold run out.
         Host.RunFor(AdsManager.AppOpenHoldSeconds + 0.5f);
-    }
-
-    public void Dispose()
-    {
-        GameServices.ConfigureAds = null;
-        Runtime.Reset();
-        Host.Dispose();
     }
 
     protected int Cash => PlayerInventory.Instance.GetCash();

@@ -5,31 +5,21 @@ using Xunit;
 namespace Sideways.Game.Tests.Scenes;
 
 /// <summary>The real scene chain from the first scene, driven by clicks as a player would.</summary>
-public class BootChainTests : IDisposable
+public class BootChainTests : GameTestBase
 {
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host;
 
     public BootChainTests()
     {
+        host = StartHost();
         StartGame();
     }
 
-    public void Dispose()
-    {
-        GameServices.ConfigureAds = null;
-        Runtime.Reset();
-        host.Dispose();
-    }
-
-    /// <summary>A start of the program on the host's data folder.</summary>
+    /// <summary>A start of the program on this test's data folder.</summary>
     void StartGame()
     {
-        Runtime.Reset();
-        Application.SetDataPath(host.DataPath);
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        Application.UrlOpener = _ => true;
+        Restart();
         Runtime.GetOrAddSystem<EventSystem>();
-        AudioListener.volume = 1f;
         GameServices.ConfigureAds = n => { n.LoadDelay = 0.2f; n.Seed = 11; };
         GameScenes.RegisterAll();
         GameScenes.Start();
@@ -106,7 +96,7 @@ public class BootChainTests : IDisposable
 
         // Close the stores so nothing is held open, then read the file as another program would.
         Runtime.Reset();
-        string db = Path.Combine(host.DataPath, "prefs.db");
+        string db = Path.Combine(DataDir, "prefs.db");
         Assert.True(File.Exists(db));
         var rows = Sqlite(db, "SELECT key || '=' || value FROM prefs WHERE key IN ('OnceOne', 'SpinAvail', 'RadomValue') ORDER BY key;");
         Assert.Equal(new[] { "OnceOne=1", "RadomValue=2", "SpinAvail=1" }, rows);

@@ -3,9 +3,8 @@ using Xunit;
 
 namespace Sideways.Game.Tests.Vehicle;
 
-public class CarAttributesTests
+public class CarAttributesTests : GameTestBase
 {
-    public CarAttributesTests() => Runtime.Reset();
 
     [Fact]
     public void BrakeLightsUpOnlyThisCarsCopyOfTheSharedMaterial()

@@ -10,7 +10,7 @@ namespace Sideways.Game.Tests.Vehicle;
 /// pad: slides held on opposite lock, speed kept through them, power oversteer, top speeds, kerbs
 /// and the hand-over's brake hold.
 /// </summary>
-public class CatalogueHandlingTests
+public class CatalogueHandlingTests : GameTestBase
 {
     readonly ITestOutputHelper output;
 

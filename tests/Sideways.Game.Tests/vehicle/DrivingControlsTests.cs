@@ -4,12 +4,10 @@ using Xunit;
 
 namespace Sideways.Game.Tests.Vehicle;
 
-public class DrivingControlsTests
+public class DrivingControlsTests : GameTestBase
 {
     public DrivingControlsTests()
     {
-        Runtime.Reset();
-        VehicleSettings.ResetToDefaults();
         var s = VehicleSettings.Instance;
         s.controllerType = VehicleSettings.ControllerType.Mobile;
         s.UIButtonSensitivity = 3f;

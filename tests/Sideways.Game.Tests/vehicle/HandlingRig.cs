@@ -16,8 +16,6 @@ internal sealed class HandlingRig : System.IDisposable
     public HandlingRig(string carName, float startZ = -3800f)
     {
         Runtime.Reset();
-        Physics.ResetSettings();
-        VehicleSettings.ResetToDefaults();
         var ground = new GameObject("Ground");
         var box = ground.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, -1f, 0f);

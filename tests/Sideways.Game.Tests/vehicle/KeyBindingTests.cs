@@ -4,9 +4,8 @@ using Xunit;
 
 namespace Sideways.Game.Tests.Vehicle;
 
-public class KeyBindingTests
+public class KeyBindingTests : GameTestBase
 {
-    public KeyBindingTests() => Runtime.Reset();
 
     static void Tap(Key k)
     {

@@ -3,12 +3,10 @@ using Xunit;
 
 namespace Sideways.Game.Tests.Vehicle;
 
-public class KeyboardControlsTests
+public class KeyboardControlsTests : GameTestBase
 {
     public KeyboardControlsTests()
     {
-        Runtime.Reset();
-        VehicleSettings.ResetToDefaults();
         VehicleSettings.Instance.controllerType = VehicleSettings.ControllerType.Mobile;
     }
 

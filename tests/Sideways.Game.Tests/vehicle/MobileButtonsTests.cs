@@ -75,25 +75,11 @@ internal sealed class ControlsRig
     public static Vector2 Pivot(GameObject go) => RectTransform.Of(go).LocalToScreenPoint(Vector2.Zero);
 }
 
-public class MobileButtonsTests : System.IDisposable
+public class MobileButtonsTests : GameTestBase
 {
-    readonly string folder;
-
     public MobileButtonsTests()
     {
-        Runtime.Reset();
-        VehicleSettings.ResetToDefaults();
         VehicleSettings.Instance.controllerType = VehicleSettings.ControllerType.Mobile;
-        folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "sideways-controls-" + System.Guid.NewGuid().ToString("N"));
-        System.IO.Directory.CreateDirectory(folder);
-        Application.SetDataPath(folder);
-    }
-
-    public void Dispose()
-    {
-        PrefsStorage.Shutdown();
-        Application.SetDataPath(null);
-        try { System.IO.Directory.Delete(folder, true); } catch (System.IO.IOException) { }
     }
 
     static VehicleSettings Settings => VehicleSettings.Instance;

@@ -4,14 +4,8 @@ using Xunit;
 
 namespace Sideways.Game.Tests.Vehicle;
 
-public class RecoveryPhysicsTests
+public class RecoveryPhysicsTests : GameTestBase
 {
-    public RecoveryPhysicsTests()
-    {
-        Runtime.Reset();
-        Physics.ResetSettings();
-    }
-
     static GameObject Ground()
     {
         var g = new GameObject("Ground") { layer = 8 };
@@ -182,9 +176,8 @@ public class RecoveryPhysicsTests
     }
 }
 
-public class ResetButtonTests
+public class ResetButtonTests : GameTestBase
 {
-    public ResetButtonTests() { Runtime.Reset(); Physics.ResetSettings(); }
 
     [Fact]
     public void ButtonSendsThePlayersCarBackToItsCheckpointAndItsFaceStaysHiddenWithoutARingCourse()

@@ -4,11 +4,11 @@ using Xunit;
 
 namespace Sideways.Game.Tests.Vehicle;
 
-public class RecoveryPropsTests
+public class RecoveryPropsTests : GameTestBase
 {
-    public RecoveryPropsTests() => Runtime.Reset();
 
-    static void Run(float seconds, float dt = 0.02f) { for (float t = 0; t < seconds - 1e-4f; t += dt) Runtime.Step(dt); }
+    // Physics-step frames, so every frame runs one fixed step.
+    const float Step = 0.02f;
 
     [Fact]
     public void CentreOfMassShiftsThenGlidesBackCountingTheShiftTime()
@@ -29,18 +29,18 @@ public class RecoveryPropsTests
 
         ff.InitFF();
         Assert.Equal(1f, ff.journeyLength, 4);
-        Run(1f);
+        Run(1f, Step);
         // Exponential approach: well on the way after a second, not yet there.
         Assert.InRange(ff.COM.position.Z, 0.8f, 0.999f);
         Assert.True(ff.startLerping);
 
-        Run(1.02f);
+        Run(1.02f, Step);
         Assert.False(ff.startLerping);
         Assert.True(ff.startReturnLerping);
-        Run(1f);
+        Run(1f, Step);
         // 3 s since the shift began at 0.2 m/s over 1 m: f = 0.6 of the way back.
         Assert.Equal(0.4f, ff.COM.position.Z, 1);
-        Run(3f);
+        Run(3f, Step);
         Assert.Equal(0f, ff.COM.position.Z, 4);
     }
 

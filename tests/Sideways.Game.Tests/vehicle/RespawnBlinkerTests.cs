@@ -3,9 +3,8 @@ using Xunit;
 
 namespace Sideways.Game.Tests.Vehicle;
 
-public class RespawnBlinkerTests
+public class RespawnBlinkerTests : GameTestBase
 {
-    public RespawnBlinkerTests() => Runtime.Reset();
 
     static RespawnBlinker Car(out MeshRenderer body, out MeshRenderer glass)
     {

@@ -4,9 +4,8 @@ using Xunit;
 
 namespace Sideways.Game.Tests.Vehicle;
 
-public class TouchWidgetTests
+public class TouchWidgetTests : GameTestBase
 {
-    public TouchWidgetTests() => Runtime.Reset();
 
     static RectTransform space;
 

@@ -19,14 +19,19 @@ public static class PlayScene
     }
 
     /// <summary>Builds the scene; registered for "PlayScene" (and the names that load the same world).</summary>
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(CityLayout.CreateDefault(), openWorld: true);
+
+    /// <summary>
+    /// The playing world on <paramref name="layout"/>: the open world's city, or a closed venue
+    /// (no traffic, pets, phone or pedestrians) for the other modes. Returns the screens' references.
+    /// </summary>
+    public static PlayHudRefs Build(CityLayout layout, bool openWorld)
     {
         var ads = GameServices.Ensure();
         // The car takes its inputs from the HUD's controls; the keys press those same controls.
         VehicleSettings.Instance.controllerType = VehicleSettings.ControllerType.Mobile;
 
         var cityRoot = new GameObject("City");
-        var layout = CityLayout.CreateDefault();
         var city = CityBuilder.Build(cityRoot.transform, layout);
         DriftZone.Mark(layout);
 
@@ -53,11 +58,15 @@ public static class PlayScene
         PlayerCharacter.Build(world);
         BuildChaseCamera(world);
         BuildCutSceneCamera(world, city);
-        BuildTraffic(world, city);
+        if (openWorld) BuildTraffic(world, city);
 
         var hud = BuildScreens(world, life, ads);
-        var pets = PetsSetup.Build(world, PetSpot(city), hud);
-        PhoneScreen.Build(world, templates, pets, hud, Order.Phone);
+        if (openWorld)
+        {
+            var pets = PetsSetup.Build(world, PetSpot(city), hud);
+            PhoneScreen.Build(world, templates, pets, hud, Order.Phone);
+            AmbientWorld.Build(world, city, world.Qmv_trafficSpawner.GetComponent<TrafficSpawner>().carTemplates);
+        }
         if (world.MinimapCanvas)
         {
             var view = world.MinimapCanvas.GetComponentInChildren<MapView>(true);
@@ -65,6 +74,7 @@ public static class PlayScene
             if (view && map) view.mapCamera = map;
         }
         DriftScore.Attach(world, hud);
+        return hud;
     }
 
     /// <summary>The scene's screens, each from its own builder, and the keys that press their buttons.</summary>

@@ -26,7 +26,7 @@ public static class PauseScreen
         {
             world.HideMediumBanner();
             life.ReturnToMainMenu();
-            AudioListener.volume = Prefs.GetFloat(ScenesController.VolumeKey, 1f);
+            AudioListener.volume = Prefs.GetFloat(PrefKeys.MyVolume, 1f);
         }, Centre, new Vector2(0f, -200f), new Vector2(440f, 84f));
         panel.gameObject.SetActive(false);
         life.PauseMenu = panel.gameObject;

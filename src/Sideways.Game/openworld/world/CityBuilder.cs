@@ -10,8 +10,15 @@ namespace Sideways.Game;
 /// </summary>
 public static class CityBuilder
 {
-    /// <summary>Side of a map cell; each cell's geometry draws as one object per kind.</summary>
+    /// <summary>Side of a map cell for the colliders.</summary>
     public const float CellSize = 256f;
+
+    // Drawing cells: small enough that the camera's frustum and draw distance leave most of the
+    // city out, large enough to keep the draw calls to a few hundred. Street furniture is most of
+    // the triangles, so it has the smallest cells and a coarse far version.
+    public const float GroundCell = 256f, BuildingCell = 128f, PropCell = 64f, FarPropCell = 128f;
+    /// <summary>Where the props hand over to their far versions, and where those end (metres at draw-distance scale 1).</summary>
+    public const float PropNear = 250f, PropFar = 700f;
 
     public static CityRefs Build(Transform rootTransform, CityLayout layout)
     {
@@ -19,9 +26,10 @@ public static class CityBuilder
         GameLayers.Register();
         var look = new CityLook();
 
-        var ground = new ChunkedGeometry(CityLook.SlotCount, CellSize);
-        var buildings = new ChunkedGeometry(CityLook.SlotCount, CellSize);
-        var props = new ChunkedGeometry(CityLook.SlotCount, CellSize);
+        var ground = new ChunkedGeometry(CityLook.SlotCount, GroundCell);
+        var buildings = new ChunkedGeometry(CityLook.SlotCount, BuildingCell);
+        var props = new ChunkedGeometry(CityLook.SlotCount, PropCell);
+        var farProps = new ChunkedGeometry(CityLook.SlotCount, FarPropCell);
 
         GroundPainter.Island(layout, ground);
         GroundPainter.Beach(layout, ground);
@@ -38,11 +46,18 @@ public static class CityBuilder
             foreach (var b in block.Buildings)
                 BuildingPainter.Paint(b, y, buildings.At(b.Footprint.Center.X, b.Footprint.Center.Y), seed++);
         }
-        foreach (var p in layout.Props) PropPainter.Paint(p, props.At(p.Position));
+        foreach (var p in layout.Props)
+        {
+            PropPainter.Paint(p, props.At(p.Position));
+            PropPainter.PaintFar(p, farProps.At(p.Position));
+        }
 
         var groundRoot = Emit(root, "Ground", GameLayers.Ground, ground, look);
         var buildingRoot = Emit(root, "Buildings", GameLayers.Buildings, buildings, look);
-        var propRoot = Emit(root, "Props", GameLayers.Props, props, look);
+        var propRoot = Emit(root, "Props", GameLayers.Props, props, look, 0f, PropNear);
+        var farRoot = Emit(propRoot, "Far Props", GameLayers.Props, farProps, look, PropNear, PropFar);
+        // The far versions are only ever seen beyond the sun's shadow distance.
+        foreach (var r in farRoot.GetComponentsInChildren<MeshRenderer>(true)) r.castShadows = false;
         CityColliders.Add(layout, groundRoot, buildingRoot, propRoot);
 
         var sea = Child(root, "Sea", GameLayers.Water);
@@ -108,7 +123,7 @@ public static class CityBuilder
     }
 
     /// <summary>One object per map cell, its mesh holding a submesh per material used there.</summary>
-    static GameObject Emit(GameObject root, string name, int layer, ChunkedGeometry geo, CityLook look)
+    static GameObject Emit(GameObject root, string name, int layer, ChunkedGeometry geo, CityLook look, float nearest = 0f, float furthest = 0f)
     {
         var parent = Child(root, name, layer);
         foreach (var (cell, batch) in geo.Cells)
@@ -120,6 +135,8 @@ public static class CityBuilder
             var mats = new Material[slots.Length];
             for (int i = 0; i < slots.Length; i++) mats[i] = look[slots[i]];
             r.materials = mats;
+            r.drawDistanceMin = nearest;
+            r.drawDistanceMax = furthest;
             // The flat ground throws no shadow worth its cost.
             if (layer == GameLayers.Ground) r.castShadows = false;
         }

@@ -20,10 +20,31 @@ public static class PropPainter
         }
     }
 
-    public static void Paint(PropSpec p, GeoBatch g)
+    static readonly Dictionary<PropKind, Mesh> farModels = new();
+
+    /// <summary>The few-triangle stand-in seen from far off: the same outline and colours, coarse.</summary>
+    public static Mesh FarModel(PropKind kind)
+    {
+        lock (farModels)
+        {
+            if (!farModels.TryGetValue(kind, out var m)) farModels[kind] = m = BuildFar(kind);
+            return m;
+        }
+    }
+
+    public static void Paint(PropSpec p, GeoBatch g) => Stamp(p, g, Model(p.Kind));
+
+    /// <summary>The far version, or nothing for kinds too small to see from where it is used.</summary>
+    public static void PaintFar(PropSpec p, GeoBatch g)
+    {
+        if (p.Kind is PropKind.Cone or PropKind.Bollard or PropKind.Bench) return;
+        Stamp(p, g, FarModel(p.Kind));
+    }
+
+    static void Stamp(PropSpec p, GeoBatch g, Mesh model)
     {
         var m = Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateFromQuaternion(Rot.Euler(0, p.Yaw, 0)) * Matrix4x4.CreateTranslation(p.Position);
-        g.Mesh(Model(p.Kind), m, Tint(p), CityLook.Plain, CityLook.Glow);
+        g.Mesh(model, m, Tint(p), CityLook.Plain, CityLook.Glow);
     }
 
     /// <summary>Trees vary in shade; everything else is painted as modelled.</summary>
@@ -63,6 +84,53 @@ public static class PropPainter
         }
         b.SetSubMesh(1);
         return b.Build(kind.ToString());
+    }
+
+    static Mesh BuildFar(PropKind kind)
+    {
+        var b = new MeshBuilder();
+        b.SetSubMesh(0);
+        switch (kind)
+        {
+            case PropKind.StreetLight:
+                b.SetColor(Metal);
+                b.AddBox(new Vector3(0, 4f, 0), new Vector3(0.18f, 8f, 0.18f));
+                b.AddBox(new Vector3(0, 7.9f, 1.1f), new Vector3(0.1f, 0.1f, 2.3f));
+                b.SetSubMesh(1).SetColor(LampLight);
+                b.AddBox(new Vector3(0, 7.8f, 2.3f), new Vector3(0.34f, 0.12f, 0.8f));
+                break;
+            case PropKind.Floodlight:
+                b.SetColor(Metal);
+                b.AddBox(new Vector3(0, 7f, 0), new Vector3(0.36f, 14f, 0.36f));
+                b.AddBox(new Vector3(0, 14.1f, 0), new Vector3(2.6f, 0.15f, 0.2f));
+                b.SetSubMesh(1).SetColor(LampLight);
+                b.AddBox(new Vector3(0, 14.45f, 0.25f), new Vector3(2.5f, 0.5f, 0.1f), Rot.Euler(35f, 0, 0));
+                break;
+            case PropKind.Tree:
+                b.SetColor(new Color(0.42f, 0.3f, 0.2f));
+                b.AddBox(new Vector3(0, 1.6f, 0), new Vector3(0.4f, 3.2f, 0.4f));
+                b.SetColor(new Color(0.31f, 0.51f, 0.22f));
+                b.AddSphere(new Vector3(0.05f, 4.8f, -0.05f), 2.7f, 6, 4);
+                break;
+            case PropKind.Palm:
+                b.SetColor(new Color(0.55f, 0.45f, 0.32f));
+                b.AddCylinder(new Vector3(0.2f, 3.3f, 0.15f), 0.18f, 6.6f, 4);
+                b.SetColor(new Color(0.25f, 0.5f, 0.2f));
+                var top = new Vector3(0.45f, 6.5f, 0.3f);
+                for (int k = 0; k < 4; k++)
+                {
+                    var yaw = Rot.Euler(0, k * 90f + 10f, 0);
+                    b.AddBox(top + Vector3.Transform(new Vector3(0, -0.3f, 1.6f), yaw), new Vector3(0.8f, 0.06f, 3.2f), yaw * Rot.Euler(28f, 0, 0));
+                }
+                break;
+            default:
+                // Barriers: a plain block of their size and colour.
+                b.SetColor(new Color(0.78f, 0.77f, 0.74f));
+                b.AddBox(new Vector3(0, 0.4f, 0), new Vector3(0.5f, 0.8f, 3f));
+                break;
+        }
+        b.SetSubMesh(1);
+        return b.Build(kind + " far");
     }
 
     static readonly Color Metal = new(0.36f, 0.38f, 0.41f);

@@ -20,10 +20,10 @@ public static class GameScenes
         SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
         SceneManager.RegisterAlias(SceneNames.OpenWorldNew, SceneNames.PlayScene);
         SceneManager.RegisterAlias(SceneNames.MainGameScene, SceneNames.PlayScene);
-        SceneManager.Register(SceneNames.Drift, 5, GameplayPlaceholder.Builder("DRIFT ARENA", "The drift scene comes here."));
-        SceneManager.Register(SceneNames.Stunt, 6, GameplayPlaceholder.Builder("STUNT PARK", "The stunt scene comes here."));
+        SceneManager.Register(SceneNames.Drift, 5, ArenaScene.Builder(ArenaKind.Drift));
+        SceneManager.Register(SceneNames.Stunt, 6, ArenaScene.Builder(ArenaKind.Stunt));
         DriveTestScene.Register();
-        SceneManager.Register(SceneNames.Racing, 7, GameplayPlaceholder.Builder("RACE TRACK", "The racing scene comes here."));
+        SceneManager.Register(SceneNames.Racing, 7, RaceScene.Build);
 
         SceneManager.Register(SceneNames.Preload, 8, PreloadScene.Build);
     }

@@ -12,6 +12,8 @@ public static class GameServices
     /// <summary>How the house network is set up for this run (the desktop's options and tests change it).</summary>
     public static Action<HouseAdNetwork> ConfigureAds;
 
+    static GameServices() => Runtime.RegisterReset(() => ConfigureAds = null);
+
     /// <summary>The balance a fresh profile assumes before anything is stored.</summary>
     public const int StartingCoins = 1000;
 

@@ -5,9 +5,8 @@ using Xunit;
 
 namespace Sideways.Game.Tests.World;
 
-public class CarCatalogTests
+public class CarCatalogTests : GameTestBase
 {
-    public CarCatalogTests() => Runtime.Reset();
 
     [Fact]
     public void Catalogue_has_distinct_cars_with_a_free_starter_and_sane_prices()
@@ -25,6 +24,24 @@ public class CarCatalogTests
         Assert.Equal(all.Max(c => c.Price), all[^1].Price);
         Assert.True(all.Take(all.Count / 2).Max(c => c.Price) < all.Skip(all.Count / 2).Min(c => c.Price));
         Assert.Equal(all.Count, CarCatalog.IndexOf(all[^1].Name + "(Clone)") + 1);
+    }
+
+    [Fact]
+    public void The_shipped_car_table_passes_its_checks()
+    {
+        // The file beside the program, not the built-in copy: this is what players get.
+        string path = Path.Combine(Content.Folder, CarCatalog.File);
+        Assert.True(File.Exists(path), path);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var rows = Content.Load<CarRow>(CarCatalog.File);
+            Assert.Empty(Content.Problems(rows));
+            Assert.Empty(log.Lines);
+            Assert.Equal(rows.Select(r => r.Name), CarCatalog.All.Select(c => c.Name));
+        }
+        finally { Log.RemoveSink(log); }
     }
 
     [Fact]

@@ -6,14 +6,8 @@ using Xunit;
 namespace Sideways.Game.Tests.World;
 
 /// <summary>The catalogue's cars on the real physics and vehicle package.</summary>
-public class CarDrivingTests
+public class CarDrivingTests : GameTestBase
 {
-    public CarDrivingTests()
-    {
-        Runtime.Reset();
-        VehicleSettings.ResetToDefaults();
-    }
-
     static void Flat()
     {
         var g = new GameObject("Ground");

@@ -5,9 +5,8 @@ using Xunit;
 
 namespace Sideways.Game.Tests.World;
 
-public class CarFactoryTests
+public class CarFactoryTests : GameTestBase
 {
-    public CarFactoryTests() => Runtime.Reset();
 
     static readonly string[] Required =
     {

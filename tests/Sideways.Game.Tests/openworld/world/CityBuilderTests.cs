@@ -6,14 +6,8 @@ using Xunit;
 
 namespace Sideways.Game.Tests.World;
 
-public class CityBuilderTests
+public class CityBuilderTests : GameTestBase
 {
-    public CityBuilderTests()
-    {
-        Runtime.Reset();
-        RenderSettings.Reset();
-    }
-
     static CityRefs BuildCity(CityLayout layout = null)
     {
         var root = new GameObject("City");
@@ -32,11 +26,61 @@ public class CityBuilderTests
         Assert.True(sw.Elapsed.TotalSeconds < 1.0, $"the city took {sw.Elapsed.TotalMilliseconds:0} ms");
 
         var renderers = city.Root.GetComponentsInChildren<MeshRenderer>(true);
-        Assert.InRange(renderers.Length, 10, 150);
+        // Small cells so a camera leaves most of the city out, but still a few hundred pieces in all.
+        Assert.InRange(renderers.Length, 10, 500);
         int draws = renderers.Sum(r => r.mesh.subMeshCount);
-        Assert.True(draws < 500, $"{draws} submeshes to draw");
+        Assert.True(draws < 1000, $"{draws} submeshes to draw");
         Assert.All(renderers, r => Assert.Equal(r.mesh.subMeshCount, r.materials.Length));
         Assert.All(renderers, r => Assert.All(r.materials, m => Assert.NotNull(m)));
+    }
+
+    [Fact]
+    public void Street_furniture_hands_over_to_coarse_far_versions_at_one_distance()
+    {
+        var city = BuildCity();
+        var props = city.Props.GetComponentsInChildren<MeshRenderer>(true);
+        var near = props.Where(r => r.drawDistanceMin == 0f).ToList();
+        var far = props.Where(r => r.drawDistanceMin > 0f).ToList();
+        Assert.NotEmpty(near);
+        Assert.NotEmpty(far);
+        // No gap and no overlap where one ends and the other begins, and the far ones end further out.
+        Assert.All(near, r => Assert.Equal(CityBuilder.PropNear, r.drawDistanceMax));
+        Assert.All(far, r => Assert.Equal(CityBuilder.PropNear, r.drawDistanceMin));
+        Assert.All(far, r => Assert.True(r.drawDistanceMax > r.drawDistanceMin));
+        Assert.All(far, r => Assert.False(r.castShadows));
+        long Triangles(IEnumerable<MeshRenderer> rs) => rs.Sum(r => Enumerable.Range(0, r.mesh.subMeshCount).Sum(s => (long)r.mesh.GetTriangles(s).Length / 3));
+        Assert.True(Triangles(far) * 4 < Triangles(near), $"far {Triangles(far)} against near {Triangles(near)} triangles");
+    }
+
+    [Theory]
+    [InlineData(100f, 1f, true, false)]   // close: the full model
+    [InlineData(300f, 1f, false, true)]   // past the hand-over: the far version
+    [InlineData(200f, 0.6f, false, true)] // a lower draw-distance scale hands over sooner
+    [InlineData(800f, 1f, false, false)]  // beyond both: nothing
+    public void A_camera_draws_one_version_of_the_street_furniture_by_distance(float distance, float scale, bool nearShown, bool farShown)
+    {
+        var cam = new GameObject("Eye").AddComponent<Camera>();
+        cam.farClipPlane = 5000f;
+        cam.transform.position = new Vector3(0f, 2f, -distance);
+        var nearR = Furniture("Near", 0f, CityBuilder.PropNear);
+        var farR = Furniture("Far", CityBuilder.PropNear, CityBuilder.PropFar);
+        RenderQuality.drawDistanceScale = scale;
+        try
+        {
+            var frustum = Frustum.FromViewProjection(cam.viewProjectionMatrix);
+            Assert.Equal(nearShown, cam.ShouldDraw(nearR, frustum));
+            Assert.Equal(farShown, cam.ShouldDraw(farR, frustum));
+        }
+        finally { RenderQuality.drawDistanceScale = 1f; }
+    }
+
+    static MeshRenderer Furniture(string name, float min, float max)
+    {
+        var r = new GameObject(name).AddComponent<MeshRenderer>();
+        r.mesh = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One).Build(name);
+        r.drawDistanceMin = min;
+        r.drawDistanceMax = max;
+        return r;
     }
 
     [Fact]

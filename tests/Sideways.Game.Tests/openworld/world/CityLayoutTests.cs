@@ -6,11 +6,9 @@ using static Sideways.Game.CityGeometry;
 
 namespace Sideways.Game.Tests.World;
 
-public class CityLayoutTests
+public class CityLayoutTests : GameTestBase
 {
     static readonly CityLayout City = CityLayout.CreateDefault();
-
-    public CityLayoutTests() => Runtime.Reset();
 
     static IReadOnlyList<TrafficLane> Lanes(CityLayout c) => CityTraffic.Attach(new GameObject("Roads"), c).Lanes;
 

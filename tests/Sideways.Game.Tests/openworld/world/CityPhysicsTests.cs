@@ -6,15 +6,9 @@ using Xunit;
 namespace Sideways.Game.Tests.World;
 
 /// <summary>The built city on the real physics: roads to drive, walls to hit, sea to fall in.</summary>
-public class CityPhysicsTests
+public class CityPhysicsTests : GameTestBase
 {
     static CityLayout layout;
-
-    public CityPhysicsTests()
-    {
-        Runtime.Reset();
-        VehicleSettings.ResetToDefaults();
-    }
 
     static CityRefs Build()
     {

@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 namespace Sideways.Game.Tests.DriveTest;
 
 /// <summary>The drive-test scene loaded headless and driven with the keyboard, as a player would.</summary>
-public class DriveTestSceneTests : IDisposable
+public class DriveTestSceneTests : GameTestBase
 {
     const float Dt = HeadlessHost.DefaultDt;
     readonly ITestOutputHelper output;
@@ -17,19 +17,16 @@ public class DriveTestSceneTests : IDisposable
     public DriveTestSceneTests(ITestOutputHelper output)
     {
         this.output = output;
-        host = new HeadlessHost();
-        VehicleSettings.ResetToDefaults();
+        host = StartHost();
         DriveTestScene.Register();
         SceneManager.LoadScene(DriveTestScene.Name);
         host.Step();
     }
 
-    public void Dispose() => host.Dispose();
-
     VehicleController Car => host.Get<VehicleController>(PlayerCar.Name);
 
     /// <summary>One frame as the desktop runs it: the keys fed, the input frame begun, the runtime stepped.</summary>
-    void Frame(params Key[] held)
+    void Drive(params Key[] held)
     {
         for (Key k = Key.None + 1; k < Key.Count; k++) Input.SetKey(k, Array.IndexOf(held, k) >= 0);
         Input.BeginFrame();
@@ -38,7 +35,7 @@ public class DriveTestSceneTests : IDisposable
 
     void Frames(float seconds, params Key[] held)
     {
-        for (float t = 0f; t < seconds; t += Dt) Frame(held);
+        for (float t = 0f; t < seconds; t += Dt) Drive(held);
     }
 
     [Fact]
@@ -82,7 +79,7 @@ public class DriveTestSceneTests : IDisposable
         float t = 0f, widest = 0f;
         while (car.speed < 100f && t < 15f)
         {
-            Frame(Key.W);
+            Drive(Key.W);
             widest = MathF.Max(widest, MathF.Abs(car.transform.position.X - layout.StraightX));
             t += Dt;
         }
@@ -105,13 +102,13 @@ public class DriveTestSceneTests : IDisposable
         var smoke = fx.smokeLeft;
         Frames(1f);
         float t = 0f;
-        while (car.speed < 85f && t < 12f) { Frame(Key.W); t += Dt; }
+        while (car.speed < 85f && t < 12f) { Drive(Key.W); t += Dt; }
         // Cruising in a straight line: no smoke, no new marks, no drift readout.
         int laidBefore = marks.PiecesLaid;
         bool smoked = false;
         for (float c = 0f; c < 0.6f; c += Dt)
         {
-            Frame(Key.W);
+            Drive(Key.W);
             smoked |= fx.SmokingLeft || fx.SmokingRight;
         }
         Assert.False(smoked);
@@ -123,7 +120,7 @@ public class DriveTestSceneTests : IDisposable
         float smokeTime = 0f, widest = 0f;
         for (float d = 0f; d < 1.5f; d += Dt)
         {
-            Frame(Key.W, Key.A);
+            Drive(Key.W, Key.A);
             if (fx.SmokingLeft || fx.SmokingRight) smokeTime += Dt;
             widest = MathF.Max(widest, car.driftAngle);
         }
@@ -147,7 +144,7 @@ public class DriveTestSceneTests : IDisposable
         Frames(2f);
         Assert.True(car.transform.up.Y < 0f, "the car should be lying on its roof");
 
-        Frame(Key.R);
+        Drive(Key.R);
         Frames(2f);
         var fwd = car.transform.forward;
         float yaw = MathF.Atan2(fwd.X, fwd.Z) * Mathf.Rad2Deg;
@@ -172,7 +169,7 @@ public class DriveTestSceneTests : IDisposable
         float lowest = float.MaxValue, farthest = 0f;
         for (float t = 0f; t < 12f; t += Dt)
         {
-            Frame(Key.W);
+            Drive(Key.W);
             var p = car.transform.position;
             lowest = MathF.Min(lowest, p.Y);
             farthest = MathF.Max(farthest, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)));
@@ -221,7 +218,7 @@ public class DriveTestSceneTests : IDisposable
         float worst = 0f;
         for (float t = 0f; t < 60f; t += Dt)
         {
-            Frame();
+            Drive();
             for (int i = 0; i < cars.Count; i++)
             {
                 var p = cars[i].transform.position;

@@ -1,0 +1,280 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Sideways.Desktop;
+using Sideways.Desktop.Graphics;
+using Sideways.Desktop.Overlay;
+using Sideways.Engine;
+using Sideways.Game;
+
+namespace Sideways.Bench;
+
+/// <summary>
+/// Drawing the open world in a real window: on foot and driving at every quality level, against
+/// the same view drawn by a bare Raylib-cs loop. The window's anti-aliasing is fixed when it
+/// opens, so each level runs in a child process of its own.
+/// </summary>
+public sealed class RenderFrameBenchmark : IBenchmark
+{
+    public const string ChildFlag = "--render-child";
+    const int Frames = 240;
+
+    public string Name => "render";
+
+    public void Run(Report report)
+    {
+        if (!DisplayProbe.CanOpenWindow())
+        {
+            Console.Error.WriteLine("render: skipped, no display (run the benchmarks under xvfb-run -a -s \"-screen 0 1280x720x24\").");
+            return;
+        }
+        var shots = Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_SHOTS");
+        for (int level = 0; level < QualitySettings.levels.Count; level++)
+        {
+            var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+            // Under "dotnet Sideways.Bench.dll" the process is the dotnet host, which needs the assembly first.
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+            psi.ArgumentList.Add(ChildFlag);
+            psi.ArgumentList.Add(level.ToString());
+            psi.ArgumentList.Add(Frames.ToString());
+            if (!string.IsNullOrEmpty(shots)) psi.ArgumentList.Add(shots);
+            using var child = Process.Start(psi)!;
+            string line;
+            while ((line = child.StandardOutput.ReadLine()) != null) Console.WriteLine(line);
+            child.WaitForExit();
+            if (child.ExitCode != 0) Console.Error.WriteLine($"render: the {QualitySettings.names[level]} run failed (exit {child.ExitCode}).");
+        }
+    }
+
+    [DllImport("libGL.so.1")]
+    static extern void glFinish();
+
+    static bool canFinish = OperatingSystem.IsLinux();
+
+    /// <summary>Waits until the GPU has drawn everything, so a frame's time is its whole cost.</summary>
+    static void Finish()
+    {
+        if (!canFinish) return;
+        try { glFinish(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canFinish = false; }
+    }
+
+    /// <summary>The child: one quality level, its own window.</summary>
+    public static int RunChild(string[] args)
+    {
+        int level = int.Parse(args[1]);
+        int frames = int.Parse(args[2]);
+        string shots = args.Length > 3 ? args[3] : null;
+        var report = new Report();
+        string levelName = QualitySettings.names[level];
+
+        using var host = new HeadlessHost();
+        SystemInfo.OverrideMemorySize(16384);
+        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
+        GameServices.ConfigureAds = n => { n.FillRate = 0f; };
+        // The open world applies the saved level when it loads; save the one under test.
+        Prefs.SetInt(ScenesController.QualityPreferenceKey, level);
+        QualitySettings.SetQualityLevel(level, true);
+        GameHost.ApplyQuality();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(RenderQuality.antiAliasing >= 2 ? ConfigFlags.Msaa4xHint : 0);
+        Raylib.InitWindow(HeadlessHost.DefaultWidth, HeadlessHost.DefaultHeight, "Sideways drawing benchmark");
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("render: the window did not open."); return 2; }
+        var fonts = new FontSet();
+        var painter = new UiPainter(fonts);
+        UiText.Measurer = new FontTextMeasurer(fonts);
+        var renderer = new WorldRenderer();
+        var bare = new BareDraw();
+        try
+        {
+            SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
+            SceneManager.LoadScene(SceneNames.PlayScene);
+            host.Step(2);
+            var world = ScenesController.Instance;
+            host.RunUntil(() => host.IsShown("StartObjectivePanel"), 20f);
+            host.Tap(Key.Enter);
+            host.Step(10);
+
+            const float dt = 1f / 30f;
+            int frame = 0;
+            void Steer(bool driving)
+            {
+                if (driving) Input.SetKey(Key.W, true);
+                else Input.SetKey(Key.W, frame % 120 < 90);
+                Input.SetKey(Key.A, frame % 160 < 40);
+                Input.SetKey(Key.D, frame % 160 >= 80 && frame % 160 < 120);
+                frame++;
+            }
+            bool phases = Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_PHASES") == "1";
+            var ph = new List<double>[5];
+            for (int i = 0; i < ph.Length; i++) ph[i] = new List<double>(4096);
+            long a0 = 0, a1 = 0, a2 = 0;
+            void GameFrame(bool driving)
+            {
+                if (phases) { GamePhases(driving); return; }
+                Steer(driving);
+                Input.BeginFrame();
+                Runtime.Step(dt);
+                Raylib.BeginDrawing();
+                GameHost.DrawFrame(renderer, painter);
+                Raylib.EndDrawing();
+                Finish();
+            }
+            // The same frame with a finish after each part, to see where the time goes.
+            void GamePhases(bool driving)
+            {
+                double k = 1000.0 / Stopwatch.Frequency;
+                long t0 = Stopwatch.GetTimestamp();
+                long g0 = GC.GetAllocatedBytesForCurrentThread();
+                Steer(driving);
+                Input.BeginFrame();
+                Runtime.Step(dt);
+                long g1 = GC.GetAllocatedBytesForCurrentThread();
+                long t1 = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                Finish();
+                long t2 = Stopwatch.GetTimestamp();
+                long gr = GC.GetAllocatedBytesForCurrentThread();
+                a2 += gr - g1;
+                painter.Begin();
+                UiListPainter.Paint(painter);
+                painter.End();
+                Finish();
+                long t3 = Stopwatch.GetTimestamp();
+                long g2 = GC.GetAllocatedBytesForCurrentThread();
+                Raylib.EndDrawing();
+                Finish();
+                long t4 = Stopwatch.GetTimestamp();
+                ph[0].Add((t1 - t0) * k); ph[1].Add((t2 - t1) * k); ph[2].Add((t3 - t2) * k); ph[3].Add((t4 - t3) * k);
+                a0 += g1 - g0; a1 += g2 - g1;
+            }
+            var passCpu = new double[6];
+            var passWall = new double[6];
+            var proc = Process.GetCurrentProcess();
+            TimeSpan lastCpu = default; long lastWall = 0;
+            if (phases)
+                WorldRenderer.passDone = pass =>
+                {
+                    Finish();
+                    proc.Refresh();
+                    var c = proc.TotalProcessorTime; long w = Stopwatch.GetTimestamp();
+                    if (pass != 0) { passCpu[pass] += (c - lastCpu).TotalMilliseconds; passWall[pass] += (w - lastWall) * 1000.0 / Stopwatch.Frequency; }
+                    lastCpu = c; lastWall = w;
+                };
+            void PrintPhases(string mode)
+            {
+                if (!phases) return;
+                int n = ph[0].Count;
+                Console.WriteLine($"passes {levelName} {mode} (cpu/wall ms a frame, all cameras): opaque {passCpu[1] / n:0.0}/{passWall[1] / n:0.0} sky {passCpu[2] / n:0.0}/{passWall[2] / n:0.0} blended {passCpu[3] / n:0.0}/{passWall[3] / n:0.0} effects {passCpu[4] / n:0.0}/{passWall[4] / n:0.0}");
+                Array.Clear(passCpu); Array.Clear(passWall);
+                Console.WriteLine($"phases {levelName} {mode}: step {Timing.Median(ph[0]):0.0} world {Timing.Median(ph[1]):0.0} ui {Timing.Median(ph[2]):0.0} swap {Timing.Median(ph[3]):0.0} ms; alloc step {a0 / ph[0].Count} draw {a1 / ph[0].Count} B (world {a2 / ph[0].Count})");
+                foreach (var l in ph) l.Clear();
+                a0 = a1 = a2 = 0;
+            }
+
+            var spy = Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_ALLOCS") == "1" ? new AllocSpy() : null;
+            if (spy != null) { Timing.Warm(() => GameFrame(false), 60); spy.on = true; }
+            var ours = new List<double>(frames * 2);
+            var startAt = world.TpsCharacter.transform.position;
+            var foot = Measure(() => GameFrame(false), frames, out long footAlloc);
+            report.Add("render_walked_m" + "." + levelName, Vector3.Distance(startAt, world.TpsCharacter.transform.position), "0");
+            ours.AddRange(foot);
+            int footDraws = renderer.DrawCalls;
+            double footCpu = LastCpuMs;
+            PrintPhases("foot");
+            if (spy != null) { spy.on = false; foreach (var kv in spy.byType.OrderByDescending(k => k.Value)) Console.WriteLine($"alloc {kv.Key} {kv.Value}"); }
+            Shot(shots, $"{levelName}-foot", () => GameHost.DrawFrame(renderer, painter));
+            if (Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_LAYERS") == "1") bare.ByLayer = new();
+            bare.Capture(Camera.main);
+            if (bare.ByLayer != null) foreach (var kv in bare.ByLayer) Console.WriteLine($"layer {LayerMask.LayerToName(kv.Key)} {kv.Value}");
+            var footBare = Measure(() => BareFrame(bare), frames, out _);
+            double footBareCpu = LastCpuMs;
+            long footTriangles = bare.Triangles; int footBareDraws = bare.Draws;
+
+            world.tempCar = world.GarageComeCar;
+            world.CarEnterButton.SetActive(true);
+            host.Step();
+            host.Tap(Key.E);
+            host.RunFor(3f, dt);
+            var drive = Measure(() => GameFrame(true), frames, out long driveAlloc);
+            ours.AddRange(drive);
+            int driveDraws = renderer.DrawCalls;
+            double driveCpu = LastCpuMs;
+            PrintPhases("drive");
+            Shot(shots, $"{levelName}-drive", () => GameHost.DrawFrame(renderer, painter));
+            bare.Capture(Camera.main);
+            var driveBare = Measure(() => BareFrame(bare), frames, out _);
+            double driveBareCpu = LastCpuMs;
+            Shot(shots, $"{levelName}-bare", bare.Draw);
+
+            var bareAll = new List<double>(footBare);
+            bareAll.AddRange(driveBare);
+            string p = "." + levelName;
+            double oursMs = Timing.Median(ours), bareMs = Timing.Median(bareAll);
+            report.Add("render_frame_ms" + p, oursMs, "0.0");
+            report.Add("render_frame_ms" + p + ".foot", Timing.Median(foot), "0.0");
+            report.Add("render_frame_ms" + p + ".drive", Timing.Median(drive), "0.0");
+            report.Add("render_bare_frame_ms" + p, bareMs, "0.0");
+            report.Add("render_overhead_ratio" + p, oursMs / bareMs, "0.00");
+            report.Add("render_cpu_ms" + p + ".foot", footCpu, "0.0");
+            report.Add("render_cpu_ms" + p + ".drive", driveCpu, "0.0");
+            report.Add("render_bare_cpu_ms" + p + ".foot", footBareCpu, "0.0");
+            report.Add("render_bare_cpu_ms" + p + ".drive", driveBareCpu, "0.0");
+            report.Add("render_draw_calls" + p + ".foot", footDraws);
+            report.Add("render_draw_calls" + p + ".drive", driveDraws);
+            report.Add("render_triangles" + p + ".foot", footTriangles);
+            report.Add("render_triangles" + p + ".drive", bare.Triangles);
+            report.Add("render_alloc_bytes" + p, (footAlloc + driveAlloc) / (2.0 * frames), "0.#");
+            report.Add("render_driving" + p, world.CarDriving ? 1 : 0);
+        }
+        finally
+        {
+            bare.Dispose();
+            renderer.Dispose();
+            UiText.Measurer = null;
+            fonts.Dispose();
+            Raylib.CloseWindow();
+            SystemInfo.OverrideMemorySize(null);
+            Application.OverrideReachability(null);
+            GameServices.ConfigureAds = null;
+        }
+        return 0;
+    }
+
+    /// <summary>Processor time of all the process's threads (the renderer's too) per frame of the last measurement.</summary>
+    static double LastCpuMs;
+
+    static void BareFrame(BareDraw bare)
+    {
+        Raylib.BeginDrawing();
+        bare.Draw();
+        Raylib.EndDrawing();
+        Finish();
+    }
+
+    /// <summary>Warms up for a quarter of the frames, then times each frame; reports what the timed frames allocated.</summary>
+    static List<double> Measure(Action frame, int frames, out long allocated)
+    {
+        Timing.Warm(frame, Math.Max(10, frames / 4));
+        var samples = new List<double>(frames);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Timing.Sample(frame, frames, samples);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        LastCpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
+        return samples;
+    }
+
+    static void Shot(string dir, string name, Action draw)
+    {
+        if (dir == null) return;
+        Raylib.BeginDrawing();
+        draw();
+        GameHost.Capture(Path.Combine(dir, name + ".png"));
+        Raylib.EndDrawing();
+    }
+}

@@ -1,0 +1,423 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Sideways.Engine;
+
+// Bodies and colliders entering and leaving the world, static colliders, and mass properties.
+public sealed partial class PhysicsSystem
+{
+    readonly List<Rigidbody> bodies = new(64);
+    readonly List<Collider> statics = new(512);
+    readonly List<Collider> pendingStatics = new(64);
+    readonly List<Rigidbody> dirtyBodies = new(16);
+    bool anyPending;
+    int nextColliderId = 1;
+    int triggerShapes;
+    int kinematicBodies;
+
+    readonly List<RigidBodyShape> tmpShapes = new(16);
+    readonly List<Collider> tmpOwners = new(16);
+
+    internal void AddCollider(Collider c)
+    {
+        c.system = this;
+        // A collider keeps its id for life, so pairs and ignore rules survive disabling it.
+        if (c.id == 0 || c.id >= nextColliderId) c.id = nextColliderId++;
+        c.inWorld = true;
+        c.shapes ??= new List<RigidBodyShape>(1);
+        c.shapes.Clear();
+        c.owner = null;
+        c.jbody = null;
+        var rb = c.FindBodyAbove(true);
+        if (rb != null && rb.system == this) Attach(c, rb);
+        else QueueStatic(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        EndPairs(c);
+        Detach(c);
+        c.inWorld = false;
+        c.owner = null;
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        rb.system = this;
+        rb.inWorld = true;
+        rb.colliders ??= new List<Collider>(4);
+        rb.colliders.Clear();
+        var t = rb.transform;
+        var jb = world.CreateRigidBody();
+        rb.jb = jb;
+        jb.Tag = rb;
+        jb.Position = Jit.J(t.position);
+        jb.Orientation = Jit.J(t.rotation);
+        jb.AffectedByGravity = rb.useGravity;
+        jb.AllowedMotion = MotionAxesFor(rb.constraints);
+        ApplySleepThreshold(rb);
+        rb.dampingDirty = true;
+        rb.comUsed = Vector3.Zero;
+        rb.unitInertia = new JSymmetricMatrix(0.1f, 0, 0, 0.1f, 0, 0.1f);
+        rb.localSize = new Vector3(float.PositiveInfinity);
+        rb.ccdOn = false;
+        rb.wasActive = true;
+        rb.ClearPending();
+        rb.hasTargetPos = rb.hasTargetRot = rb.kinematicMoving = false;
+        if (rb.isKinematic) { jb.MotionType = MotionType.Kinematic; kinematicBodies++; }
+        else
+        {
+            jb.MotionType = MotionType.Dynamic;
+            jb.Velocity = Jit.J(rb.storedVelocity);
+            jb.AngularVelocity = Jit.J(rb.storedAngularVelocity);
+        }
+        rb.index = bodies.Count;
+        bodies.Add(rb);
+        rb.lastVersion = t.Version;
+
+        // Colliders already in the world below this body now belong to it.
+        foreach (var c in rb.GetComponentsInChildren<Collider>())
+        {
+            if (!c.inWorld || c.system != this || c.owner == rb) continue;
+            if (c.FindBodyAbove(true) != rb) continue;
+            Detach(c);
+            Attach(c, rb);
+        }
+        MarkDirty(rb);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        var jb = rb.jb;
+        rb.StoreVelocities(Jit.V(jb.Velocity), Jit.V(jb.AngularVelocity));
+        if (rb.isKinematic) kinematicBodies--;
+        UnregisterShapes(jb);
+        world.Remove(jb);
+        rb.jb = null;
+        rb.inWorld = false;
+        int i = rb.index;
+        int last = bodies.Count - 1;
+        if (i >= 0 && i <= last && bodies[i] == (object)rb)
+        {
+            bodies[i] = bodies[last];
+            bodies[i].index = i;
+            bodies.RemoveAt(last);
+        }
+        rb.index = -1;
+        // Its colliders fall back to a body further up, or become static.
+        var cols = rb.colliders;
+        for (int k = cols.Count - 1; k >= 0; k--)
+        {
+            var c = cols[k];
+            c.owner = null;
+            c.jbody = null;
+            c.shapes?.Clear();
+            if (!c.inWorld) continue;
+            var other = c.FindBodyAbove(true);
+            if (other != null && other.system == this) Attach(c, other);
+            else QueueStatic(c);
+        }
+        cols.Clear();
+    }
+
+    void Attach(Collider c, Rigidbody rb)
+    {
+        c.owner = rb;
+        c.jbody = rb.jb;
+        rb.colliders.Add(c);
+        MarkDirty(rb);
+    }
+
+    /// <summary>Takes a collider out of its body or out of the static world (it stays registered).</summary>
+    void Detach(Collider c)
+    {
+        if (c.owner != null)
+        {
+            c.owner.colliders.Remove(c);
+            if (c.owner.inWorld) MarkDirty(c.owner);
+            c.owner = null;
+        }
+        else DestroyStatic(c);
+        c.pendingStatic = false;
+        c.jbody = null;
+        c.shapes?.Clear();
+    }
+
+    void QueueStatic(Collider c)
+    {
+        c.owner = null;
+        if (c.pendingStatic) return;
+        c.pendingStatic = true;
+        pendingStatics.Add(c);
+        anyPending = true;
+    }
+
+    internal void MarkDirty(Rigidbody rb)
+    {
+        if (rb.shapesDirty) return;
+        rb.shapesDirty = true;
+        dirtyBodies.Add(rb);
+        anyPending = true;
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.owner != null) { MarkDirty(c.owner); return; }
+        DestroyStatic(c);
+        QueueStatic(c);
+    }
+
+    /// <summary>Builds what was added or changed since the last step.</summary>
+    internal void Flush()
+    {
+        if (!anyPending) return;
+        anyPending = false;
+        for (int i = 0; i < pendingStatics.Count; i++)
+        {
+            var c = pendingStatics[i];
+            if (!c.pendingStatic) continue;
+            c.pendingStatic = false;
+            if (c.inWorld && c.owner == null && c.system == this) BuildStatic(c);
+        }
+        pendingStatics.Clear();
+        for (int i = 0; i < dirtyBodies.Count; i++)
+        {
+            var rb = dirtyBodies[i];
+            if (rb.shapesDirty && rb.inWorld && rb.system == this) RebuildBody(rb);
+            rb.shapesDirty = false;
+        }
+        dirtyBodies.Clear();
+    }
+
+    void RegisterShape(RigidBodyShape s, Collider c)
+    {
+        bool trig = c.isTrigger;
+        shapeOwner[s.ShapeId] = new ShapeRef { collider = c, trigger = trig };
+        if (trig) triggerShapes++;
+        c.shapes.Add(s);
+    }
+
+    void UnregisterShapes(JBody jb)
+    {
+        var shapes = jb.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapeOwner.Remove(shapes[i].ShapeId, out var r) && r.trigger) triggerShapes--;
+    }
+
+    void BuildStatic(Collider c)
+    {
+        var t = c.transform;
+        var scale = t.lossyScale;
+        c.cachedScale = scale;
+        c.lastVersion = t.Version;
+        c.shapes.Clear();
+        c.staticIndex = statics.Count;
+        statics.Add(c);
+        tmpShapes.Clear();
+        c.CreateShapes(Vector3.Zero, Quaternion.Identity, scale, false, tmpShapes);
+        if (tmpShapes.Count == 0) { c.jbody = null; return; }
+        var jb = world.CreateRigidBody();
+        jb.Tag = c;
+        jb.MotionType = MotionType.Static;
+        jb.Position = Jit.J(t.position);
+        jb.Orientation = Jit.J(t.rotation);
+        jb.AddShapes(tmpShapes, MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < tmpShapes.Count; i++) RegisterShape(tmpShapes[i], c);
+        c.jbody = jb;
+    }
+
+    void DestroyStatic(Collider c)
+    {
+        int i = c.staticIndex;
+        if (i < 0) return;
+        if (c.jbody != null)
+        {
+            UnregisterShapes(c.jbody);
+            world.Remove(c.jbody);
+            c.jbody = null;
+        }
+        int last = statics.Count - 1;
+        if (i <= last && statics[i] == (object)c)
+        {
+            statics[i] = statics[last];
+            statics[i].staticIndex = i;
+            statics.RemoveAt(last);
+        }
+        c.staticIndex = -1;
+        c.shapes?.Clear();
+    }
+
+    void RebuildBody(Rigidbody rb)
+    {
+        rb.shapesDirty = false;
+        var jb = rb.jb;
+        UnregisterShapes(jb);
+        if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var t = rb.transform;
+        var pos = t.position;
+        var rot = t.rotation;
+        var inv = Quaternion.Conjugate(rot);
+        bool dynamic = !rb.isKinematic;
+        tmpShapes.Clear();
+        tmpOwners.Clear();
+        var cols = rb.colliders;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            c.shapes.Clear();
+            c.jbody = jb;
+            if (!c.inWorld) continue;
+            var ct = c.transform;
+            var relPos = Vector3.Transform(ct.position - pos, inv);
+            var relRot = Quaternion.Normalize(inv * ct.rotation);
+            var scale = ct.lossyScale;
+            c.cachedPos = relPos; c.cachedRot = relRot; c.cachedScale = scale;
+            c.lastVersion = ct.Version;
+            int start = tmpShapes.Count;
+            c.CreateShapes(relPos, relRot, scale, dynamic, tmpShapes);
+            for (int k = start; k < tmpShapes.Count; k++) tmpOwners.Add(c);
+        }
+
+        // Mass properties at unit density about the body origin, then about their own centre.
+        float total = 0f;
+        var moment = Vector3.Zero;
+        var inertia = JSymmetricMatrix.Zero;
+        var lo = new Vector3(float.PositiveInfinity);
+        var hi = new Vector3(float.NegativeInfinity);
+        for (int i = 0; i < tmpShapes.Count; i++)
+        {
+            if (tmpOwners[i].isTrigger) continue;
+            var s = tmpShapes[i];
+            var ident = JQuaternion.Identity; var zero = JVector.Zero;
+            s.CalculateBoundingBox(ident, zero, out var box);
+            lo = Vector3.Min(lo, Jit.V(box.Min));
+            hi = Vector3.Max(hi, Jit.V(box.Max));
+            if (s is TriangleShape) continue;
+            try
+            {
+                s.CalculateMassInertia(out var si, out var sc, out var sm);
+                if (!(sm > 0f) || float.IsNaN(si.M11)) continue;
+                total += sm;
+                moment += Jit.V(sc) * sm;
+                inertia = JSymmetricMatrix.Add(inertia, si);
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException) { }
+        }
+        var autoCom = total > 0f ? moment / total : Vector3.Zero;
+        rb.autoCom = autoCom;
+        if (total > 0f)
+        {
+            // Parallel axis: I_centre = I_origin - m (|c|² E - c cᵀ).
+            var c = autoCom;
+            float cc = c.LengthSquared();
+            var shift = new JSymmetricMatrix(
+                total * (cc - c.X * c.X), -total * c.X * c.Y, -total * c.X * c.Z,
+                total * (cc - c.Y * c.Y), -total * c.Y * c.Z,
+                total * (cc - c.Z * c.Z));
+            var centred = JSymmetricMatrix.Subtract(inertia, shift);
+            rb.unitInertia = JSymmetricMatrix.Multiply(centred, 1f / total);
+        }
+        else rb.unitInertia = new JSymmetricMatrix(0.1f, 0, 0, 0.1f, 0, 0.1f);
+        rb.localSize = lo.X <= hi.X ? Vector3.Max(hi - lo, new Vector3(0.01f)) : new Vector3(float.PositiveInfinity);
+
+        var com = rb.centerOfMassSet ? rb.centerOfMass : autoCom;
+        rb.comUsed = com;
+        if (com.LengthSquared() > 1e-12f)
+        {
+            var d = Jit.J(-com);
+            for (int i = 0; i < tmpShapes.Count; i++)
+            {
+                var s = tmpShapes[i];
+                if (s is TransformedShape ts) ts.Translation = ts.Translation + d;
+                else tmpShapes[i] = new TransformedShape(s, d);
+            }
+        }
+
+        jb.Position = Jit.J(pos + Vector3.Transform(com, rot));
+        jb.Orientation = Jit.J(rot);
+        if (tmpShapes.Count > 0)
+        {
+            jb.AddShapes(tmpShapes, MassInertiaUpdateMode.Preserve);
+            for (int i = 0; i < tmpShapes.Count; i++) RegisterShape(tmpShapes[i], tmpOwners[i]);
+        }
+        ApplyMass(rb);
+        rb.lastVersion = t.Version;
+        tmpShapes.Clear();
+        tmpOwners.Clear();
+    }
+
+    internal void ApplyMass(Rigidbody rb)
+    {
+        var jb = rb.jb;
+        if (jb == null) return;
+        float m = rb.mass;
+        JSymmetricMatrix I;
+        if (rb.inertiaSet)
+        {
+            var d = rb.inertiaOverride;
+            var r = JMatrix.CreateFromQuaternion(Jit.J(rb.inertiaOverrideRotation));
+            var diag = JSymmetricMatrix.CreateScale(d.X, d.Y, d.Z);
+            I = JSymmetricMatrix.Transform(diag, r);
+        }
+        else I = JSymmetricMatrix.Multiply(rb.unitInertia, m);
+        // Keep the tensor invertible for flat or degenerate shapes.
+        float floor = 1e-6f * m;
+        I.M11 = MathF.Max(I.M11, floor); I.M22 = MathF.Max(I.M22, floor); I.M33 = MathF.Max(I.M33, floor);
+        if (!JSymmetricMatrix.Inverse(I, out var invI))
+        {
+            float k = MathF.Max(I.M11, MathF.Max(I.M22, I.M33));
+            I = JSymmetricMatrix.CreateScale(k, k, k);
+            JSymmetricMatrix.Inverse(I, out invI);
+        }
+        jb.SetMassInertia(I, m, false);
+        rb.invInertiaLocal = invI;
+    }
+
+    internal void ApplyMotionType(Rigidbody rb)
+    {
+        var jb = rb.jb;
+        if (rb.isKinematic)
+        {
+            jb.MotionType = MotionType.Kinematic;
+            kinematicBodies++;
+            rb.ClearPending();
+        }
+        else
+        {
+            jb.MotionType = MotionType.Dynamic;
+            kinematicBodies--;
+            ApplyMass(rb);
+            jb.SetActivationState(true);
+        }
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        rb.kinematicMoving = false;
+        // Mesh colliders build differently for dynamic bodies.
+        MarkDirty(rb);
+    }
+
+    internal void ApplySleepThreshold(Rigidbody rb)
+    {
+        // The threshold is kinetic energy per unit mass; Jitter wants a speed.
+        float v = MathF.Sqrt(2f * rb.sleepThreshold);
+        rb.jb.DeactivationThreshold = (v, v);
+    }
+
+    internal static MotionAxes MotionAxesFor(RigidbodyConstraints c)
+    {
+        var m = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
+}

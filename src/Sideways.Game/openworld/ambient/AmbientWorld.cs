@@ -1,0 +1,320 @@
+using System.Numerics;
+using Sideways.Engine;
+
+namespace Sideways.Game;
+
+/// <summary>
+/// The life round the roads: pedestrians on the pavements of every block, sign poles along the
+/// avenues that fall when hit, wrecks for traffic cars hit at speed and the traffic's hit
+/// reactions, and the parked cars' enter volumes.
+/// </summary>
+public static class AmbientWorld
+{
+    public const int MaxPoles = 48;
+    /// <summary>Metres of pavement per pedestrian: busy enough to feel like a city.</summary>
+    public const float PavementPerPedestrian = 22f;
+    public const float PoleSpacing = 45f;
+
+    public static void Build(ScenesController world, CityRefs city, GameObject[] trafficTemplates)
+    {
+        var root = new GameObject("Ambient");
+        BuildWrecks(root.transform, trafficTemplates);
+        BuildPoles(root.transform, city.Layout);
+        BuildPedestrians(root.transform, city.Layout);
+        foreach (var car in world.DummyCars)
+        {
+            if (!car || car.GetComponent<DummyCar>()) continue;
+            var dummy = car.AddComponent<DummyCar>();
+            dummy.EnterCarButton = world.CarEnterButton;
+            var attributes = car.GetComponent<CarAttributes>();
+            dummy.carIndex = attributes ? attributes.carIndex : 0;
+        }
+    }
+
+    // ---- traffic: wrecks and reactions ----
+
+    static void BuildWrecks(Transform root, GameObject[] traffic)
+    {
+        var destroyer = new GameObject("TrafficDestroyer").AddComponent<TrafficDestroyer>();
+        destroyer.transform.SetParent(root, false);
+        destroyer.destroyedTrafficCar = new GameObject[traffic.Length];
+        for (int i = 0; i < traffic.Length; i++)
+        {
+            var t = traffic[i];
+            if (!t) continue;
+            destroyer.destroyedTrafficCar[i] = WreckOf(t);
+            if (!t.GetComponent<TrafficCarHitReaction>()) t.AddComponent<TrafficCarHitReaction>();
+            if (t.transform.Find("CrashVolume") == null) AddCrashVolume(t, i);
+        }
+    }
+
+    static void AddCrashVolume(GameObject template, int index)
+    {
+        var body = template.GetComponent<BoxCollider>();
+        var go = new GameObject("CrashVolume") { layer = GameLayers.Triggers };
+        go.transform.SetParent(template.transform, false);
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = body ? body.center : new Vector3(0f, 0.7f, 0f);
+        box.size = (body ? body.size : new Vector3(1.8f, 1.3f, 4.4f)) + new Vector3(0.5f, 0.2f, 0.8f);
+        var trigger = go.AddComponent<DestroyTrigger>();
+        trigger.trafficParent = template;
+        trigger.index = index;
+    }
+
+    /// <summary>The traffic car burnt out: its shape in charred paint, smoking, a loose body on the road.</summary>
+    static GameObject WreckOf(GameObject traffic)
+    {
+        var wreck = GameObject.CreateTemplate(traffic.name.Replace(" Traffic", "") + " Wreck");
+        wreck.layer = GameLayers.Props;
+        foreach (var r in traffic.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            var part = new GameObject(r.gameObject.name) { layer = GameLayers.Props };
+            part.transform.SetParent(wreck.transform, false);
+            part.transform.localPosition = r.transform == traffic.transform ? Vector3.Zero : r.transform.localPosition;
+            part.transform.localRotation = r.transform.localRotation;
+            // Knocked askew: the wheels sag and splay.
+            if (r.gameObject.name.StartsWith("Wheel", StringComparison.Ordinal))
+                part.transform.localRotation *= Rot.Euler(0f, 0f, part.transform.localPosition.X < 0 ? 12f : -12f);
+            var mr = part.AddComponent<MeshRenderer>();
+            mr.mesh = r.mesh;
+            var mats = r.materials;
+            var charred = new Material[mats.Length];
+            for (int k = 0; k < mats.Length; k++)
+            {
+                var c = mats[k] != null ? mats[k].color : Color.grey;
+                charred[k] = new Material("Charred", new Color(c.r * 0.22f + 0.05f, c.g * 0.2f + 0.04f, c.b * 0.2f + 0.04f, 1f)) { glossiness = 0.05f };
+            }
+            mr.materials = charred;
+        }
+        var src = traffic.GetComponent<BoxCollider>();
+        var box = wreck.AddComponent<BoxCollider>();
+        box.center = src ? src.center : new Vector3(0f, 0.7f, 0f);
+        box.size = src ? src.size : new Vector3(1.8f, 1.3f, 4.4f);
+        var rb = wreck.AddComponent<Rigidbody>();
+        var srcBody = traffic.GetComponent<Rigidbody>();
+        rb.mass = srcBody ? srcBody.mass : 1200f;
+        rb.drag = 0.6f;
+        rb.angularDrag = 1.5f;
+
+        var smoke = new GameObject("WreckSmoke");
+        smoke.transform.SetParent(wreck.transform, false);
+        smoke.transform.localPosition = new Vector3(0f, box.center.Y + box.size.Y * 0.5f, box.size.Z * 0.3f);
+        smoke.transform.localRotation = Rot.Euler(-90f, 0f, 0f);
+        var ps = smoke.AddComponent<ParticleSystem>();
+        ps.main.loop = true;
+        ps.main.startLifetime = new MinMax(2f, 3.5f);
+        ps.main.startSpeed = new MinMax(1.2f, 2.4f);
+        ps.main.startSize = new MinMax(0.8f, 1.4f);
+        ps.main.startRotation = new MinMax(0f, 360f);
+        ps.main.startColor = new MinMaxColor(new Color(0.12f, 0.12f, 0.12f, 0.7f), new Color(0.3f, 0.3f, 0.3f, 0.6f));
+        ps.main.gravityModifier = -0.05f;
+        ps.main.maxParticles = 90;
+        ps.emission.rateOverTime = 18f;
+        ps.shape.shapeType = ParticleSystemShapeType.Cone;
+        ps.shape.angle = 15f;
+        ps.shape.radius = 0.4f;
+        ps.sizeOverLifetime.enabled = true;
+        ps.sizeOverLifetime.startMultiplier = 0.7f;
+        ps.sizeOverLifetime.endMultiplier = 3.5f;
+        ps.colorOverLifetime.enabled = true;
+        ps.colorOverLifetime.color = Gradient.FadeOut(Color.white);
+        ps.renderer.material = CarLook.SmokeMaterial;
+        return wreck;
+    }
+
+    // ---- poles ----
+
+    static void BuildPoles(Transform root, CityLayout layout)
+    {
+        var parent = new GameObject("Poles");
+        parent.transform.SetParent(root, false);
+        var post = new Material("Sign Post", new Color(0.55f, 0.57f, 0.60f)) { glossiness = 0.4f };
+        var plate = new Material("Sign Plate", new Color(0.10f, 0.40f, 0.75f)) { glossiness = 0.3f };
+        var stripe = new Material("Sign Stripe", Color.white);
+        var mesh = PoleMesh();
+        int made = 0;
+        foreach (var road in layout.Roads)
+        {
+            if (road.Kind != RoadKind.Avenue) continue;
+            var line = layout.CentreLine(road);
+            float next = PoleSpacing * 0.5f;
+            float walked = 0f;
+            for (int i = 0; i + 1 < line.Length && made < MaxPoles; i++)
+            {
+                var a = line[i];
+                var b = line[i + 1];
+                float len = Vector3.Distance(a, b);
+                var dir = len > 0f ? (b - a) / len : Vector3.UnitZ;
+                var side = new Vector3(dir.Z, 0f, -dir.X);
+                while (next <= walked + len && made < MaxPoles)
+                {
+                    var at = a + dir * (next - walked);
+                    int s = made % 2 == 0 ? 1 : -1;
+                    var pos = at + side * s * (road.SurfaceHalfWidth + 0.9f);
+                    pos.Y = layout.GroundHeight(pos.X, pos.Z);
+                    Pole(parent.transform, "Pole" + made, pos, MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg, mesh, post, plate, stripe);
+                    made++;
+                    next += PoleSpacing;
+                }
+                walked += len;
+            }
+        }
+    }
+
+    static Mesh PoleMesh()
+    {
+        var b = new MeshBuilder();
+        b.SetSubMesh(0).AddCylinder(new Vector3(0f, 1.4f, 0f), 0.05f, 2.8f, 10);
+        b.SetSubMesh(1).AddBox(new Vector3(0f, 2.45f, 0f), new Vector3(0.62f, 0.62f, 0.04f));
+        b.SetSubMesh(2).AddBox(new Vector3(0f, 2.45f, -0.025f), new Vector3(0.44f, 0.08f, 0.01f));
+        return b.Build("SignPole");
+    }
+
+    static void Pole(Transform parent, string name, Vector3 pos, float yaw, Mesh mesh, Material post, Material plate, Material stripe)
+    {
+        var go = new GameObject(name) { layer = GameLayers.Props };
+        go.transform.SetParent(parent, false);
+        go.transform.SetPositionAndRotation(pos, Rot.Euler(0f, yaw, 0f));
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = mesh;
+        mr.materials = new[] { post, plate, stripe };
+        var col = go.AddComponent<BoxCollider>();
+        col.center = new Vector3(0f, 1.45f, 0f);
+        col.size = new Vector3(0.16f, 2.9f, 0.16f);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = 35f;
+        rb.angularDrag = 0.6f;
+        go.AddComponent<PoleDestroy>().body = rb;
+    }
+
+    // ---- pedestrians ----
+
+    static readonly Color[] shirts =
+    {
+        new(0.85f, 0.22f, 0.20f), new(0.20f, 0.45f, 0.80f), new(0.95f, 0.80f, 0.25f), new(0.25f, 0.62f, 0.35f),
+        new(0.92f, 0.92f, 0.90f), new(0.55f, 0.30f, 0.65f), new(0.15f, 0.15f, 0.18f), new(0.95f, 0.55f, 0.65f),
+    };
+    static readonly Color[] trousers = { new(0.15f, 0.18f, 0.30f), new(0.30f, 0.28f, 0.25f), new(0.10f, 0.10f, 0.11f), new(0.55f, 0.50f, 0.40f) };
+    static readonly Color[] skins = { new(0.93f, 0.76f, 0.62f), new(0.78f, 0.57f, 0.42f), new(0.55f, 0.38f, 0.27f), new(0.36f, 0.24f, 0.17f) };
+    static readonly Color[] hairs = { new(0.12f, 0.08f, 0.05f), new(0.55f, 0.35f, 0.15f), new(0.85f, 0.75f, 0.45f), new(0.05f, 0.05f, 0.05f), new(0.6f, 0.6f, 0.62f) };
+
+    static void BuildPedestrians(Transform root, CityLayout layout)
+    {
+        var parent = new GameObject("Pedestrians");
+        parent.transform.SetParent(root, false);
+        var districts = parent.AddComponent<PedestrianDistricts>();
+        var list = new List<GameObject>();
+        var vertexLit = new Material("Pedestrian", Color.white) { glossiness = 0.1f };
+        var rng = new Random(4242);
+        int n = 0;
+        foreach (var block in layout.Blocks)
+        {
+            if (!block.Raised || block.Buildings.Count == 0) continue;
+            float pave = block.Pavement >= 0f ? block.Pavement : layout.PavementWidth;
+            var a = block.Area.Inset(pave * 0.5f);
+            if (a.Width < 8f || a.Depth < 8f) continue;
+            float y = layout.KerbHeight;
+            var loop = new[] { new Vector3(a.MinX, y, a.MinZ), new Vector3(a.MaxX, y, a.MinZ), new Vector3(a.MaxX, y, a.MaxZ), new Vector3(a.MinX, y, a.MaxZ) };
+            float around = 2f * (a.Width + a.Depth);
+            int count = Math.Clamp((int)(around / PavementPerPedestrian), 2, 14);
+            // Half walk one way round, half the other.
+            for (int k = 0; k < count; k++)
+            {
+                var path = k % 2 == 0 ? loop : new[] { loop[0], loop[3], loop[2], loop[1] };
+                var look = (shirts[rng.Next(shirts.Length)], trousers[rng.Next(trousers.Length)], skins[rng.Next(skins.Length)], hairs[rng.Next(hairs.Length)]);
+                float perimeter = 2f * (a.Width + a.Depth);
+                list.Add(Pedestrian(parent.transform, "Pedestrian" + n++, path, (float)rng.NextDouble() * perimeter, 1.0f + (float)rng.NextDouble() * 0.7f, look, vertexLit));
+            }
+        }
+        districts.pedestrians = list.ToArray();
+    }
+
+    static GameObject Pedestrian(Transform parent, string name, Vector3[] loop, float along, float speed,
+                                 (Color shirt, Color trousers, Color skin, Color hair) look, Material mat)
+    {
+        var root = new GameObject(name) { layer = GameLayers.Props };
+        root.transform.SetParent(parent, false);
+        root.transform.position = loop[0];
+        var normal = new GameObject("NoramlPed") { layer = GameLayers.Props };
+        normal.transform.SetParent(root.transform, false);
+        Renderer(normal, PersonMesh(look, standing: true), mat);
+        var legL = Leg(normal.transform, "LegL", -0.1f, look.trousers, mat);
+        var legR = Leg(normal.transform, "LegR", 0.1f, look.trousers, mat);
+
+        var ragdoll = GameObject.CreateTemplate("RagdollPed");
+        ragdoll.layer = GameLayers.Props;
+        Renderer(ragdoll, PersonMesh(look, standing: false), mat);
+        var box = ragdoll.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 0f, 0f);
+        box.size = new Vector3(0.7f, 0.3f, 1.7f);
+        var rb = ragdoll.AddComponent<Rigidbody>();
+        rb.mass = 70f;
+        rb.drag = 0.2f;
+        rb.angularDrag = 1.2f;
+        var ragdollCopy = EngineObject.Instantiate(ragdoll, root.transform.position, root.transform.rotation, root.transform);
+        ragdollCopy.name = "RagdollPed";
+        ragdollCopy.SetActive(false);
+
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.center = new Vector3(0f, 0.9f, 0f);
+        trigger.size = new Vector3(0.8f, 1.8f, 0.8f);
+        var switcher = root.AddComponent<RagdollSwitcher>();
+        switcher.NoramlPed = normal;
+        switcher.RagdollPed = ragdollCopy;
+        switcher.trigger = trigger;
+
+        var walker = root.AddComponent<PedestrianWalker>();
+        walker.loop = loop;
+        walker.along = along;
+        walker.speed = speed;
+        walker.legL = legL;
+        walker.legR = legR;
+        walker.switcher = switcher;
+        return root;
+    }
+
+    static Transform Leg(Transform parent, string name, float x, Color colour, Material mat)
+    {
+        var hip = new GameObject(name) { layer = GameLayers.Props };
+        hip.transform.SetParent(parent, false);
+        hip.transform.localPosition = new Vector3(x, 0.9f, 0f);
+        var b = new MeshBuilder();
+        b.SetColor(colour).AddBox(new Vector3(0f, -0.44f, 0f), new Vector3(0.16f, 0.88f, 0.2f));
+        b.SetColor(new Color(0.08f, 0.08f, 0.09f)).AddBox(new Vector3(0f, -0.86f, 0.05f), new Vector3(0.17f, 0.09f, 0.28f));
+        Renderer(hip, b.Build(name), mat);
+        return hip.transform;
+    }
+
+    /// <summary>Torso, arms and head in one mesh; lying down with arms and legs flung out for the ragdoll.</summary>
+    static Mesh PersonMesh((Color shirt, Color trousers, Color skin, Color hair) look, bool standing)
+    {
+        var b = new MeshBuilder();
+        if (standing)
+        {
+            b.SetColor(look.shirt).AddBox(new Vector3(0f, 1.2f, 0f), new Vector3(0.44f, 0.56f, 0.25f));
+            b.AddBox(new Vector3(-0.29f, 1.17f, 0f), new Vector3(0.11f, 0.56f, 0.13f));
+            b.AddBox(new Vector3(0.29f, 1.17f, 0f), new Vector3(0.11f, 0.56f, 0.13f));
+            b.SetColor(look.skin).AddSphere(new Vector3(0f, 1.66f, 0f), 0.13f, 12, 8);
+            b.SetColor(look.hair).AddSphere(new Vector3(0f, 1.72f, -0.02f), 0.125f, 12, 8);
+            return b.Build("Pedestrian");
+        }
+        // Flat on its back along z, centred on the body's middle.
+        b.SetColor(look.shirt).AddBox(new Vector3(0f, 0f, 0.25f), new Vector3(0.44f, 0.25f, 0.56f));
+        b.AddBox(new Vector3(-0.42f, 0f, 0.38f), new Vector3(0.5f, 0.12f, 0.12f), Rot.Euler(0f, 25f, 0f));
+        b.AddBox(new Vector3(0.42f, 0f, 0.38f), new Vector3(0.5f, 0.12f, 0.12f), Rot.Euler(0f, -35f, 0f));
+        b.SetColor(look.skin).AddSphere(new Vector3(0f, 0f, 0.66f), 0.13f, 12, 8);
+        b.SetColor(look.hair).AddSphere(new Vector3(0f, 0.02f, 0.72f), 0.125f, 12, 8);
+        b.SetColor(look.trousers).AddBox(new Vector3(-0.14f, 0f, -0.4f), new Vector3(0.16f, 0.2f, 0.86f), Rot.Euler(0f, -12f, 0f));
+        b.AddBox(new Vector3(0.14f, 0f, -0.4f), new Vector3(0.16f, 0.2f, 0.86f), Rot.Euler(0f, 15f, 0f));
+        return b.Build("Ragdoll");
+    }
+
+    static void Renderer(GameObject go, Mesh mesh, Material mat)
+    {
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = mesh;
+        mr.material = mat;
+    }
+}

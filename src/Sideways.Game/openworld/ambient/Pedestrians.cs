@@ -1,0 +1,176 @@
+using System.Numerics;
+using Sideways.Engine;
+
+namespace Sideways.Game;
+
+/// <summary>A pedestrian walking round its block's pavement, legs swinging; it stops while knocked down.</summary>
+public class PedestrianWalker : Behaviour
+{
+    public Vector3[] loop = Array.Empty<Vector3>();
+    public float speed = 1.3f;
+    public float along;
+    public Transform legL, legR;
+    public RagdollSwitcher switcher;
+    /// <summary>Seconds a knocked-down pedestrian takes to walk again (a fresh one, out of sight or not).</summary>
+    public float recoverSeconds = 12f;
+
+    [System.NonSerialized] float perimeter, phase, downFor;
+    [System.NonSerialized] float[] cumulative;
+
+    protected override void Start() => Measure();
+
+    void Measure()
+    {
+        int n = loop.Length;
+        cumulative = new float[n + 1];
+        for (int i = 0; i < n; i++) cumulative[i + 1] = cumulative[i] + Vector3.Distance(loop[i], loop[(i + 1) % n]);
+        perimeter = cumulative[n];
+    }
+
+    protected override void Update()
+    {
+        if (switcher && switcher.knocked)
+        {
+            downFor += Time.deltaTime;
+            if (downFor < recoverSeconds) return;
+            downFor = 0f;
+            switcher.enabled = false;
+            switcher.enabled = true;
+            return;
+        }
+        if (loop.Length < 2 || perimeter <= 0f) return;
+        float dt = Time.deltaTime;
+        along = (along + speed * dt) % perimeter;
+        var p = PointAt(along, out var dir);
+        transform.position = p;
+        if (dir.LengthSquared() > 1e-6f) transform.rotation = Rot.Euler(0f, MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg, 0f);
+        phase += speed * dt * 4.2f;
+        float swing = MathF.Sin(phase) * 28f;
+        if (legL) legL.localRotation = Rot.Euler(swing, 0f, 0f);
+        if (legR) legR.localRotation = Rot.Euler(-swing, 0f, 0f);
+    }
+
+    public Vector3 PointAt(float d, out Vector3 dir)
+    {
+        int n = loop.Length;
+        int i = 0;
+        while (i < n - 1 && cumulative[i + 1] < d) i++;
+        var a = loop[i];
+        var b = loop[(i + 1) % n];
+        float len = cumulative[i + 1] - cumulative[i];
+        float t = len > 0f ? (d - cumulative[i]) / len : 0f;
+        dir = b - a;
+        return Vector3.Lerp(a, b, t);
+    }
+}
+
+/// <summary>
+/// Turns a pedestrian hit by the player's car into a ragdoll that tumbles and settles, keeping a
+/// fresh ragdoll for the next time; enabled again, the pedestrian stands and walks once more.
+/// </summary>
+public class RagdollSwitcher : Behaviour
+{
+    public GameObject NoramlPed;
+    public GameObject RagdollPed;
+    public GameObject RagdollClone;
+    public BoxCollider trigger;
+    public bool knocked;
+    [System.NonSerialized] GameObject spent;
+
+    protected override void Awake()
+    {
+        if (!trigger) trigger = GetComponent<BoxCollider>();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!RagdollClone) return;
+        if (spent) Destroy(spent);
+        spent = null;
+        RagdollPed = RagdollClone;
+        RagdollClone = null;
+        Show(NoramlPed, true);
+        if (trigger) trigger.enabled = true;
+        knocked = false;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (knocked || !other) return;
+        var car = Tags.FindTagged(other.transform, Tags.Car);
+        if (!car) return;
+        var body = car.GetComponent<Rigidbody>();
+        Switch(body ? body.velocity : Vector3.Zero);
+    }
+
+    public void Switch() => Switch(Vector3.Zero);
+
+    public void Switch(Vector3 hitVelocity)
+    {
+        if (!RagdollPed || knocked) return;
+        knocked = true;
+        Show(NoramlPed, false);
+        RagdollClone = Instantiate(RagdollPed, RagdollPed.transform.position, RagdollPed.transform.rotation, transform);
+        RagdollClone.SetActive(false);
+        var at = NoramlPed ? NoramlPed.transform : transform;
+        RagdollPed.transform.SetParent(null, true);
+        RagdollPed.transform.SetPositionAndRotation(at.position + Vector3.UnitY * 0.9f, at.rotation);
+        RagdollPed.SetActive(true);
+        var rb = RagdollPed.GetComponent<Rigidbody>();
+        if (rb)
+        {
+            rb.position = RagdollPed.transform.position;
+            rb.rotation = RagdollPed.transform.rotation;
+            // Thrown along with the car and up, spinning: a body that goes over the bonnet.
+            rb.velocity = hitVelocity * 0.8f + Vector3.UnitY * (2f + hitVelocity.Length() * 0.15f);
+            rb.angularVelocity = new Vector3(6f, 2f, 4f);
+        }
+        spent = RagdollPed;
+        if (trigger) trigger.enabled = false;
+    }
+
+    static void Show(GameObject go, bool on)
+    {
+        if (go) go.SetActive(on);
+    }
+}
+
+/// <summary>Keeps only the pedestrians near the player walking and drawn, so every district can have its own.</summary>
+public class PedestrianDistricts : Behaviour
+{
+    public float activeRadius = 150f;
+    public float checkSeconds = 0.5f;
+    public GameObject[] pedestrians = Array.Empty<GameObject>();
+    [System.NonSerialized] float wait;
+
+    public int ActiveCount { get; private set; }
+
+    protected override void Update()
+    {
+        wait -= Time.deltaTime;
+        if (wait > 0f) return;
+        wait = checkSeconds;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var world = ScenesController.Instance;
+        if (!world) return;
+        var who = world.CarDriving && world.tempCar ? world.tempCar.transform : world.TpsCharacter ? world.TpsCharacter.transform : null;
+        if (!who) return;
+        var p = who.position;
+        float r2 = activeRadius * activeRadius;
+        int active = 0;
+        for (int i = 0; i < pedestrians.Length; i++)
+        {
+            var ped = pedestrians[i];
+            if (!ped) continue;
+            var q = ped.transform.position;
+            bool near = (q.X - p.X) * (q.X - p.X) + (q.Z - p.Z) * (q.Z - p.Z) <= r2;
+            if (ped.activeSelf != near) ped.SetActive(near);
+            if (near) active++;
+        }
+        ActiveCount = active;
+    }
+}

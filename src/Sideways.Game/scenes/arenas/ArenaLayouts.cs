@@ -1,0 +1,87 @@
+using System.Numerics;
+using Sideways.Engine;
+
+namespace Sideways.Game;
+
+/// <summary>
+/// The closed venues of the drift and stunt modes, laid out like a small city: a drift arena of
+/// marked asphalt walled in by shipping containers, and a concrete stunt park of ramps and kickers.
+/// </summary>
+public static class ArenaLayouts
+{
+    static readonly Color[] containerColours =
+    {
+        new(0.72f, 0.20f, 0.16f), new(0.16f, 0.36f, 0.62f), new(0.85f, 0.55f, 0.12f), new(0.22f, 0.48f, 0.30f), new(0.55f, 0.56f, 0.58f),
+    };
+
+    /// <summary>A 280 by 200 m lot with a figure of eight and a slalom in cones, floodlit corners.</summary>
+    public static CityLayout DriftArena()
+    {
+        var c = Venue(new Area(-140, -100, 140, 100), LotSurface.Asphalt, "Drift arena");
+        ConeRing(c, new Vector2(-45, 10), 24f, 18);
+        ConeRing(c, new Vector2(45, 10), 24f, 18);
+        for (int i = 0; i < 8; i++) c.Props.Add(new PropSpec(PropKind.Cone, new Vector3(-70 + i * 20, 0, -55), 0f));
+        c.CarPos = new Pose(new Vector3(0, 0.05f, -78), 0f);
+        c.TpsSpawn = new Pose(new Vector3(-5.5f, 0f, -80), 0f);
+        c.RecoveryPoints.Add(c.CarPos);
+        return c;
+    }
+
+    /// <summary>A 300 m square of concrete with kickers, a big jump, a pair of facing ramps and a table-top.</summary>
+    public static CityLayout StuntPark()
+    {
+        var c = Venue(new Area(-150, -150, 150, 150), LotSurface.Concrete, "Stunt park");
+        c.Ramps.Add(new RampSpec(new Pose(new Vector3(0, 0, -60), 0f), 14f, 8f, 2.2f));
+        c.Ramps.Add(new RampSpec(new Pose(new Vector3(0, 0, 40), 0f), 22f, 10f, 4.5f));
+        c.Ramps.Add(new RampSpec(new Pose(new Vector3(-80, 0, -20), 90f), 10f, 6f, 1.4f));
+        c.Ramps.Add(new RampSpec(new Pose(new Vector3(80, 0, -20), -90f), 10f, 6f, 1.4f));
+        // Facing pair: up one, fly, land on the other's back.
+        c.Ramps.Add(new RampSpec(new Pose(new Vector3(-70, 0, 85), 90f), 12f, 8f, 2.6f));
+        c.Ramps.Add(new RampSpec(new Pose(new Vector3(-20, 0, 85), -90f), 12f, 8f, 2.6f));
+        c.Ramps.Add(new RampSpec(new Pose(new Vector3(90, 0, 80), 180f), 16f, 9f, 3.2f));
+        for (int i = 0; i < 6; i++) c.Props.Add(new PropSpec(PropKind.Cone, new Vector3(-4 + i % 2 * 8, 0, -80 + i / 2 * 4f), 0f));
+        c.CarPos = new Pose(new Vector3(0, 0.05f, -120), 0f);
+        c.TpsSpawn = new Pose(new Vector3(-5.5f, 0f, -122), 0f);
+        c.RecoveryPoints.Add(c.CarPos);
+        return c;
+    }
+
+    /// <summary>Land with a lot in the middle, container walls all round it and floodlights at the corners.</summary>
+    static CityLayout Venue(Area lot, LotSurface surface, string name)
+    {
+        var c = new CityLayout { Island = new Area(lot.MinX - 160, lot.MinZ - 160, lot.MaxX + 160, lot.MaxZ + 160) };
+        c.Lots.Add(new LotSpec(lot, surface, name, Markings: true));
+        var rng = new Random(77);
+        const float len = 12.2f, depth = 2.44f;
+        // Along the north and south edges the containers lie end to end; east and west, side by side.
+        var walls = new List<BuildingSpec>();
+        for (float x = lot.MinX; x < lot.MaxX - 0.1f; x += len)
+        {
+            float x1 = MathF.Min(x + len, lot.MaxX);
+            walls.Add(Container(new Area(x, lot.MaxZ, x1, lot.MaxZ + depth), rng));
+            walls.Add(Container(new Area(x, lot.MinZ - depth, x1, lot.MinZ), rng));
+        }
+        for (float z = lot.MinZ - depth; z < lot.MaxZ + depth - 0.1f; z += len)
+        {
+            float z1 = MathF.Min(z + len, lot.MaxZ + depth);
+            walls.Add(Container(new Area(lot.MaxX, z, lot.MaxX + depth, z1), rng));
+            walls.Add(Container(new Area(lot.MinX - depth, z, lot.MinX, z1), rng));
+        }
+        c.Blocks.Add(new BlockSpec(new Area(lot.MinX - depth, lot.MinZ - depth, lot.MaxX + depth, lot.MaxZ + depth), BlockSurface.Paving, walls, name + " walls", Raised: false, Pavement: 0f));
+        foreach (var (x, z) in new[] { (lot.MinX + 4, lot.MinZ + 4), (lot.MaxX - 4, lot.MinZ + 4), (lot.MinX + 4, lot.MaxZ - 4), (lot.MaxX - 4, lot.MaxZ - 4) })
+            c.Props.Add(new PropSpec(PropKind.Floodlight, new Vector3(x, 0, z), 0f));
+        return c;
+    }
+
+    static BuildingSpec Container(Area a, Random rng)
+        => new(a, 2.6f, BuildingStyle.Containers, containerColours[rng.Next(containerColours.Length)], new Color(0.33f, 0.33f, 0.33f));
+
+    static void ConeRing(CityLayout c, Vector2 centre, float radius, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * MathF.PI * 2f / count;
+            c.Props.Add(new PropSpec(PropKind.Cone, new Vector3(centre.X + MathF.Cos(a) * radius, 0, centre.Y + MathF.Sin(a) * radius), 0f));
+        }
+    }
+}

@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Numerics;
+using Sideways.Engine;
+
+namespace Sideways.Game;
+
+public enum ArenaKind { Drift, Stunt }
+
+/// <summary>
+/// A timed run in a closed venue: the clock starts when the player takes the car, and at zero the
+/// run ends through the open world's own run end (score, cash, result screen). The venue's best
+/// score is kept.
+/// </summary>
+public class ArenaRun : Behaviour, IPlayerCarListener, IRunListener
+{
+    public ArenaKind kind;
+    public float runSeconds = 180f;
+    public float timeLeft;
+    public bool running, finished;
+    public Text TimerText, BestText, NewBestText;
+    public GameObject TimerPlate;
+    [System.NonSerialized] int shownSeconds = -1;
+
+    public string BestKey => kind == ArenaKind.Drift ? PrefKeys.DriftArenaBest : PrefKeys.StuntParkBest;
+    public int Best => Prefs.GetInt(BestKey, 0);
+
+    protected override void Start()
+    {
+        // A restart from the pause or result screen comes back here.
+        LoadScene.SceneName = kind == ArenaKind.Drift ? SceneNames.Drift : SceneNames.Stunt;
+        timeLeft = runSeconds;
+        ShowBest();
+        if (NewBestText) NewBestText.gameObject.SetActive(false);
+        if (TimerPlate) TimerPlate.SetActive(false);
+    }
+
+    void IPlayerCarListener.OnCarEntered(GameObject car)
+    {
+        if (running || finished) return;
+        running = true;
+        timeLeft = runSeconds;
+        if (TimerPlate) TimerPlate.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (!running) return;
+        timeLeft -= Time.deltaTime;
+        if (timeLeft <= 0f)
+        {
+            timeLeft = 0f;
+            ShowTime();
+            running = false;
+            finished = true;
+            var life = MiniGameController.Instance;
+            if (life) life.GameOver();
+            return;
+        }
+        ShowTime();
+    }
+
+    void ShowTime()
+    {
+        int s = (int)MathF.Ceiling(timeLeft);
+        if (s == shownSeconds || !TimerText) return;
+        shownSeconds = s;
+        TimerText.text = (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+        TimerText.color = s <= 15 ? Theme.Danger : Color.white;
+    }
+
+    void IRunListener.OnRunEnded(int score)
+    {
+        running = false;
+        finished = true;
+        if (score > Best)
+        {
+            Prefs.SetInt(BestKey, score);
+            Prefs.Save();
+            if (NewBestText) NewBestText.gameObject.SetActive(true);
+        }
+        ShowBest();
+    }
+
+    void ShowBest()
+    {
+        if (BestText) BestText.text = Best.ToString("N0", CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// Stunt points: time in the air, paid on a landing on the wheels; a landing on the roof or side
+/// pays nothing. The points go onto the drift scorer's banked total, so the run end pays them.
+/// </summary>
+public class StuntScorer : Behaviour, IPlayerCarListener
+{
+    public const float MinAirSeconds = 0.4f;
+    public const int PointsPerSecond = 400, BigAirBonus = 500;
+    public const float BigAirSeconds = 1.5f;
+
+    public GameObject car;
+    public Text PopText;
+    public float air;
+    public int lastPoints;
+    [System.NonSerialized] CheckIsGrounded ground;
+    [System.NonSerialized] float popLeft;
+
+    void IPlayerCarListener.OnPlayerCarChanged(GameObject c)
+    {
+        car = c;
+        ground = c ? c.GetComponent<CheckIsGrounded>() : null;
+    }
+
+    /// <summary>Points for a flight of <paramref name="seconds"/> that ended on the wheels (or did not).</summary>
+    public static int Points(float seconds, bool upright)
+    {
+        if (!upright || seconds < MinAirSeconds) return 0;
+        return (int)(seconds * PointsPerSecond) + (seconds >= BigAirSeconds ? BigAirBonus : 0);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!car || !ground) return;
+        if (ground.isInAir && ground.enabled)
+        {
+            air += Time.fixedDeltaTime;
+            return;
+        }
+        if (air <= 0f) return;
+        bool upright = Vector3.Dot(car.transform.up, Vector3.UnitY) > 0.6f;
+        float flight = air;
+        air = 0f;
+        if (flight < MinAirSeconds) return;
+        lastPoints = Points(flight, upright);
+        var scorer = ScoreManager.instance;
+        if (scorer && lastPoints > 0) scorer.TotalScoreCounter += lastPoints;
+        if (scorer && scorer.TotalScoreText) scorer.TotalScoreText.text = scorer.TotalScoreCounter.ToString(CultureInfo.InvariantCulture);
+        Pop(lastPoints > 0
+            ? "AIR " + flight.ToString("0.0", CultureInfo.InvariantCulture) + " s  +" + lastPoints.ToString("N0", CultureInfo.InvariantCulture)
+            : "BAD LANDING");
+    }
+
+    void Pop(string text)
+    {
+        if (!PopText) return;
+        PopText.text = text;
+        PopText.gameObject.SetActive(true);
+        popLeft = 2f;
+    }
+
+    protected override void Update()
+    {
+        if (popLeft <= 0f) return;
+        popLeft -= Time.deltaTime;
+        if (popLeft <= 0f && PopText) PopText.gameObject.SetActive(false);
+    }
+}

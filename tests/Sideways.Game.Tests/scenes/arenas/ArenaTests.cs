@@ -1,0 +1,71 @@
+using Sideways.Engine;
+using Xunit;
+
+namespace Sideways.Game.Tests.Scenes;
+
+public class ArenaTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+
+    public ArenaTests()
+    {
+        VehicleSettings.ResetToDefaults();
+        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
+        Application.UrlOpener = _ => true;
+        GameServices.ConfigureAds = n => { n.LoadDelay = 0.1f; n.Seed = 3; };
+    }
+
+    public void Dispose()
+    {
+        GameServices.ConfigureAds = null;
+        Application.OverrideReachability(null);
+        host.Dispose();
+        Runtime.Reset();
+    }
+
+    ArenaRun Load(ArenaKind kind)
+    {
+        string name = kind == ArenaKind.Drift ? SceneNames.Drift : SceneNames.Stunt;
+        SceneManager.Register(name, kind == ArenaKind.Drift ? 5 : 6, ArenaScene.Builder(kind));
+        SceneManager.LoadScene(name);
+        host.Step(2);
+        var world = ScenesController.Instance;
+        world.SkipCutScene();
+        host.Step();
+        world.ObjectiveOk();
+        host.Step();
+        return EngineObject.FindObjectOfType<ArenaRun>();
+    }
+
+    [Theory]
+    [InlineData(ArenaKind.Drift)]
+    [InlineData(ArenaKind.Stunt)]
+    public void The_clock_starts_in_the_car_and_the_run_ends_on_the_result_screen_with_the_best_kept(ArenaKind kind)
+    {
+        var run = Load(kind);
+        Assert.Null(EngineObject.FindObjectOfType<TrafficSpawner>());
+        run.runSeconds = 5f;
+        host.RunFor(1f);
+        Assert.False(run.running);
+
+        var world = ScenesController.Instance;
+        world.EnterCar1();
+        Assert.True(run.running);
+        Assert.True(host.IsShown("ArenaTimer"));
+        ScoreManager.instance.TotalScoreCounter = 4000;
+        Assert.True(host.RunUntil(() => host.IsShown("ResultScreen"), 10f));
+        Assert.Equal(4000, MiniGameController.Instance.EndingScore);
+        Assert.Equal(4000, run.Best);
+        Assert.True(host.IsShown("NewBestText"));
+        Assert.Equal("4,000", run.BestText.text);
+    }
+
+    [Theory]
+    [InlineData(0.3f, true, 0)]
+    [InlineData(0.5f, true, 200)]
+    [InlineData(1.2f, true, 480)]
+    [InlineData(1.5f, true, 1100)]
+    [InlineData(2.0f, false, 0)]
+    public void Stunt_points_pay_air_time_on_the_wheels(float seconds, bool upright, int points)
+        => Assert.Equal(points, StuntScorer.Points(seconds, upright));
+}
