@@ -199,23 +199,32 @@ internal static class UiFocus
 
     /// <summary>
     /// The nearest button whose centre lies that way (no more than about 70 degrees off it),
-    /// straying sideways counting double.
+    /// preferring those in line with this one (same row for left and right, same column for up
+    /// and down), so a row of buttons is walked along before a nearer one off to the side.
     /// </summary>
     static void Move(EventSystem es, int screen, int from, Vector2 dir)
     {
-        var origin = candidates[from].rect.center;
+        var src = candidates[from].rect;
+        var origin = src.center;
+        bool horizontal = dir.Y == 0f;
         int best = -1;
         float bestScore = float.MaxValue;
+        bool bestInLine = false;
         for (int i = 0; i < candidates.Count; i++)
         {
             if (i == from || candidates[i].screen != screen) continue;
-            var d = candidates[i].rect.center - origin;
+            var r = candidates[i].rect;
+            var d = r.center - origin;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
             if (across > 3f * along) continue;
-            float score = along + 2f * across;
-            if (score < bestScore) { bestScore = score; best = i; }
+            bool inLine = horizontal ? r.yMin < src.yMax && r.yMax > src.yMin : r.xMin < src.xMax && r.xMax > src.xMin;
+            float score = along * along + across * across;
+            if (inLine && !bestInLine || inLine == bestInLine && score < bestScore)
+            {
+                bestScore = score; best = i; bestInLine = inLine;
+            }
         }
         if (best >= 0) Focus(es, candidates[best].selectable);
     }

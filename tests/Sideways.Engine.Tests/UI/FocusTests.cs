@@ -83,6 +83,27 @@ public class FocusTests
     }
 
     [Fact]
+    public void ARowIsWalkedAlongBeforeANearerButtonOffToTheSide()
+    {
+        using var host = new HeadlessHost(1920, 1080);
+        var log = new List<string>();
+        var canvas = Ui.Canvas("Menu");
+        //        Play
+        // Prev               Next
+        Btn(canvas.transform, "Play", new Vector2(0f, 100f), log);
+        Btn(canvas.transform, "Prev", new Vector2(-380f, -60f), log);
+        Btn(canvas.transform, "Next", new Vector2(380f, -60f), log);
+        host.Step();
+        host.Tap(Key.Down);
+        Assert.Equal("Prev", Focused);
+        host.Tap(Key.Right);
+        Assert.Equal("Next", Focused);
+        // Nothing in line above: the nearest that way.
+        host.Tap(Key.Up);
+        Assert.Equal("Play", Focused);
+    }
+
+    [Fact]
     public void TheLeftStickMovesOnceThenRepeatsWhileHeld()
     {
         using var host = new HeadlessHost(1920, 1080);
