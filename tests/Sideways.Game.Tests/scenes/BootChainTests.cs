@@ -111,17 +111,12 @@ public class BootChainTests : GameTestBase
         Assert.True(host.IsShown("SimpleLoading"));
         Assert.True(host.RunUntil(() => Active == "Drift", 4f));
         host.Step(2);
-        Assert.Equal("DRIFT ARENA", host.TextOf("SceneTitle"));
+        Assert.NotNull(EngineObject.FindObjectOfType<ArenaRun>());
+        Assert.True(host.IsShown("CutSceneCamera"));
 
-        Input.SetKey(Key.Up, true);
-        var car = host.Find("PlaceholderCar").GetComponent<RectTransform>();
-        var before = car.anchoredPosition;
-        host.RunFor(0.5f);
-        Input.SetKey(Key.Up, false);
-        Assert.True(car.anchoredPosition.Y > before.Y + 20f);
-
-        host.Click("BackToMenuBtn");
-        Assert.True(host.RunUntil(() => Active == "SelectionScene", 2f));
+        // Out the way a player leaves any venue: the pause menu's HOME.
+        MiniGameController.Instance.ReturnToMainMenu();
+        Assert.True(host.RunUntil(() => Active == "SelectionScene", 8f));
 
         host.Click("OpenWorldBtn");
         Assert.True(host.IsShown("OpenWorldPanel"));

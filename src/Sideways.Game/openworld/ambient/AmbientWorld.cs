@@ -21,6 +21,7 @@ public static class AmbientWorld
         BuildWrecks(root.transform, trafficTemplates);
         BuildPoles(root.transform, city.Layout);
         BuildPedestrians(root.transform, city.Layout);
+        BuildStream(root.transform, city.Layout, trafficTemplates);
         foreach (var car in world.DummyCars)
         {
             if (!car || car.GetComponent<DummyCar>()) continue;
@@ -205,6 +206,7 @@ public static class AmbientWorld
         parent.transform.SetParent(root, false);
         var districts = parent.AddComponent<PedestrianDistricts>();
         var list = new List<GameObject>();
+        var holders = Districts(root, layout);
         var vertexLit = new Material("Pedestrian", Color.white) { glossiness = 0.1f };
         var rng = new Random(4242);
         int n = 0;
@@ -224,10 +226,139 @@ public static class AmbientWorld
                 var path = k % 2 == 0 ? loop : new[] { loop[0], loop[3], loop[2], loop[1] };
                 var look = (shirts[rng.Next(shirts.Length)], trousers[rng.Next(trousers.Length)], skins[rng.Next(skins.Length)], hairs[rng.Next(hairs.Length)]);
                 float perimeter = 2f * (a.Width + a.Depth);
-                list.Add(Pedestrian(parent.transform, "Pedestrian" + n++, path, (float)rng.NextDouble() * perimeter, 1.0f + (float)rng.NextDouble() * 0.7f, look, vertexLit));
+                var holder = holders[DistrictOf(layout, path[0])].CurrentPedsHolder.transform;
+                list.Add(Pedestrian(holder, "Pedestrian" + n++, path, (float)rng.NextDouble() * perimeter, 1.0f + (float)rng.NextDouble() * 0.7f, look, vertexLit));
             }
         }
         districts.pedestrians = list.ToArray();
+    }
+
+    /// <summary>Four districts, the island's quarters: each a volume, its own pedestrians and a few points on its roads.</summary>
+    static Detector[] Districts(Transform root, CityLayout layout)
+    {
+        var isl = layout.Island;
+        var result = new Detector[4];
+        for (int q = 0; q < 4; q++)
+        {
+            var area = Quarter(isl, q);
+            var go = new GameObject("District" + q) { layer = GameLayers.Triggers };
+            go.transform.SetParent(root, false);
+            go.transform.position = new Vector3(area.Center.X, 5f, area.Center.Y);
+            var box = go.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(area.Width, 20f, area.Depth);
+            var detector = go.AddComponent<Detector>();
+            var peds = new GameObject("PedsHolder" + q) { tag = Detector.PedsHolderTag };
+            peds.transform.SetParent(root, false);
+            detector.CurrentPedsHolder = peds;
+            foreach (var road in layout.Roads)
+            {
+                var line = layout.CentreLine(road);
+                var mid = line[line.Length / 2];
+                if (!area.Contains(mid.X, mid.Z) || detector.Spawners.Count >= 6) continue;
+                var point = new GameObject("Spawner" + detector.Spawners.Count);
+                point.transform.SetParent(go.transform, false);
+                point.transform.position = mid + new Vector3(0f, 0.3f, 0f);
+                detector.Spawners.Add(point);
+            }
+            result[q] = detector;
+        }
+        return result;
+    }
+
+    static Area Quarter(Area a, int q)
+    {
+        var c = a.Center;
+        return q switch
+        {
+            0 => new Area(a.MinX, a.MinZ, c.X, c.Y),
+            1 => new Area(c.X, a.MinZ, a.MaxX, c.Y),
+            2 => new Area(a.MinX, c.Y, c.X, a.MaxZ),
+            _ => new Area(c.X, c.Y, a.MaxX, a.MaxZ),
+        };
+    }
+
+    static int DistrictOf(CityLayout layout, Vector3 p)
+    {
+        var c = layout.Island.Center;
+        return (p.X < c.X ? 0 : 1) + (p.Z < c.Y ? 0 : 2);
+    }
+
+    // ---- the pooled stream on the longest straight ----
+
+    public const int StreamCars = 6;
+
+    static void BuildStream(Transform root, CityLayout layout, GameObject[] traffic)
+    {
+        if (!FindStraight(layout, out float x, out float z0, out float z1) || traffic.Length == 0) return;
+        var pool = SpawningManager.instance;
+        if (!pool)
+        {
+            var go = new GameObject("SpawningManager");
+            pool = go.AddComponent<SpawningManager>();
+            pool.Pool = new GameObject("Pool");
+            pool.Pool.transform.SetParent(go.transform, false);
+            pool.Pool.transform.position = new Vector3(x, -60f, (z0 + z1) * 0.5f);
+            for (int i = 0; i < StreamCars; i++)
+            {
+                var car = EngineObject.Instantiate(traffic[i % traffic.Length]);
+                car.name = "StreamCar" + i;
+                // Driven by the stream, not by the traffic package.
+                var managed = car.GetComponent<TrafficCar>();
+                if (managed) EngineObject.Destroy(managed);
+                var mover = car.AddComponent<StreamCar>();
+                mover.speed = 13f + i % 3 * 2.5f;
+                mover.minZ = z0;
+                mover.maxZ = z1;
+                pool.ReturnMeToPool(car);
+            }
+        }
+        var follower = new GameObject("SpawnHolders");
+        follower.transform.SetParent(root, false);
+        follower.AddComponent<SpawnHoldersFollower>().assignedPos = new Vector3(x, 0f, 0f);
+        var holder = follower.AddComponent<StopperPosHolder>();
+        holder.roadX = new Vector2(x, 0f);
+        holder.RDirection = Markers(follower.transform, "R", 2.6f, 150f, 180f);
+        holder.ODirection = Markers(follower.transform, "O", -2.6f, -150f, 0f);
+        pool.Stoppers = new[] { follower };
+    }
+
+    /// <summary>Two markers <paramref name="side"/> metres off the road's centre, <paramref name="ahead"/> metres along it from the player.</summary>
+    static GameObject[] Markers(Transform parent, string name, float side, float ahead, float yaw)
+    {
+        var result = new GameObject[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var m = new GameObject(name + "Direction" + i);
+            m.transform.SetParent(parent, false);
+            m.transform.localPosition = new Vector3(side, 0.05f, ahead + i * MathF.Sign(ahead) * 25f);
+            m.transform.localRotation = Rot.Euler(0f, yaw, 0f);
+            result[i] = m;
+        }
+        return result;
+    }
+
+    /// <summary>The longest stretch of road that runs straight along the world's z (the stream runs on it).</summary>
+    public static bool FindStraight(CityLayout layout, out float x, out float z0, out float z1)
+    {
+        x = z0 = z1 = 0f;
+        float best = 0f;
+        foreach (var road in layout.Roads)
+        {
+            var line = layout.CentreLine(road);
+            for (int i = 0; i + 1 < line.Length; i++)
+            {
+                var a = line[i];
+                var b = line[i + 1];
+                float len = MathF.Abs(b.Z - a.Z);
+                if (MathF.Abs(b.X - a.X) > len * 0.03f || len <= best) continue;
+                best = len;
+                x = (a.X + b.X) * 0.5f;
+                z0 = MathF.Min(a.Z, b.Z);
+                z1 = MathF.Max(a.Z, b.Z);
+            }
+        }
+        return best >= 150f;
     }
 
     static GameObject Pedestrian(Transform parent, string name, Vector3[] loop, float along, float speed,

@@ -6,17 +6,15 @@ namespace Sideways.Game;
 /// <summary>The wrecks that replace traffic cars hit at speed: one per traffic model, made on first need, then reused.</summary>
 public class TrafficDestroyer : Behaviour
 {
-    public static TrafficDestroyer instance;
+    static readonly FirstWins<TrafficDestroyer> single = new();
+    public static TrafficDestroyer instance => single.Current;
     /// <summary>A wreck template per traffic model index.</summary>
     public GameObject[] destroyedTrafficCar = Array.Empty<GameObject>();
     public readonly Dictionary<int, GameObject> pooledDestroyedCars = new();
 
-    protected override void Start() => instance = this;
+    protected override void Start() => single.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroy() => single.Release(this);
 
     public GameObject GetDestroyedCar(int index, Vector3 pos, Quaternion rot)
     {

@@ -187,10 +187,12 @@ public class dogController : Behaviour
 /// <summary>A pet standing in the world, by its index among the pets.</summary>
 public class DogId : Behaviour
 {
-    public static DogId instance;
+    static readonly NewestWins<DogId> single = new();
+    public static DogId instance => single.Current;
     public int ID;
 
-    protected override void Start() => instance = this;
+    protected override void Start() => single.Claim(this);
+    protected override void OnDestroy() => single.Release(this);
 }
 
 /// <summary>
@@ -202,7 +204,8 @@ public class CharStats : Behaviour
     public const float NameSeconds = 6f;
     public const string PetTag = "Pet";
 
-    public static CharStats instance;
+    static readonly FirstWins<CharStats> single = new();
+    public static CharStats instance => single.Current;
     public GameObject ChangePetBtn;
     public GameObject PetName;
     public GameObject pHONE;
@@ -214,12 +217,9 @@ public class CharStats : Behaviour
     public int L;
     public Text _Name;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => single.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroy() => single.Release(this);
 
     protected override void OnTriggerEnter(Collider other)
     {

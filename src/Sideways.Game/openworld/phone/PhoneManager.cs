@@ -13,7 +13,8 @@ public class PhoneManager : Behaviour
     public const float RayLength = 9f;
     public const int DeliverableCars = 11;
 
-    public static PhoneManager instance;
+    static readonly FirstWins<PhoneManager> single = new();
+    public static PhoneManager instance => single.Current;
     public Text openedWindowsText, processingText, numText, timerText;
     public GameObject mainScreen, processingScreen, errorScreen, congratScreen, ChangePostion, CarPanel, PetPanel, MainMenuPhone;
     public GameObject[] products = Array.Empty<GameObject>();
@@ -23,7 +24,8 @@ public class PhoneManager : Behaviour
     public int tempInt;
     public LayerMask groundLayer, waterLayer, houseLayer;
 
-    protected override void Start() => instance = this;
+    protected override void Start() => single.Claim(this);
+    protected override void OnDestroy() => single.Release(this);
 
     public void CarClicked(int num)
     {

@@ -40,6 +40,10 @@ public class AmbientWorldTests : IDisposable
     {
         var ped = Districts.pedestrians[Districts.pedestrians.Length / 2];
         World.TpsCharacter.transform.position = ped.transform.position + new Vector3(0f, 0.2f, 30f);
+        // Arriving in that pedestrian's district shows its people.
+        foreach (var d in EngineObject.FindObjectsOfType<Detector>())
+            if (d.CurrentPedsHolder == ped.transform.parent.gameObject) d.Enter(World.GarageComeCar);
+        Assert.True(ped.transform.parent.gameObject.activeSelf);
         Districts.Refresh();
         host.Step(2);
         return ped;
@@ -110,6 +114,38 @@ public class AmbientWorldTests : IDisposable
         host.RunFor(2f);
         float up = Vector3.Dot(pole.transform.up, Vector3.UnitY);
         Assert.True(up < 0.7f, $"the pole still stands (up {up})");
+    }
+
+    [Fact]
+    public void Entering_a_district_shows_only_its_pedestrians_and_brings_far_loose_cars_to_its_spawners()
+    {
+        var districts = EngineObject.FindObjectsOfType<Detector>();
+        Assert.Equal(4, districts.Length);
+        var d = districts[0];
+        var loose = new GameObject("LooseCar") { tag = CarFactory.TrafficTag };
+        loose.transform.position = World.GarageComeCar.transform.position + new System.Numerics.Vector3(500f, 0f, 0f);
+        d.Enter(World.GarageComeCar);
+        foreach (var other in districts) Assert.Equal(other == d, other.CurrentPedsHolder.activeSelf);
+        Assert.Contains(d.Spawners, s => System.Numerics.Vector3.Distance(s.transform.position, loose.transform.position) < 0.01f);
+        Assert.Empty(d.SpawnersBuffer);
+    }
+
+    [Fact]
+    public void The_stream_takes_pooled_cars_onto_its_road_and_parks_them_again_at_its_end()
+    {
+        var pool = SpawningManager.instance;
+        Assert.NotNull(pool);
+        int parked = pool.Cars.Count;
+        Assert.Equal(AmbientWorld.StreamCars, parked);
+        var marker = new GameObject("Marker");
+        marker.transform.position = new System.Numerics.Vector3(10f, 0.05f, 20f);
+        pool.SpawnFromPool(marker);
+        Assert.Equal(parked - 1, pool.Cars.Count);
+        var car = EngineObject.FindObjectsOfType<StreamCar>()[0].gameObject;
+        Assert.True(car.activeSelf);
+        pool.ReturnMeToPool(car);
+        Assert.False(car.activeSelf);
+        Assert.Equal(parked, pool.Cars.Count);
     }
 
     [Fact]
