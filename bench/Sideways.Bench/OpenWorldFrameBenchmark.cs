@@ -29,6 +29,11 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
         host.Step();
         host.Tap(Key.E);
         host.RunFor(4f);
+        // Turned to face north up the streets: parked, it faces the harbour, and half a minute of
+        // weaving flat out from there ends in the sea; the figure is for the city.
+        var driven = world.tempCar.GetComponent<VehicleController>();
+        driven.Teleport(world.tempCar.transform.position + Vec.Up * 0.05f, System.Numerics.Quaternion.Identity);
+        host.Step();
 
         float dt = 1f / 60f;
         int frame = 0;
