@@ -35,6 +35,13 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
         driven.Teleport(world.tempCar.transform.position + Vec.Up * 0.05f, System.Numerics.Quaternion.Identity);
         host.Step();
 
+        // Leaving parts of the world out shows what each costs.
+        foreach (var name in (Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_HIDE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var go = GameObject.Find(name);
+            if (go) go.SetActive(false);
+        }
+
         float dt = 1f / 60f;
         int frame = 0;
         void Drive()
@@ -50,15 +57,24 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
 
         Timing.WarmFor(Drive, 300, 2.0);
         var samples = new List<double>(1800);
+        using var spy = Environment.GetEnvironmentVariable("SIDEWAYS_ALLOC_SPY") == "1" ? new AllocSpy() : null;
+        if (spy != null) spy.on = true;
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         Timing.Sample(Drive, 1800, samples);
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        if (spy != null)
+        {
+            spy.on = false;
+            foreach (var kv in spy.byType.OrderByDescending(k => k.Value).Take(8)) Console.WriteLine($"# alloc {kv.Key} {kv.Value}");
+        }
 
         int traffic = GameObject.FindGameObjectsWithTag("Traffic").Length;
         report.Add("openworld_frame_ms", Timing.Median(samples));
         report.Add("openworld_frame_p95_ms", Percentile(samples, 0.95));
         report.Add("openworld_frame_alloc_bytes", alloc / 1800.0, "0.#");
         report.Add("openworld_traffic_cars", traffic);
+        var peds = EngineObject.FindObjectOfType<PedestrianDistricts>();
+        report.Add("openworld_pedestrians_active", peds ? peds.ActiveCount : 0);
         report.Add("openworld_driving", world.CarDriving ? 1 : 0);
         SystemInfo.OverrideMemorySize(null);
         Application.OverrideReachability(null);

@@ -95,10 +95,20 @@ public sealed partial class PhysicsSystem
         public Kind kind;
     }
 
-    readonly Dictionary<long, Pair> pairsTrigger = new();
-    readonly Dictionary<long, Pair> pairsCollision = new();
-    readonly List<Pair> activePairs = new(64);
-    readonly Stack<Pair> pairPool = new();
+    // Sized for a busy scene up front, so a drive into new company (poles, walkers, parked cars)
+    // reuses pairs instead of growing the pool mid-play.
+    const int WarmPairs = 192;
+    readonly Dictionary<long, Pair> pairsTrigger = new(WarmPairs);
+    readonly Dictionary<long, Pair> pairsCollision = new(WarmPairs);
+    readonly List<Pair> activePairs = new(WarmPairs);
+    readonly Stack<Pair> pairPool = WarmPool();
+
+    static Stack<Pair> WarmPool()
+    {
+        var pool = new Stack<Pair>(WarmPairs);
+        for (int i = 0; i < WarmPairs; i++) pool.Push(new Pair());
+        return pool;
+    }
     readonly List<Pair> recycle = new();
     readonly List<Event> events = new(64);
     readonly List<(Collider, Collider)> triggerHits = new(32);

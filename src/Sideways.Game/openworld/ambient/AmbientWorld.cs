@@ -387,14 +387,10 @@ public static class AmbientWorld
         ragdollCopy.name = "RagdollPed";
         ragdollCopy.SetActive(false);
 
-        var trigger = root.AddComponent<BoxCollider>();
-        trigger.isTrigger = true;
-        trigger.center = new Vector3(0f, 0.9f, 0f);
-        trigger.size = new Vector3(0.8f, 1.8f, 0.8f);
+        // The walker itself finds the car that runs it over (see PedestrianWalker), so no volume moves with it.
         var switcher = root.AddComponent<RagdollSwitcher>();
         switcher.NoramlPed = normal;
         switcher.RagdollPed = ragdollCopy;
-        switcher.trigger = trigger;
 
         var walker = root.AddComponent<PedestrianWalker>();
         walker.loop = loop;

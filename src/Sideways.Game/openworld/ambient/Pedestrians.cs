@@ -39,6 +39,11 @@ public class PedestrianWalker : Behaviour
             return;
         }
         if (loop.Length < 2 || perimeter <= 0f) return;
+        if (switcher && HitByPlayersCar(out var hitVelocity))
+        {
+            switcher.Switch(hitVelocity);
+            return;
+        }
         float dt = Time.deltaTime;
         along = (along + speed * dt) % perimeter;
         var p = PointAt(along, out var dir);
@@ -48,6 +53,30 @@ public class PedestrianWalker : Behaviour
         float swing = MathF.Sin(phase) * 28f;
         if (legL) legL.localRotation = Rot.Euler(swing, 0f, 0f);
         if (legR) legR.localRotation = Rot.Euler(-swing, 0f, 0f);
+    }
+
+    /// <summary>Half the footprint of a car, with a little room: what counts as being run into.</summary>
+    static readonly Vector2 CarHalf = new(1.25f, 2.6f);
+    const float HitSpeedKmh = 8f;
+
+    /// <summary>
+    /// Whether the player's car is on top of this pedestrian, moving. Walkers carry no collider
+    /// (thirty moving volumes would cost the physics more than the whole traffic), so the hit is
+    /// this footprint test instead of a trigger.
+    /// </summary>
+    bool HitByPlayersCar(out Vector3 velocity)
+    {
+        velocity = Vector3.Zero;
+        var world = ScenesController.Instance;
+        if (!world || !world.CarDriving || !world.tempCar) return false;
+        var car = world.tempCar.transform;
+        var d = transform.position - car.position;
+        if (d.X * d.X + d.Z * d.Z > 16f || MathF.Abs(d.Y) > 2f) return false;
+        float side = Vector3.Dot(d, car.right), along = Vector3.Dot(d, car.forward);
+        if (MathF.Abs(side) > CarHalf.X || MathF.Abs(along) > CarHalf.Y) return false;
+        var body = world.tempCar.GetComponent<Rigidbody>();
+        velocity = body ? body.velocity : Vector3.Zero;
+        return velocity.Length() * 3.6f >= HitSpeedKmh;
     }
 
     public Vector3 PointAt(float d, out Vector3 dir)

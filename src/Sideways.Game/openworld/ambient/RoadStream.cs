@@ -171,7 +171,9 @@ public class Detector : Behaviour
         foreach (var s in SpawnersBuffer) if (!Spawners.Contains(s)) Spawners.Add(s);
         SpawnersBuffer.Clear();
         // The shown groups are hidden; the hidden ones already are.
-        foreach (var h in GameObject.FindGameObjectsWithTag(PedsHolderTag)) h.SetActive(false);
+        // This district's own group stays up: hiding and showing it would stand every knocked-down walker up again.
+        foreach (var h in GameObject.FindGameObjectsWithTag(PedsHolderTag))
+            if (h != CurrentPedsHolder) h.SetActive(false);
         if (CurrentPedsHolder) CurrentPedsHolder.SetActive(true);
     }
 

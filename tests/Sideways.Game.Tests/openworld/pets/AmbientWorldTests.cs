@@ -71,13 +71,22 @@ public class AmbientWorldTests : IDisposable
         var ped = StandByAPedestrian();
         var switcher = ped.GetComponent<RagdollSwitcher>();
         var ragdoll = switcher.RagdollPed;
-        switcher.Switch(new Vector3(0f, 0f, 15f));
+        // The player's car driven onto the pedestrian at speed.
+        World.CarEnterForMission();
+        host.Step();
+        var car = World.tempCar.GetComponent<Rigidbody>();
+        var walker = ped.GetComponent<PedestrianWalker>();
+        walker.speed = 0f;
+        car.position = ped.transform.position + new Vector3(0f, 0.3f, 0f);
+        car.velocity = new Vector3(0f, 0f, 15f);
+        Physics.SyncTransforms();
+        Assert.True(host.RunUntil(() => switcher.knocked, 0.2f), "the car went through the pedestrian");
         host.Step();
         Assert.False(switcher.NoramlPed.activeSelf);
-        Assert.True(ragdoll.activeInHierarchy);
+        Assert.True(ragdoll.activeInHierarchy, $"ragdoll self {ragdoll.activeSelf} parent {ragdoll.transform.parent?.name} same {ReferenceEquals(ragdoll, switcher.RagdollPed)}");
         Assert.NotNull(switcher.RagdollClone);
         Assert.False(switcher.RagdollClone.activeSelf);
-        Assert.False(switcher.trigger.enabled);
+        Assert.True(switcher.knocked);
         var rb = ragdoll.GetComponent<Rigidbody>();
         Assert.True(rb.velocity.Length() > 5f);
 
@@ -87,10 +96,10 @@ public class AmbientWorldTests : IDisposable
         Assert.True(ragdoll.transform.position.Y < 1f);
 
         var fresh = switcher.RagdollClone;
-        host.RunFor(ped.GetComponent<PedestrianWalker>().recoverSeconds);
+        host.RunFor(walker.recoverSeconds);
         Assert.True(switcher.NoramlPed.activeSelf);
         Assert.Same(fresh, switcher.RagdollPed);
-        Assert.True(switcher.trigger.enabled);
+        Assert.False(switcher.knocked);
     }
 
     [Fact]
