@@ -134,5 +134,16 @@ public class KeysOnlyPlayThroughTests : GameTestBase
         Assert.True(scorer.TotalScoreCounter > 0, $"{carName} banked no drift points within 60 s");
         Assert.InRange(banked, 0f, 60f);
         Assert.True(watch.smoked, "the rear tyres never smoked");
+
+        // Esc pauses with RESUME focused; the arrows reach END RUN; the gamepad's B resumes.
+        TestDriver.ReleaseAll();
+        host.Tap(Key.Escape);
+        Assert.True(host.IsShown("PauseMenu"));
+        Assert.Equal("ResumeButton", EventSystem.focusedSelectable?.name);
+        host.Tap(Key.Down);
+        Assert.Equal("EndRunButton", EventSystem.focusedSelectable?.name);
+        Input.SetGamepadButton(GamepadButton.East, true); host.Step();
+        Input.SetGamepadButton(GamepadButton.East, false); host.Step();
+        Assert.False(host.IsShown("PauseMenu"));
     }
 }
