@@ -25,7 +25,7 @@ internal static class UiFocus
     }
 
     const int MaxScreens = 64;
-    static readonly List<Candidate> candidates = new(128);
+    static readonly List<Candidate> candidates = new(256);
     static readonly bool[] modal = new bool[MaxScreens];
     static readonly bool[] hasButtons = new bool[MaxScreens];
     static readonly bool[] anyUnkeyed = new bool[MaxScreens];

@@ -44,7 +44,7 @@ internal static class UiTree
     static readonly List<Canvas> roots = new(16);
     static readonly List<Canvas> scratch = new(16);
     /// <summary>Screens in drawing order: a later one is drawn over the earlier ones.</summary>
-    public static readonly List<UiScreenEntry> Screens = new(32);
+    public static readonly List<UiScreenEntry> Screens = new(64);
 
     public static void Build()
     {
