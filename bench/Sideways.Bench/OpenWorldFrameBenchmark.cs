@@ -76,6 +76,10 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
         var peds = EngineObject.FindObjectOfType<PedestrianDistricts>();
         report.Add("openworld_pedestrians_active", peds ? peds.ActiveCount : 0);
         report.Add("openworld_driving", world.CarDriving ? 1 : 0);
+        // The side activities are in the measured frame: cameras, pickups and the playing radio.
+        report.Add("openworld_speed_cameras", EngineObject.FindObjectsOfType<SpeedCamera>(true).Length);
+        report.Add("openworld_pickups", EngineObject.FindObjectsOfType<CoinTrigger>(true).Length + EngineObject.FindObjectsOfType<Collectables>(true).Length);
+        report.Add("openworld_radio_playing", world.audioSource && world.audioSource.isPlaying ? 1 : 0);
         SystemInfo.OverrideMemorySize(null);
         Application.OverrideReachability(null);
         GameServices.ConfigureAds = null;

@@ -8,6 +8,8 @@ var all = new IBenchmark[]
     new PhysicsStepBenchmark(),
     new OpenWorldFrameBenchmark(),
     new DriftHoldBenchmark(),
+    new GarageFrameBenchmark(),
+    new AdsFrameBenchmark(),
     new RenderFrameBenchmark(),
 };
 

@@ -41,6 +41,7 @@ internal sealed class GameHost
         QualitySettings.levelChanged += (_, _, _) => ApplyQuality();
         Runtime.GetOrAddSystem<EventSystem>();
 
+        Sideways.Game.AdsConfig.OverridePath = options.AdsConfig;
         DesktopScenes.Register();
         Sideways.Game.GameScenes.RegisterAll();
         var start = ChooseScene(out var problem);
@@ -220,6 +221,7 @@ internal sealed class GameHost
                 bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
                 if (focused) everFocused = true;
                 bool shouldPause = minimised || (everFocused && !focused);
+                Application.NotifyMinimised(minimised);
                 if (shouldPause != paused) { paused = shouldPause; Application.NotifyFocus(!paused); }
 
                 InputFeed.Feed();

@@ -17,6 +17,7 @@ public sealed class LaunchOptions
     public bool Verbose;
     public string Script;
     public string DumpScene;
+    public string AdsConfig;
     public bool CheckSaves;
 }
 
@@ -56,10 +57,11 @@ public static class CommandLineParser
         var script = new Option<string>("--script") { Description = "Run the automation script FILE.", HelpName = "FILE" };
         var checkSaves = new Option<bool>("--check-saves") { Description = "Open the saves as a start does, repair what is damaged, say what they hold and exit (1 when anything was wrong)." };
         var dump = new Option<string>("--dump-scene") { Description = "Write the loaded scenes' object trees as JSON to FILE at exit.", HelpName = "FILE" };
+        var adsConfig = new Option<string>("--ads-config") { Description = "Use the advert network settings in FILE instead of the shipped ones.", HelpName = "FILE" };
 
         var root = new RootCommand("Sideways: an open-world drift game.")
         {
-            dataDir, scene, frames, screenshot, fixedDt, headless, fps, verbose, script, dump, checkSaves,
+            dataDir, scene, frames, screenshot, fixedDt, headless, fps, verbose, script, dump, checkSaves, adsConfig,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -86,6 +88,7 @@ public static class CommandLineParser
             Verbose = result.GetValue(verbose),
             Script = result.GetValue(script),
             DumpScene = result.GetValue(dump),
+            AdsConfig = result.GetValue(adsConfig),
             CheckSaves = result.GetValue(checkSaves),
         };
         string problem = o.Headless && o.Screenshot != null ? "--screenshot needs a window, so it cannot be combined with --headless."

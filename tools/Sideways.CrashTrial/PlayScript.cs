@@ -3,21 +3,35 @@ using System.Text;
 namespace Sideways.CrashTrial;
 
 /// <summary>
-/// The automation script a trial plays: through the consent (first run only) and the start-up
-/// advert to the menu, then open-world runs that end from the pause menu, pay the result and its
-/// 4X, and go home again. Every step of it saves something.
+/// The automation script a trial plays: through the consents (first run only) and the start-up
+/// advert to the menu, past whatever reward panels the menu opens, through the garage and the
+/// character and mode screens, then open-world runs that end from the pause menu, pay the result
+/// and its 4X, and go home again. Every step of it saves something.
 /// </summary>
 public static class PlayScript
 {
     public static string Build(bool firstRun, int rounds)
     {
         var s = new StringBuilder();
-        if (firstRun) s.Append("until-shown AcceptBtn 20\nclick AcceptBtn\n");
+        // The first run also answers the two advert consent questions that follow the privacy notice.
+        if (firstRun) s.Append("until-shown AcceptBtn 20\nclick AcceptBtn\n"
+            + "until-shown ConsentAcceptBtn 20\nclick ConsentAcceptBtn\nuntil-shown ConsentAcceptBtn 20\nclick ConsentAcceptBtn\n");
         s.Append("until-shown AdCloseBtn 30\nclick AdCloseBtn\n");
         for (int i = 0; i < rounds; i++)
         {
+            ClosePanels(s);
             s.Append("""
-                until-shown OpenWorldBtn 30
+                click-if GoToGarageBtn
+                until-shown PlayButton 10
+                wait 1
+                click PlayButton
+                wait 1
+                click-if AdCloseBtn
+                until-shown GotoModeBtn 10
+                wait 1
+                click GotoModeBtn
+                until-shown OpenWorldBtn 10
+                wait 1
                 click OpenWorldBtn
                 until-shown ContinueBtn 10
                 click ContinueBtn
@@ -39,11 +53,17 @@ public static class PlayScript
                 wait 3
                 until-shown HomeResultButton 10
                 click HomeResultButton
-                until-shown OpenWorldBtn 30
-                wait 0.2
+                wait 3
 
                 """);
         }
         return s.ToString();
+    }
+
+    /// <summary>The calendar, its announcement, the spin wheel and adverts, whichever the menu opens.</summary>
+    static void ClosePanels(StringBuilder s)
+    {
+        for (int i = 0; i < 5; i++)
+            s.Append("wait 0.8\nclick-if AdCloseBtn\nclick-if BtnsToClaimReward0\nclick-if TapTocontinueBtn\nclick-if CollectButton\nclick-if Backbtn\n");
     }
 }

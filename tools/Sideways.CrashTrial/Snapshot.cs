@@ -13,12 +13,14 @@ public sealed class Snapshot
     /// journal in, so the game's own start still meets the files the kill left). Null when the
     /// database is busy at that moment.
     /// </summary>
-    public static Snapshot Take(string folder, bool checkIntegrity)
+    public static Snapshot Take(string folder, bool checkIntegrity) => Take(folder, checkIntegrity, readOnly: true);
+
+    static Snapshot Take(string folder, bool checkIntegrity, bool readOnly)
     {
         var snap = new Snapshot();
         string path = Path.Combine(folder, "prefs.db");
         if (!File.Exists(path)) return snap;
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 2 }.ToString();
+        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 2 }.ToString();
         try
         {
             using var c = new SqliteConnection(cs);
@@ -44,6 +46,32 @@ public sealed class Snapshot
         {
             snap.Integrity = "unreadable: " + e.Message;
             return snap;
+        }
+    }
+
+    /// <summary>
+    /// What a crash at this moment leaves on disk, read from a copy of the database and its journal
+    /// (the game must be frozen). A live reader would miss a commit whose journal frames are written
+    /// but whose index is not yet updated; the copy, opened afresh, replays the journal as the next
+    /// start will.
+    /// </summary>
+    public static Snapshot TakeDurable(string folder)
+    {
+        string copy = Path.Combine(Path.GetTempPath(), "sideways-crash-snapshot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(copy);
+        try
+        {
+            foreach (var name in new[] { "prefs.db", "prefs.db-wal" })
+            {
+                string from = Path.Combine(folder, name);
+                if (File.Exists(from)) File.Copy(from, Path.Combine(copy, name));
+            }
+            return Take(copy, false, readOnly: false);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            try { Directory.Delete(copy, true); } catch (IOException) { }
         }
     }
 

@@ -32,9 +32,10 @@ public sealed class TrialResult
 
 /// <summary>
 /// Plays the real game on one data folder and kills it with SIGKILL at random moments. Just before
-/// each kill the game is frozen (SIGSTOP) and every committed row read; after it, the game's own
-/// start-up check opens the files the kill left, and every one of those rows must still be there,
-/// byte for byte, in a database whose integrity check passes.
+/// each kill the game is frozen (SIGSTOP) and every row its files hold is read from a copy (every
+/// finished save, and a save in flight whose journal frames are complete); after the kill, the
+/// game's own start-up check opens the files the kill left, and every one of those rows must still
+/// be there, byte for byte, in a database whose integrity check passes.
 /// </summary>
 public static class Trials
 {
@@ -69,10 +70,11 @@ public static class Trials
                 Check(o, folder, null, result, t, line);
                 continue;
             }
-            // Frozen, the game commits nothing more: what a reader sees now is all that was committed.
+            // Frozen, the game writes nothing more: what its files hold now is what the kill leaves,
+            // every finished save and at most one save in flight.
             kill(game.Id, SigStop);
             WaitUntilStopped(game.Id);
-            var committed = Snapshot.Take(folder, false);
+            var committed = Snapshot.TakeDurable(folder);
             kill(game.Id, SigKill);
             kill(game.Id, SigCont);
             game.WaitForExit();

@@ -7,7 +7,7 @@ public enum Waveform { Sine, Triangle, Square, Saw }
 /// uses only its own arithmetic: the same call gives the same samples on every run. Loops
 /// (engine, squeal, nitro) repeat without a seam, so a looping source can pitch them freely.
 /// </summary>
-public static class Synth
+public static partial class Synth
 {
     public const int SampleRate = AudioMix.DefaultSampleRate;
     const float TwoPi = MathF.PI * 2f;

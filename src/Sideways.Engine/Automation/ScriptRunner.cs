@@ -11,7 +11,7 @@ namespace Sideways.Engine;
 /// </summary>
 public sealed class ScriptRunner : EngineSystem
 {
-    enum Op { Wait, WaitGame, UntilShown, Click, Press, Release, Hold, ExpectShown, ExpectHidden, ExpectText, Screenshot, Log, Quit }
+    enum Op { Wait, WaitGame, UntilShown, Click, Press, Release, Hold, ExpectShown, ExpectHidden, ExpectText, Screenshot, Log, Quit, Background, Send }
 
     sealed class Step
     {
@@ -21,6 +21,9 @@ public sealed class ScriptRunner : EngineSystem
         public string text;
         public float seconds;
         public Key key;
+        /// <summary>A "click-if": skipped when the element cannot be pressed now.</summary>
+        public bool optional;
+        public float[] args = Array.Empty<float>();
     }
 
     /// <summary>Where failure lines go; stderr unless a test redirects it.</summary>
@@ -110,6 +113,10 @@ public sealed class ScriptRunner : EngineSystem
             case "wait-game":
                 st.op = Op.WaitGame;
                 return Seconds(rest, st, "wait-game") ?? Add(into, st);
+            case "background":
+                // The game loses focus for that long and gets it back, as when the player switches away.
+                st.op = Op.Background;
+                return Seconds(rest, st, "background") ?? Add(into, st);
             case "until-shown":
             {
                 st.op = Op.UntilShown;
@@ -119,6 +126,12 @@ public sealed class ScriptRunner : EngineSystem
                 if (st.name.Length == 0) return "until-shown needs a name";
                 return Seconds(rest[(last + 1)..], st, "until-shown") ?? Add(into, st);
             }
+            case "click-if":
+                st.op = Op.Click;
+                st.optional = true;
+                st.name = Unquote(rest);
+                if (st.name.Length == 0) return "click-if needs a name";
+                return Add(into, st);
             case "click":
             case "expect-shown":
             case "expect-hidden":
@@ -169,6 +182,23 @@ public sealed class ScriptRunner : EngineSystem
                 st.op = Op.Log;
                 st.text = rest;
                 return Add(into, st);
+            case "send":
+            {
+                // "send OBJECT Operation [numbers...]": calls a public operation on the named object,
+                // as a button wired to it would; sets up a moment to look at.
+                st.op = Op.Send;
+                var words = rest.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+                int op = -1;
+                for (int i = 1; i < words.Length; i++)
+                    if (!float.TryParse(words[i], NumberStyles.Float, CultureInfo.InvariantCulture, out _)) op = i;
+                if (op < 1) return "send needs an object name and an operation";
+                st.name = Unquote(string.Join(" ", words, 0, op));
+                st.text = words[op];
+                st.args = new float[words.Length - op - 1];
+                for (int i = 0; i < st.args.Length; i++)
+                    st.args[i] = float.Parse(words[op + 1 + i], NumberStyles.Float, CultureInfo.InvariantCulture);
+                return Add(into, st);
+            }
             case "quit":
                 if (rest.Length > 0) return "quit takes nothing after it";
                 st.op = Op.Quit;
@@ -226,6 +256,11 @@ public sealed class ScriptRunner : EngineSystem
             case Op.WaitGame:
                 if (phase == 0) { startedAt = Time.time; phase = 1; }
                 return Time.time - startedAt >= st.seconds - 1e-5f;
+            case Op.Background:
+                if (phase == 0) { Application.NotifyFocus(false); startedAt = real; phase = 1; }
+                if (real - startedAt < st.seconds - 1e-5f) return false;
+                Application.NotifyFocus(true);
+                return true;
             case Op.UntilShown:
                 if (phase == 0) { startedAt = real; phase = 1; }
                 if (UiProbe.IsShown(st.name)) return true;
@@ -235,7 +270,12 @@ public sealed class ScriptRunner : EngineSystem
                 switch (phase)
                 {
                     case 0:
-                        if (!UiProbe.TryGetClickPoint(st.name, out clickPoint, out var why)) { Fail(st, $"click: {why}"); return false; }
+                        if (!UiProbe.TryGetClickPoint(st.name, out clickPoint, out var why))
+                        {
+                            if (st.optional) return true;
+                            Fail(st, $"click: {why}");
+                            return false;
+                        }
                         Input.SetPointer(ClickPointerId, clickPoint, true);
                         phase = 1;
                         return false;
@@ -293,6 +333,32 @@ public sealed class ScriptRunner : EngineSystem
             case Op.Quit:
                 Finish(0);
                 return false;
+            case Op.Send:
+            {
+                var go = UiProbe.FindAny(st.name);
+                if (go == null) { Fail(st, $"'{st.name}' does not exist"); return false; }
+                foreach (var c in go.GetComponents<Component>())
+                    foreach (var m in c.GetType().GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+                    {
+                        if (m.Name != st.text) continue;
+                        var ps = m.GetParameters();
+                        if (ps.Length != st.args.Length) continue;
+                        var values = new object[ps.Length];
+                        bool fits = true;
+                        for (int i = 0; i < ps.Length && fits; i++)
+                        {
+                            var t = ps[i].ParameterType;
+                            if (t == typeof(float)) values[i] = st.args[i];
+                            else if (t == typeof(int)) values[i] = (int)MathF.Round(st.args[i]);
+                            else fits = false;
+                        }
+                        if (!fits) continue;
+                        m.Invoke(c, values);
+                        return true;
+                    }
+                Fail(st, $"'{st.name}' has no operation {st.text} taking {st.args.Length} number(s)");
+                return false;
+            }
         }
         return true;
     }

@@ -32,6 +32,9 @@ public static class Application
     /// <summary>False while the window is in the background or minimised.</summary>
     public static bool isFocused { get; private set; } = true;
 
+    /// <summary>True while the window is minimised (the desktop backend reports it).</summary>
+    public static bool isMinimised { get; private set; }
+
     /// <summary>
     /// Opens a checked http(s) address outside the game. Replaced in tests so that nothing is launched;
     /// returns whether the address was handed over.
@@ -223,6 +226,8 @@ public static class Application
     /// <summary>Asks the host to end the game after this frame.</summary>
     public static void Quit(int exitCode = 0) => Runtime.RequestQuit(exitCode);
 
+    public static void NotifyMinimised(bool minimised) => isMinimised = minimised;
+
     /// <summary>The desktop backend reports focus changes here; losing focus pauses the game's behaviours.</summary>
     public static void NotifyFocus(bool focused)
     {
@@ -236,6 +241,7 @@ public static class Application
         lock (gate) { reachabilityOverride = null; reachabilityKnown = false; }
         UrlOpener = OpenWithXdg;
         isFocused = true;
+        isMinimised = false;
         SystemInfo.OverrideMemorySize(null);
         QualitySettings.Reset();
     }

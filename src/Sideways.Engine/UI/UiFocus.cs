@@ -4,9 +4,9 @@ namespace Sideways.Engine;
 
 /// <summary>
 /// Keyboard and gamepad focus over the UI, run by the event system after the pointers each frame.
-/// The screens (root canvases and <see cref="UiScreen"/>s) are taken in drawing order; a screen
-/// with a raycast-catching graphic over (nearly) the whole window covers everything drawn before
-/// it, as it does for the mouse. Among the uncovered screens:
+/// The screens (root canvases and <see cref="UiScreen"/>s) are taken in drawing order; a dialog (a
+/// screen with buttons and a raycast-catching graphic over nearly the whole window) covers
+/// everything drawn before it, as it does for the mouse. Among the uncovered screens:
 /// - a button's own key presses it (the top-most such button, one per press);
 /// - the top-most screen with buttons has the focus, if it navigates: arrows, the D-pad and the
 ///   left stick move it to the nearest button that way, Tab (Shift+Tab) to the next (previous) in
@@ -129,6 +129,9 @@ internal static class UiFocus
             hasButtons[n.screen] = true;
             if (!keyed) anyUnkeyed[n.screen] = true;
         }
+        // Only a dialog covers (a blocker with buttons of its own): a fade or a loading overlay
+        // holds the mouse for a moment, but keys already pressed go on to the screen beneath.
+        for (int i = 0; i < screens; i++) modal[i] &= hasButtons[i];
     }
 
     static int IndexOf(Selectable s, int screen)

@@ -2,13 +2,27 @@ using Sideways.Engine;
 
 namespace Sideways.Game;
 
+/// <summary>The mediation network's unit identifiers for one platform.</summary>
+[Serializable]
+public sealed class AdUnitId
+{
+    public string mrecAdUnitId = "sideways-max-mrec";
+    public string InterstitialadUnitId = "sideways-max-interstitial";
+    public string RewardadUnitId = "sideways-max-rewarded";
+    public string AppOpenAdUnitId = "sideways-max-appopen";
+}
+
 /// <summary>
 /// The one way the game asks for adverts. Full-screen requests freeze the game behind a short
 /// "Loading AD" panel, then show an advert if one is ready and give the game back; rewards are
 /// granted only through the request's callback, at most once and only for the latest request.
-/// The adverts come from the house network (<see cref="HouseAdNetwork"/>).
+/// Two house networks serve it: the direct network (<see cref="admob"/>: banners, medium
+/// rectangle, three interstitial units, rewarded, rewarded interstitial, app-open and the consent
+/// form) and the mediation network (<see cref="network"/>: medium rectangle, interstitial,
+/// rewarded, app-open). Which one serves is decided by the remote switches and readiness.
+/// Banners are in AdsManager.Banners.cs, app-open and consent in AdsManager.AppOpen.cs.
 /// </summary>
-public class AdsManager : Behaviour
+public partial class AdsManager : Behaviour
 {
     public enum ADType
     {
@@ -27,6 +41,14 @@ public class AdsManager : Behaviour
     public const float RewardedWait = 1.0f;
     public const float RestoreDelay = 0.3f;
     public const float AppOpenHoldSeconds = 5f;
+    /// <summary>The mediation placement: the word between two replacement characters.</summary>
+    public const string Placement = "\uFFFDplacement\uFFFD";
+
+    public const string TEST_BANNER_ID = "ca-app-pub-3940256099942544/6300978111";
+    public const string TEST_INTERSTITIAL_ID = "ca-app-pub-3940256099942544/1033173712";
+    public const string TEST_REWARDED_ID = "ca-app-pub-3940256099942544/5224354917";
+    public const string TEST_REWARDED_INTERSTITIAL_ID = "ca-app-pub-3940256099942544/5354046379";
+    public const string TEST_APP_OPEN_ID = "ca-app-pub-3940256099942544/9257395921";
 
     static readonly FirstWins<AdsManager> single = new();
     public static AdsManager Instance => single.Current;
@@ -38,11 +60,15 @@ public class AdsManager : Behaviour
     public bool AdMobMRECADSwitch = true;
     public bool AdMobInterstitialADSwitch = true;
     public bool ADMobAppOpenADSwitch = true;
+    /// <summary>Written by the remote configuration; the mediation network shows no banner.</summary>
+    public bool MAXBannerADSwitch;
     public bool MAXMRECADSwitch = true;
     public bool MAXInterstitialADSwitch = true;
     public bool MAXAppOpenADSwitch = true;
     public bool ThirdTimeAd;
     public bool SecondTimeAd;
+    /// <summary>Written by the remote configuration; nothing reads it.</summary>
+    public bool AdSwitchSecondAdMenu;
     public bool Adtimers;
     public bool showAppOpenOnMaxInterFallBack;
 
@@ -52,8 +78,20 @@ public class AdsManager : Behaviour
     public GameObject LoadingAdPanel;
     public GameObject NoInternetPanel;
     public Text AdStatusText;
+    /// <summary>Tells the player how to reach the network settings when none can be opened.</summary>
+    public Text NoInternetHint;
     public GameObject IOS_InternetConnection;
     public GameObject Android_InternetConnection;
+    public bool ShowBannerDataSolar = true;
+    public bool TestAd = true;
+
+    public string admobInterstitialAdUnitId = "sideways-admob-interstitial-1";
+    public string admobInterstitialAdUnitId2 = "sideways-admob-interstitial-2";
+    public string admobInterstitialAdUnitId3 = "sideways-admob-interstitial-3";
+    public bool UsePreLoadRewarded = true;
+    public string admobRewardedAdUnitId = "sideways-admob-rewarded";
+    public bool UsePreLoadRewardedInterstitial;
+    public string admobRewardedInterstitialAdUnitId = "sideways-admob-rewarded-interstitial";
 
     public float lastAdCallTime = -10f;
     public float adCooldown = 5f;
@@ -62,21 +100,30 @@ public class AdsManager : Behaviour
     public float CurrentAudioValue = 1f;
     [NonSerialized] public Action AdToCall;
     public ADType AdTypeToCall;
-    /// <summary>The reward callback of the rewarded advert now on screen.</summary>
+
+    public AdUnitId Android_Max_ID = new();
+    [NonSerialized] public AdUnitId maxID;
+    /// <summary>The reward callback of the mediation rewarded advert now on screen.</summary>
     public static Action NotifyReward;
 
     static AdsManager() => Runtime.RegisterReset(() => NotifyReward = null);
     public bool AdYetToDisplayed;
     public int retryAttempt;
     public int Reward_retryAttempt;
+    public int BannerImpCount, RewardedImpCount, InterstitialImpCount, MRECImpCount, AppOpenImpCount;
 
-    // Banner mode and app-open state.
-    public bool ShowingMediumRectNow;
-    public bool AllowedToShowAppOpenAd = true;
-    public int AppOpenCalls;
-    public bool ShowedAppOpenAtStart;
-
+    /// <summary>The mediation network.</summary>
     public HouseAdNetwork network;
+    /// <summary>The direct network.</summary>
+    public HouseAdNetwork admob;
+    public HouseAdOverlay overlay;
+
+    // The direct network's units (loaded when IsReady) and the mediation's.
+    [NonSerialized] public AdUnit admobInterstitial, admobInterstitial2, admobInterstitial3, admobRewardedAd, admobRewardedInterstitialAd;
+    [NonSerialized] public AdUnit maxInterstitial, maxRewarded, maxAppOpen, maxMediumRect;
+
+    [NonSerialized] Action admobRewardCallback;
+    [NonSerialized] bool maxInitialised;
 
     // The game is frozen by a request and the values above are the ones to give back.
     [NonSerialized] bool frozen;
@@ -84,52 +131,126 @@ public class AdsManager : Behaviour
 
     /// <summary>The game is held at time scale 0 by a request (loading panel or no-internet panel).</summary>
     public bool IsFrozen => frozen;
+    /// <summary>A full-screen advert of either network covers the game.</summary>
+    public bool AdvertOnScreen => overlay != null ? overlay.IsOpen : (network != null && network.IsShowing) || (admob != null && admob.IsShowing);
+
+    /// <summary>Full-screen adverts of a format that either network has put on screen in this run.</summary>
+    public int ShownCount(AdFormat f) => (network != null ? network.ShownCount(f) : 0) + (admob != null ? admob.ShownCount(f) : 0);
+
+    /// <summary>The format of the full-screen advert on screen.</summary>
+    public AdFormat ShowingFormat => overlay != null ? overlay.Format : AdFormat.Interstitial;
 
     protected override void Awake()
     {
         if (!single.Claim(this)) return;
         NotifyReward = null;
         DontDestroyOnLoad(gameObject);
+        maxID = Android_Max_ID;
     }
 
     protected override void Start()
     {
         if (!single.Holds(this)) return;
+        ShowBanner2AfterAppOpen = true;
         if (IOS_InternetConnection != null) IOS_InternetConnection.SetActive(false);
         if (Android_InternetConnection != null) Android_InternetConnection.SetActive(true);
-        if (network != null)
+        LoadConsent();
+        RequestConsentInfoUpdate();
+
+        if (TestAd)
         {
-            network.Loaded += OnLoaded;
-            network.LoadFailed += OnLoadFailed;
-            network.DisplayFailed += OnDisplayFailed;
-            network.Hidden += OnHidden;
-            network.RewardEarned += OnRewardEarned;
+            admobBannerAdUnitId1 = admobBannerAdUnitId2 = admobMediumRectAdUnitId = TEST_BANNER_ID;
+            admobInterstitialAdUnitId = admobInterstitialAdUnitId2 = admobInterstitialAdUnitId3 = TEST_INTERSTITIAL_ID;
+            admobRewardedAdUnitId = TEST_REWARDED_ID;
+            admobRewardedInterstitialAdUnitId = TEST_REWARDED_INTERSTITIAL_ID;
+            admobAppOpenAdUnitId = TEST_APP_OPEN_ID;
         }
-        // Keep one of each loaded from the start.
-        RequestAppOpenAd();
-        LoadMaxInterstitial();
-        LoadMaxRewardedAd();
+
+        if (admob != null)
+        {
+            admobInterstitial = admob.AddUnit(admobInterstitialAdUnitId, AdFormat.Interstitial);
+            admobInterstitial2 = admobInterstitialAdUnitId2 != null ? admob.AddUnit(admobInterstitialAdUnitId2, AdFormat.Interstitial) : null;
+            admobInterstitial3 = admobInterstitialAdUnitId3 != null ? admob.AddUnit(admobInterstitialAdUnitId3, AdFormat.Interstitial) : null;
+            admobRewardedAd = admob.AddUnit(admobRewardedAdUnitId, AdFormat.Rewarded);
+            admobRewardedInterstitialAd = admob.AddUnit(admobRewardedInterstitialAdUnitId, AdFormat.RewardedInterstitial);
+            admobAppOpenAd = admob.AddUnit(admobAppOpenAdUnitId, AdFormat.AppOpen);
+            admob.Loaded += OnAdmobLoaded;
+            admob.LoadFailed += OnAdmobLoadFailed;
+            admob.Hidden += OnAdmobHidden;
+            admob.DisplayFailed += OnAdmobDisplayFailed;
+            admob.Displayed += OnAdmobDisplayed;
+            admob.RewardEarned += OnAdmobRewardEarned;
+            admob.RevenuePaid += OnAdmobPaid;
+            EditorLogger.Log("AdMob initialised");
+
+            if (UsePreLoadRewarded) RequestAdMobRewarded();
+            RequestAdMobInterstitial(admobInterstitial);
+            if (admobInterstitial2 != null) RequestAdMobInterstitial(admobInterstitial2);
+            if (admobInterstitial3 != null) RequestAdMobInterstitial(admobInterstitial3);
+            if (UsePreLoadRewardedInterstitial) RequestAdMobRewardedInterstitial();
+            RequestAdMobAppOpenAd();
+        }
+        MaxStart();
     }
 
     protected override void OnDestroy()
     {
+        if (admob != null)
+        {
+            admob.Loaded -= OnAdmobLoaded;
+            admob.LoadFailed -= OnAdmobLoadFailed;
+            admob.Hidden -= OnAdmobHidden;
+            admob.DisplayFailed -= OnAdmobDisplayFailed;
+            admob.Displayed -= OnAdmobDisplayed;
+            admob.RewardEarned -= OnAdmobRewardEarned;
+            admob.RevenuePaid -= OnAdmobPaid;
+        }
         if (network != null)
         {
-            network.Loaded -= OnLoaded;
-            network.LoadFailed -= OnLoadFailed;
-            network.DisplayFailed -= OnDisplayFailed;
-            network.Hidden -= OnHidden;
-            network.RewardEarned -= OnRewardEarned;
+            network.Loaded -= OnMaxLoaded;
+            network.LoadFailed -= OnMaxLoadFailed;
+            network.DisplayFailed -= OnMaxDisplayFailed;
+            network.Displayed -= OnMaxDisplayed;
+            network.Hidden -= OnMaxHidden;
+            network.RewardEarned -= OnMaxRewardEarned;
+            network.RevenuePaid -= OnMaxPaid;
         }
         if (single.Holds(this)) NotifyReward = null;
         single.Release(this);
+    }
+
+    /// <summary>The mediation SDK's start: its consent dialog when it has none, then its units once it reports itself ready.</summary>
+    void MaxStart()
+    {
+        if (network == null) return;
+        maxInterstitial = network.AddUnit(maxID.InterstitialadUnitId, AdFormat.Interstitial);
+        maxRewarded = network.AddUnit(maxID.RewardadUnitId, AdFormat.Rewarded);
+        maxAppOpen = network.AddUnit(maxID.AppOpenAdUnitId, AdFormat.AppOpen);
+        maxMediumRect = network.AddUnit(maxID.mrecAdUnitId, AdFormat.MediumRect);
+        network.Loaded += OnMaxLoaded;
+        network.LoadFailed += OnMaxLoadFailed;
+        network.DisplayFailed += OnMaxDisplayFailed;
+        network.Displayed += OnMaxDisplayed;
+        network.Hidden += OnMaxHidden;
+        network.RewardEarned += OnMaxRewardEarned;
+        network.RevenuePaid += OnMaxPaid;
+        if (!MaxHasUserConsent()) ShowMaxConsentDialog();
+        // The in-process SDK is ready at once.
+        maxInitialised = true;
+        InitializeMediumRectAds();
+        LoadMaxInterstitial();
+        LoadMaxRewardedAd();
     }
 
     public bool HasInternet()
         => Application.internetReachability != NetworkReachability.NotReachable && (network == null || !network.Offline);
 
     /// <summary>Asks the remote configuration to try again when it has not completed a fetch.</summary>
-    public void InterNet() { }
+    public void InterNet()
+    {
+        var rc = MyFirebase.Instance;
+        if (rc != null && !rc.IsInternet) rc.InitializeFirebase();
+    }
 
     // ---- full-screen requests ----
 
@@ -144,12 +265,37 @@ public class AdsManager : Behaviour
         LoadingScreenBeforeAd(InterstitialWait);
     }
 
+    public void ShowAdmobInterstitialWithLoading() => AdmobInterstitialWithLoading(ADType.AdmobInterstitial);
+    public void ShowAdmobInterstitial2WithLoading() => AdmobInterstitialWithLoading(ADType.AdmobInterstitial2);
+    public void ShowAdmobInterstitial3WithLoading() => AdmobInterstitialWithLoading(ADType.AdmobInterstitial3);
+
+    void AdmobInterstitialWithLoading(ADType type)
+    {
+        if (Adtimers && Time.time - lastAdCallTime < adCooldown) return;
+        if (!adSwitchFirebase || !AdMobInterstitialADSwitch) return;
+        lastAdCallTime = Time.time;
+        AdTypeToCall = type;
+        LoadingScreenBeforeAd(InterstitialWait);
+    }
+
     public void ShowRewardedWithLoading(Action onReward, bool CanShowInterstitialOnFallBack)
     {
         AdToCall = onReward;
         CanShowInterstitialAfterRewardedFallBack = CanShowInterstitialOnFallBack;
         AdTypeToCall = ADType.Rewarded;
-        if (network != null && !network.IsReady(AdFormat.Rewarded)) LoadMaxRewardedAd();
+        if (maxRewarded == null || !maxRewarded.IsReady)
+        {
+            LoadMaxRewardedAd();
+            if (!UsePreLoadRewarded) RequestAdMobRewarded();
+        }
+        LoadingScreenBeforeAd(RewardedWait);
+    }
+
+    public void ShowAdRewardedInterstitialWithLoading(Action onReward)
+    {
+        AdToCall = onReward;
+        AdTypeToCall = ADType.RewardedInterstitial;
+        if (!UsePreLoadRewardedInterstitial) RequestAdMobRewardedInterstitial();
         LoadingScreenBeforeAd(RewardedWait);
     }
 
@@ -212,12 +358,16 @@ public class AdsManager : Behaviour
                 CanShowAppOpenAfterDelay(true);
                 return;
             case ADType.Rewarded:
-                var onReward = AdToCall;
+                ShowRewardedWithMediation(AdToCall);
                 AdToCall = null;
-                ShowRewardedWithMediation(onReward);
                 break;
+            case ADType.RewardedInterstitial:
+                ShowAdMobRewardedInterstitial(AdToCall);
+                break;
+            case ADType.AdmobInterstitial: ShowAdmobInterstitial(admobInterstitial); break;
+            case ADType.AdmobInterstitial2: ShowAdmobInterstitial(admobInterstitial2); break;
+            case ADType.AdmobInterstitial3: ShowAdmobInterstitial(admobInterstitial3); break;
             default:
-                // The other networks' units are not served by the house network.
                 return;
         }
         CanShowAppOpenAfterDelay(false);
@@ -231,10 +381,11 @@ public class AdsManager : Behaviour
 
     protected override void Update()
     {
+        if (backgroundSince >= 0f && Application.isMinimised) backgroundMinimised = true;
         if (restoreLeft < 0f) return;
         // The count stands still while an advert covers the window, as the game would be
         // suspended behind a platform advert: the game comes back 0.3 s after the advert closes.
-        if (network != null && network.IsShowing) return;
+        if (AdvertOnScreen) return;
         restoreLeft -= Time.unscaledDeltaTime;
         if (restoreLeft > 0f) return;
         restoreLeft = -1f;
@@ -251,9 +402,15 @@ public class AdsManager : Behaviour
 
     public void ShowInterstitialWithMediation()
     {
-        if (network != null && network.IsReady(AdFormat.Interstitial))
+        if (maxInterstitial != null && maxInterstitial.IsReady)
         {
-            if (MAXInterstitialADSwitch) network.Show(AdFormat.Interstitial);
+            if (MAXInterstitialADSwitch) ShowMax(maxInterstitial);
+            else if (AdMobInterstitialADSwitch) ShowAdmobInterstitial(admobInterstitial);
+        }
+        else if (AdMobInterstitialADSwitch)
+        {
+            if (MAXInterstitialADSwitch) LoadMaxInterstitial();
+            ShowAdmobInterstitial(admobInterstitial);
         }
         else if (MAXInterstitialADSwitch)
         {
@@ -264,10 +421,16 @@ public class AdsManager : Behaviour
 
     public void ShowRewardedWithMediation(Action onReward)
     {
-        if (network != null && network.IsReady(AdFormat.Rewarded))
+        if (maxRewarded != null && maxRewarded.IsReady)
         {
             NotifyReward = onReward;
-            network.Show(AdFormat.Rewarded);
+            ShowMax(maxRewarded);
+        }
+        else if (admobRewardedAd != null && admobRewardedAd.IsReady)
+        {
+            admobRewardCallback = onReward;
+            admob.Show(admobRewardedAd);
+            AdToCall = null;
         }
         else if (CanShowInterstitialAfterRewardedFallBack)
         {
@@ -279,6 +442,31 @@ public class AdsManager : Behaviour
         CanShowAppOpenAfterDelay(false);
     }
 
+    /// <summary>The direct rewarded interstitial; with none loaded the reward is given at once.</summary>
+    public void ShowAdMobRewardedInterstitial(Action onReward)
+    {
+        if (admobRewardedInterstitialAd != null && admobRewardedInterstitialAd.IsReady)
+        {
+            admobRewardCallback = onReward;
+            admob.Show(admobRewardedInterstitialAd);
+        }
+        else Grant(onReward);
+        CanShowAppOpenAfterDelay(false);
+        AdToCall = null;
+    }
+
+    void ShowAdmobInterstitial(AdUnit unit)
+    {
+        if (unit != null && unit.IsReady) admob.Show(unit);
+    }
+
+    void ShowMax(AdUnit unit)
+    {
+        // One show request with the placement; a second for the same advert could only fail.
+        EditorLogger.Log("MAX show " + unit.Format + " at " + Placement);
+        network.Show(unit);
+    }
+
     static void Grant(Action onReward)
     {
         if (onReward == null) return;
@@ -286,73 +474,150 @@ public class AdsManager : Behaviour
         catch (Exception e) { Log.Error("Reward callback failed: " + e); }
     }
 
-    // ---- network events ----
+    // ---- test hooks ----
 
-    void OnLoaded(AdFormat f)
+    public void ShowRewardedExample() => ShowRewardedWithMediation(() => EditorLogger.Log("Rewarded example rewarded"));
+    public void ShowRewardedInterstitialExample() => ShowAdMobRewardedInterstitial(() => EditorLogger.Log("Rewarded interstitial example rewarded"));
+    public void ShowAdMobRewardedWithLoadingExample() => ShowRewardedWithLoading(() => EditorLogger.Log("Rewarded with loading example rewarded"), false);
+    public void ShowAdMobRewardedInterstitialWithLoadingExample() => ShowAdRewardedInterstitialWithLoading(() => EditorLogger.Log("Rewarded interstitial with loading example rewarded"));
+
+    // ---- direct network loads and events ----
+
+    void RequestAdMobInterstitial(AdUnit u) { if (admob != null) admob.Load(u); }
+    public void RequestAdMobRewarded() { if (admob != null) admob.Load(admobRewardedAd); }
+    public void RequestAdMobRewardedInterstitial() { if (admob != null) admob.Load(admobRewardedInterstitialAd); }
+
+    void OnAdmobLoaded(AdUnit u)
     {
-        switch (f)
+        if (u == admobRewardedAd)
         {
-            case AdFormat.Interstitial: retryAttempt = 0; break;
-            case AdFormat.Rewarded: Reward_retryAttempt = 0; break;
-            case AdFormat.AppOpen: CanShowAppOpenAfterDelay(false); break;
+            if (!UsePreLoadRewarded && AdYetToDisplayed) InvokeRealtime(nameof(PerformAdCallAfterDelay), 1f);
+        }
+        else if (u == admobRewardedInterstitialAd)
+        {
+            if (!UsePreLoadRewardedInterstitial && AdYetToDisplayed) InvokeRealtime(nameof(PerformAdCallAfterDelay), 1f);
+        }
+        else if (u == admobAppOpenAd) OnAdMobAppOpenLoaded();
+        else if (u.Format is AdFormat.Banner or AdFormat.MediumRect) OnBannerLoaded(u);
+    }
+
+    void OnAdmobLoadFailed(AdUnit u, string error)
+    {
+        switch (u.Format)
+        {
+            case AdFormat.Interstitial: EditorLogger.Log("AdMob Interstitial Failed to Load: " + error); break;
+            case AdFormat.Rewarded: EditorLogger.Log("AdMob Rewarded Failed to Load: " + error); break;
+            case AdFormat.RewardedInterstitial: EditorLogger.Log("AdMob Rewarded Interstitial Failed to Load: " + error); break;
+            case AdFormat.AppOpen: EditorLogger.Log(string.Format("AdMob App Open Ad Failed to Load: {0} (Code: {1})", error, 3)); break;
+            default: OnBannerLoadFailed(u, error); break;
         }
     }
 
-    void OnLoadFailed(AdFormat f, string error)
+    void OnAdmobHidden(AdUnit u)
     {
-        switch (f)
+        switch (u.Format)
         {
             case AdFormat.Interstitial:
-                retryAttempt++;
-                Invoke(nameof(LoadMaxInterstitial), RetryDelay(retryAttempt));
+                RequestAdMobInterstitial(u);
                 break;
             case AdFormat.Rewarded:
-                Reward_retryAttempt++;
-                Invoke(nameof(LoadMaxRewardedAd), RetryDelay(Reward_retryAttempt));
+                admobRewardCallback = null;
+                if (UsePreLoadRewarded) RequestAdMobRewarded();
+                break;
+            case AdFormat.RewardedInterstitial:
+                admobRewardCallback = null;
+                if (UsePreLoadRewardedInterstitial) RequestAdMobRewardedInterstitial();
                 break;
             case AdFormat.AppOpen:
-                Log.Debug("House app-open advert failed to load: " + error);
+                OnAdMobAppOpenClosed();
                 break;
+        }
+    }
+
+    void OnAdmobDisplayFailed(AdUnit u)
+    {
+        if (u.Format == AdFormat.AppOpen) EditorLogger.Log(string.Format("AdMob App Open Ad Failed to Show: {0} (Code: {1})", "not ready", 0));
+        // A failed show loses the advert; keep the unit filled as a close would.
+        else if (u.Format == AdFormat.Interstitial) RequestAdMobInterstitial(u);
+        else if (u.Format == AdFormat.Rewarded && UsePreLoadRewarded) RequestAdMobRewarded();
+    }
+
+    void OnAdmobDisplayed(AdUnit u)
+    {
+        if (u.Format == AdFormat.AppOpen) OnAdMobAppOpenImpression();
+    }
+
+    void OnAdmobRewardEarned(AdUnit u)
+    {
+        var cb = admobRewardCallback;
+        admobRewardCallback = null;
+        Grant(cb);
+    }
+
+    void OnAdmobPaid(AdUnit u, AdRevenue r)
+    {
+        if (u.Format is AdFormat.Banner or AdFormat.MediumRect && ShowBannerDataSolar) AdsRevenue.DirectBanner(this, u, r);
+    }
+
+    // ---- mediation loads and events ----
+
+    public void LoadMaxInterstitial() { if (network != null && maxInitialised) network.Load(maxInterstitial); }
+    public void LoadMaxRewardedAd() { if (network != null && maxInitialised) network.Load(maxRewarded); }
+
+    void OnMaxLoaded(AdUnit u)
+    {
+        if (u == maxInterstitial) retryAttempt = 0;
+        else if (u == maxRewarded) Reward_retryAttempt = 0;
+        else if (u == maxMediumRect && maxMrecShown) network.SetBannerVisible(u, true);
+    }
+
+    void OnMaxLoadFailed(AdUnit u, string error)
+    {
+        if (u == maxInterstitial)
+        {
+            retryAttempt++;
+            Invoke(nameof(LoadMaxInterstitial), RetryDelay(retryAttempt));
+        }
+        else if (u == maxRewarded)
+        {
+            Reward_retryAttempt++;
+            Invoke(nameof(LoadMaxRewardedAd), RetryDelay(Reward_retryAttempt));
         }
     }
 
     /// <summary>2, 4, 8 ... seconds, capped at 64.</summary>
     public static float RetryDelay(int attempt) => MathF.Pow(2f, Math.Min(6, Math.Max(1, attempt)));
 
-    void OnDisplayFailed(AdFormat f) => Reload(f);
+    void OnMaxDisplayFailed(AdUnit u) => MaxReload(u);
 
-    void OnHidden(AdFormat f)
+    void OnMaxDisplayed(AdUnit u)
+    {
+        if (u == maxAppOpen) OnMaxAppOpenDisplayed();
+    }
+
+    void OnMaxHidden(AdUnit u)
     {
         // A closed advert can no longer pay; a late report must not reach a later request.
-        if (f == AdFormat.Rewarded) NotifyReward = null;
-        if (f == AdFormat.AppOpen)
-        {
-            CanShowAppOpenAfterDelay(false);
-            ShowTopBannerWithMediation();
-        }
-        Reload(f);
+        if (u == maxRewarded) NotifyReward = null;
+        if (u == maxAppOpen) { OnMaxAppOpenHidden(); return; }
+        MaxReload(u);
     }
 
-    void Reload(AdFormat f)
+    void MaxReload(AdUnit u)
     {
-        switch (f)
-        {
-            case AdFormat.Interstitial: LoadMaxInterstitial(); break;
-            case AdFormat.Rewarded: LoadMaxRewardedAd(); break;
-            case AdFormat.AppOpen: RequestAppOpenAd(); break;
-        }
+        if (u == maxInterstitial) LoadMaxInterstitial();
+        else if (u == maxRewarded) LoadMaxRewardedAd();
+        else if (u == maxAppOpen) LoadMaxAppOpen();
     }
 
-    void OnRewardEarned(AdFormat f)
+    void OnMaxRewardEarned(AdUnit u)
     {
         var cb = NotifyReward;
         NotifyReward = null;
         Grant(cb);
     }
 
-    public void LoadMaxInterstitial() { if (network != null) network.Load(AdFormat.Interstitial); }
-    public void LoadMaxRewardedAd() { if (network != null) network.Load(AdFormat.Rewarded); }
-    void RequestAppOpenAd() { if (network != null) network.Load(AdFormat.AppOpen); }
+    void OnMaxPaid(AdUnit u, AdRevenue r) => AdsRevenue.Mediation(this, u, r);
 
     // ---- no-internet panel ----
 
@@ -368,47 +633,29 @@ public class AdsManager : Behaviour
         Restore();
     }
 
-    /// <summary>The desktop has no Wi-Fi settings screen to open; the panel closes as it would after opening one.</summary>
+    /// <summary>Opens the desktop's network settings where it has a known tool; else the panel says where they are.</summary>
     public void OpenWiFiSettings()
     {
-        Log.Info("Failed to open Wi-Fi settings on Android: not available on this platform");
+        string opened = null;
+        try
+        {
+            opened = NetworkSettings.Open();
+        }
+        catch (Exception e)
+        {
+            Log.Warn("Failed to open Wi-Fi settings: " + e.Message);
+        }
+        if (opened == null)
+        {
+            // Nothing to open: say how, and leave the panel up so the player can read it.
+            if (NoInternetHint != null) NoInternetHint.text = NetworkSettings.HowTo;
+            return;
+        }
+        Log.Info("Opened the network settings with " + opened);
         HideNoInternetPanel();
     }
 
-    // ---- banners (the house network has none yet: only the mode changes) ----
-
-    public void ShowTopBannerWithMediation() => ShowingMediumRectNow = false;
-
-    public void ShowMediumRect() => ShowingMediumRectNow = true;
-
-    public void HideAllBanners() { }
-
-    // ---- app-open ----
-
-    /// <summary>The start-up advert, attempted once per run.</summary>
-    public void ShowAdMobAppOpenAtStart()
-    {
-        if (ShowedAppOpenAtStart) return;
-        ShowedAppOpenAtStart = true;
-        ShowAdMobAppOpen();
-    }
-
-    public void ShowAppOpenWithMediation()
-    {
-        if (!adSwitchFirebase || !AllowedToShowAppOpenAd || !HasInternet() || AppOpenCalls != 0) return;
-        if (ADMobAppOpenADSwitch || MAXAppOpenADSwitch) ShowAdMobAppOpen();
-    }
-
-    public void ShowAdMobAppOpen()
-    {
-        if (!AllowedToShowAppOpenAd || AppOpenCalls != 0) return;
-        if (network != null && network.IsReady(AdFormat.AppOpen))
-        {
-            network.Show(AdFormat.AppOpen);
-            CanShowAppOpenAfterDelay(false);
-        }
-        else RequestAppOpenAd();
-    }
+    // ---- app-open hold ----
 
     /// <summary>Keeps app-open adverts away for five seconds of real time (the return from an advert would trigger one).</summary>
     public void CanShowAppOpenAfterDelay(bool checkFromFirebase)

@@ -4,64 +4,77 @@ using Sideways.Engine;
 namespace Sideways.Game;
 
 /// <summary>
-/// Puts a house advert on screen over everything else. While it is up the game's sound is paused,
-/// as a phone pauses the game behind a full-screen advert. A rewarded advert counts down and only
-/// reports the reward when it has run to its end; the close button works at any time.
+/// Puts a house advert on screen over everything else, for whichever network showed it. While it
+/// is up the game's sound is paused, as a phone pauses the game behind a full-screen advert. A
+/// rewarded advert counts down and only reports the reward when it has run to its end; the close
+/// button works at any time.
 /// </summary>
 public class HouseAdOverlay : Behaviour
 {
-    static readonly (string title, string body)[] creatives =
-    {
-        ("NEON NIGHTS", "Light up your ride: neon kits and trail lights are waiting in the garage."),
-        ("DRIFT KING", "Hold the slide, bank the combo. Drift missions pay out big tonight."),
-        ("NEW WHEELS", "Fresh rims and spoilers just arrived. Make your car your own."),
-        ("OPEN ROAD", "The whole city is yours. Jump the mega ramp and beat the speed cameras."),
-    };
-
-    public HouseAdNetwork network;
     public GameObject AdPanel;
     public Text AdKind;
+    public Text AdNetworkLabel;
     public Text AdTitle;
     public Text AdBody;
+    public Text AdCta;
+    public Text AdCar;
     public Text AdStatus;
+    public Image AdSky;
+    public Image AdCarBody;
+    public Image AdCarCabin;
     public Image AdProgress;
     public GameObject AdProgressBar;
     public Button AdCloseBtn;
     public Text AdCloseLabel;
 
     [NonSerialized] bool open;
-    [NonSerialized] AdFormat format;
+    [NonSerialized] HouseAdNetwork owner;
+    [NonSerialized] AdUnit unit;
     [NonSerialized] float watchTotal, watchLeft;
     [NonSerialized] bool watching;
     [NonSerialized] bool pausedAudioBefore;
-    [NonSerialized] int creative;
     [NonSerialized] int shownSeconds = -1;
 
     public bool IsOpen => open;
+    public HouseAdNetwork Owner => open ? owner : null;
+    public AdFormat Format => unit?.Format ?? AdFormat.Interstitial;
 
     protected override void Awake()
     {
         if (AdPanel != null && !open) AdPanel.SetActive(false);
     }
 
-    public void Open(AdFormat f, float watchSeconds)
+    public void Open(HouseAdNetwork network, AdUnit u, AdCreative c, float watchSeconds)
     {
         open = true;
-        format = f;
-        creative = (creative + 1) % creatives.Length;
+        owner = network;
+        unit = u;
         pausedAudioBefore = AudioListener.pause;
         AudioListener.pause = true;
 
-        SetText(AdKind, f switch { AdFormat.Rewarded => "REWARDED AD", AdFormat.AppOpen => "WELCOME BACK", _ => "ADVERTISEMENT" });
-        SetText(AdTitle, creatives[creative].title);
-        SetText(AdBody, creatives[creative].body);
+        bool rewarded = u.Format is AdFormat.Rewarded or AdFormat.RewardedInterstitial;
+        SetText(AdKind, u.Format switch
+        {
+            AdFormat.Rewarded => "REWARDED AD",
+            AdFormat.RewardedInterstitial => "REWARDED AD",
+            AdFormat.AppOpen => "WELCOME BACK",
+            _ => "ADVERTISEMENT",
+        });
+        SetText(AdNetworkLabel, "Ad by " + u.Source);
+        SetText(AdTitle, c.Title);
+        SetText(AdBody, c.Body);
+        SetText(AdCta, c.Cta);
+        SetText(AdCar, c.Car);
+        if (AdSky != null) AdSky.color = c.Sky;
+        if (AdCarBody != null) AdCarBody.color = c.Paint;
+        if (AdCarCabin != null) AdCarCabin.color = Color.Lerp(c.Paint, Color.black, 0.35f);
 
-        watching = f == AdFormat.Rewarded && watchSeconds > 0f;
+        watching = rewarded && watchSeconds > 0f;
         watchTotal = watchLeft = watchSeconds;
         shownSeconds = -1;
-        if (AdProgressBar != null) AdProgressBar.SetActive(f == AdFormat.Rewarded);
+        if (AdProgressBar != null) AdProgressBar.SetActive(rewarded);
         if (AdProgress != null) AdProgress.fillAmount = 0f;
-        if (f == AdFormat.Rewarded)
+        if (rewarded)
         {
             SetText(AdCloseLabel, "SKIP (NO REWARD)");
             if (!watching) Watched();
@@ -69,8 +82,8 @@ public class HouseAdOverlay : Behaviour
         }
         else
         {
-            SetText(AdStatus, f == AdFormat.AppOpen ? "Thanks for playing Sideways" : "");
-            SetText(AdCloseLabel, f == AdFormat.AppOpen ? "CONTINUE TO GAME" : "CLOSE");
+            SetText(AdStatus, u.Format == AdFormat.AppOpen ? "Thanks for playing Sideways" : "");
+            SetText(AdCloseLabel, u.Format == AdFormat.AppOpen ? "CONTINUE TO GAME" : "CLOSE");
         }
         if (AdPanel != null) AdPanel.SetActive(true);
     }
@@ -83,7 +96,9 @@ public class HouseAdOverlay : Behaviour
         watching = false;
         if (AdPanel != null) AdPanel.SetActive(false);
         AudioListener.pause = pausedAudioBefore;
-        if (network != null) network.ReportClosed();
+        var net = owner;
+        owner = null;
+        if (net != null) net.ReportClosed();
     }
 
     protected override void Update()
@@ -109,7 +124,7 @@ public class HouseAdOverlay : Behaviour
         if (AdProgress != null) AdProgress.fillAmount = 1f;
         SetText(AdStatus, "Reward earned!");
         SetText(AdCloseLabel, "CLOSE");
-        if (network != null) network.ReportWatched();
+        if (owner != null) owner.ReportWatched();
     }
 
     static void SetText(Text t, string s)

@@ -201,6 +201,7 @@ public class MiniGameController : Behaviour
             if (world.GameplayCanvasObject) world.GameplayCanvasObject.SetActive(true);
             world.ChangeAlphaofCanves();
         }
+        OpenWorldEvents.SecondChance();
     }
 
     // ---- result-screen multipliers (the run's cash was already paid once) ----

@@ -40,6 +40,24 @@ public class ScriptRunnerTests : IDisposable
         public void Open() => panel.SetActive(true);
     }
 
+    sealed class PauseWatcher : Behaviour
+    {
+        public readonly List<(bool paused, float at)> calls = new();
+        protected internal override void OnApplicationPause(bool paused) => calls.Add((paused, Time.realtimeSinceStartup));
+    }
+
+    [Fact]
+    public void BackgroundTakesTheFocusAwayForItsSecondsAndGivesItBack()
+    {
+        var watcher = new GameObject("Watcher").AddComponent<PauseWatcher>();
+        Assert.Equal(0, Run("background 2\nquit\n"));
+        Assert.Equal(2, watcher.calls.Count);
+        Assert.True(watcher.calls[0].paused);
+        Assert.False(watcher.calls[1].paused);
+        Assert.InRange(watcher.calls[1].at - watcher.calls[0].at, 1.95f, 2.1f);
+        Assert.True(Application.isFocused);
+    }
+
     int Run(string script, int maxFrames = 2000)
     {
         var path = Path.Combine(host.DataPath, "test.script");
@@ -82,6 +100,47 @@ public class ScriptRunnerTests : IDisposable
         Assert.Equal(message + Environment.NewLine, err.ToString());
     }
 
+    sealed class Dial : Behaviour
+    {
+        public float level;
+        public int steps;
+        public void Set(float to, int count) { level = to; steps = count; }
+        public void Reset() { level = 0f; steps = 0; }
+    }
+
+    [Fact]
+    public void SendCallsTheNamedObjectsOperationWithItsNumbers()
+    {
+        var dial = new GameObject("Volume Dial").AddComponent<Dial>();
+        Assert.Equal(0, Run("send Volume Dial Set 0.25 3\n"));
+        Assert.Equal(0.25f, dial.level);
+        Assert.Equal(3, dial.steps);
+    }
+
+    [Fact]
+    public void SendWithTheWrongNumbersFailsWithoutCallingAnything()
+    {
+        var dial = new GameObject("Volume Dial").AddComponent<Dial>();
+        Assert.Equal(3, Run("send Volume Dial Set 1\n"));
+        Assert.Equal("script: line 1: 'Volume Dial' has no operation Set taking 1 number(s)" + Environment.NewLine, err.ToString());
+        Assert.Equal(0f, dial.level);
+    }
+
+    [Fact]
+    public void AClickIfPressesWhatCanBePressedAndSkipsWhatCannot()
+    {
+        BuildMenu();
+        int code = Run("""
+            click-if GaragePanel
+            click-if LockedButton
+            click-if NoSuchThing
+            click-if PlayButton
+            expect-text Status Loading garage
+            """);
+        Assert.Equal(0, code);
+        Assert.Equal("", err.ToString());
+    }
+
     [Fact]
     public void AClickOnSomethingCoveredFailsInsteadOfPressingTheCover()
     {
@@ -98,6 +157,8 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("# fine\nhold space x\n", "script: line 2: hold: 'x' is not a number of seconds")]
     [InlineData("press hyperdrive\n", "script: line 1: unknown key 'hyperdrive'")]
     [InlineData("log a\nfly away\n", "script: line 2: unknown step 'fly'")]
+    [InlineData("send PlayButton\n", "script: line 1: send needs an object name and an operation")]
+    [InlineData("send 3 4\n", "script: line 1: send needs an object name and an operation")]
     public void AScriptThatDoesNotParseIsReportedBeforeItRuns(string script, string message)
     {
         var path = Path.Combine(host.DataPath, "bad.script");

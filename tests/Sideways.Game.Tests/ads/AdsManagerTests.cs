@@ -238,13 +238,18 @@ public class RewardedTests : AdsTestBase
     public void No_advert_and_fallback_allowed_pays_once_before_the_interstitial_is_tried()
     {
         CreateAds(fill: 1f);
-        Net.FillRate = 0f;
-        // Use up the rewarded advert loaded at start so that none is ready.
-        Ads.ShowRewardedWithLoading(() => { }, false);
-        Run(1.1f);
-        CloseAd();
-        Run(1f);
+        SetFill(0f);
+        // Use up the rewarded adverts both networks loaded at start so that none is ready.
+        for (int i = 0; i < 2; i++)
+        {
+            Ads.ShowRewardedWithLoading(() => { }, false);
+            Run(1.1f);
+            Assert.True(AdOnScreen);
+            CloseAd();
+            Run(1f);
+        }
         Assert.False(Net.IsReady(AdFormat.Rewarded));
+        Assert.False(Direct.IsReady(AdFormat.Rewarded));
         Assert.True(Net.IsReady(AdFormat.Interstitial));
 
         int interstitialsWhenPaid = -1;
@@ -257,6 +262,7 @@ public class RewardedTests : AdsTestBase
         Assert.Equal(0, interstitialsWhenPaid);
         Assert.True(AdOnScreen);
         Assert.Equal(AdFormat.Interstitial, Net.ShowingFormat);
+        Assert.Same(Net, Ads.overlay.Owner);
         CloseAd();
         Run(2f);
         Assert.Equal(1, rewards);
@@ -418,13 +424,13 @@ public class AppOpenTests : AdsTestBase
         CreateAds();
         Ads.ShowAdMobAppOpenAtStart();
         Assert.True(AdOnScreen);
-        Assert.Equal(AdFormat.AppOpen, Net.ShowingFormat);
+        Assert.Equal(AdFormat.AppOpen, ShowingFormat);
         CloseAd();
         Run(AdsManager.AppOpenHoldSeconds + 1f);
-        Assert.True(Net.IsReady(AdFormat.AppOpen));
+        Assert.True(Direct.IsReady(AdFormat.AppOpen) || Net.IsReady(AdFormat.AppOpen));
         Ads.ShowAdMobAppOpenAtStart();
         Assert.False(AdOnScreen);
-        Assert.Equal(1, Net.ShownCount(AdFormat.AppOpen));
+        Assert.Equal(1, Ads.ShownCount(AdFormat.AppOpen));
     }
 
     [Fact]
@@ -436,13 +442,13 @@ public class AppOpenTests : AdsTestBase
         Run(0.6f);
         CloseAd();
         Run(1f);
-        Assert.True(Net.IsReady(AdFormat.AppOpen));
+        Assert.True(Direct.IsReady(AdFormat.AppOpen));
         Ads.ShowAppOpenWithMediation();
         Assert.False(AdOnScreen);
         Run(AdsManager.AppOpenHoldSeconds);
         Ads.ShowAppOpenWithMediation();
         Assert.True(AdOnScreen);
-        Assert.Equal(AdFormat.AppOpen, Net.ShowingFormat);
+        Assert.Equal(AdFormat.AppOpen, ShowingFormat);
     }
 
     [Fact]
@@ -451,7 +457,7 @@ public class AppOpenTests : AdsTestBase
         LoadEmptyScene();
         Ads = AdsBuilder.Create(n => { n.LoadDelay = 0.1f; n.Seed = 1; });
         Run(0.5f);
-        Assert.True(Net.IsReady(AdFormat.AppOpen));
+        Assert.True(Direct.IsReady(AdFormat.AppOpen));
         Ads.ShowAdMobAppOpenAtStart();
         Assert.False(AdOnScreen);
     }

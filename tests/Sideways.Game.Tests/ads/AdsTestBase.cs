@@ -6,7 +6,13 @@ namespace Sideways.Game.Tests.Ads;
 public abstract class AdsTestBase : GameTestBase
 {
     protected AdsManager Ads;
+    /// <summary>The mediation network, which serves first.</summary>
     protected HouseAdNetwork Net => Ads.network;
+    /// <summary>The direct network, the fallback.</summary>
+    protected HouseAdNetwork Direct => Ads.admob;
+
+    /// <summary>Sets both networks' fill rate.</summary>
+    protected void SetFill(float fill) { Net.FillRate = fill; Direct.FillRate = fill; }
 
     protected void CreateAds(float fill = 1f, float loadDelay = 0.1f, float rewardedSeconds = 2f)
     {
@@ -24,7 +30,8 @@ public abstract class AdsTestBase : GameTestBase
 
     protected bool LoadingPanelShown => Ads.LoadingAdPanel.activeSelf;
     protected string StatusText => Ads.AdStatusText.text;
-    protected bool AdOnScreen => Net.IsShowing;
+    protected bool AdOnScreen => Ads.AdvertOnScreen;
+    protected AdFormat ShowingFormat => Ads.ShowingFormat;
 
-    protected void CloseAd() => Net.overlay.AdCloseBtn.onClick.Invoke();
+    protected void CloseAd() => Ads.overlay.AdCloseBtn.onClick.Invoke();
 }

@@ -258,13 +258,13 @@ public class PlaySceneTests : GameTestBase
         SharedObject.Instance.CarIndex = DriftCarIndex;
         Load();
         var ads = AdsManager.Instance;
-        var network = ads.network;
-        var driver = new TestDriver(host) { Trace = output.WriteLine };
+        var network = ads;
+        var driver = new TestDriver(host);
 
         // Cut-scene: skipped with the pointer, paid for by a rewarded video.
         host.RunFor(1f);
         host.Click("SkipCutSceneButton");
-        Assert.True(host.RunUntil(() => network.IsShowing, 3f));
+        Assert.True(host.RunUntil(() => network.AdvertOnScreen, 3f));
         Assert.True(host.IsShown("CutSceneCamera"));
         Assert.True(host.RunUntil(() => World.animationCompleted, 5f));
         host.Click("AdCloseBtn");

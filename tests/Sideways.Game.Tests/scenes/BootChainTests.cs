@@ -46,17 +46,44 @@ public class BootChainTests : GameTestBase
         Assert.InRange(int.Parse(host.TextOf("FillText").TrimEnd('%')), 47, 53);
 
         // The start-up advert comes in the last moments of the bar.
-        Assert.True(host.RunUntil(() => AdsManager.Instance.network.IsShowing, 5f));
+        Assert.True(host.RunUntil(() => AdsManager.Instance.AdvertOnScreen, 5f));
         var splash = EngineObject.FindObjectOfType<SceneSwitch>();
         Assert.True(splash.FillAmount > 98f);
-        Assert.Equal(AdFormat.AppOpen, AdsManager.Instance.network.ShowingFormat);
+        Assert.Equal(AdFormat.AppOpen, AdsManager.Instance.ShowingFormat);
         host.Click("AdCloseBtn");
 
         Assert.True(host.RunUntil(() => Active == "SelectionScene", 2f));
         host.Step(2);
-        Assert.True(host.IsShown("PlayBtn"));
-        Assert.True(host.IsShown("DriftBtn"));
+        Assert.True(host.IsShown("GoToGarageBtn"));
         Assert.False(host.IsShown("PrivacyPanel"));
+    }
+
+    /// <summary>Closes what the menu's first start puts up, as a player would.</summary>
+    void CloseMenuPanels()
+    {
+        var closers = new[] { "AdCloseBtn", "CollectButton", "TapTocontinueBtn", "CollectBtn", "TapToContinueBtn", "BtnsToClaimReward0", "CloseDailyRewardPanelBtn", "Backbtn" };
+        for (int round = 0; round < 8; round++)
+        {
+            host.RunFor(0.6f);
+            foreach (var close in closers)
+                if (host.IsShown(close)) { host.Click(close); break; }
+        }
+    }
+
+    /// <summary>Main menu, garage, character selection: on to the mode launcher.</summary>
+    void ToModeSelection()
+    {
+        CloseMenuPanels();
+        foreach (var next in new[] { "GoToGarageBtn", "PlayButton", "GotoModeBtn" })
+        {
+            // Back from play the menu opens on the garage.
+            if (next == "GoToGarageBtn" && UserInterface.Instance.Current == MenuScreen.Garage) continue;
+            Assert.True(host.RunUntil(() => host.IsShown(next), 3f), next);
+            host.Click(next);
+            host.RunFor(1f);
+            if (host.IsShown("AdCloseBtn")) host.Click("AdCloseBtn");
+        }
+        Assert.True(host.IsShown("DriftBtn"));
     }
 
     [Fact]
@@ -65,7 +92,7 @@ public class BootChainTests : GameTestBase
         RunFirstStartToMenu();
         Assert.Equal(1, Prefs.GetInt("PrivacyPolicy"));
         Assert.Equal(1, Prefs.GetInt("isSecondTime"));
-        Assert.Equal(1, AdsManager.Instance.network.ShownCount(AdFormat.AppOpen));
+        Assert.Equal(1, AdsManager.Instance.ShownCount(AdFormat.AppOpen));
         Assert.NotNull(PlayerInventory.Instance);
         Assert.NotNull(SharedObject.Instance);
         Assert.NotNull(FireBase_Event.instance);
@@ -81,7 +108,7 @@ public class BootChainTests : GameTestBase
         host.Step();
         Assert.Equal("Splash", Active);
         host.RunFor(10.5f);
-        if (AdsManager.Instance.network.IsShowing) host.Click("AdCloseBtn");
+        if (AdsManager.Instance.AdvertOnScreen) host.Click("AdCloseBtn");
         Assert.True(host.RunUntil(() => Active == "SelectionScene", 1f));
         Assert.Equal(2, Prefs.GetInt("isSecondTime"));
     }
@@ -106,6 +133,7 @@ public class BootChainTests : GameTestBase
     public void The_mode_launcher_leads_into_a_gameplay_scene_and_back_to_the_menu()
     {
         RunFirstStartToMenu();
+        ToModeSelection();
         host.Click("DriftBtn");
         Assert.Equal(3, Prefs.GetInt("Mode"));
         Assert.True(host.IsShown("SimpleLoading"));
@@ -118,6 +146,8 @@ public class BootChainTests : GameTestBase
         MiniGameController.Instance.ReturnToMainMenu();
         Assert.True(host.RunUntil(() => Active == "SelectionScene", 8f));
 
+        host.Step(2);
+        ToModeSelection();
         host.Click("OpenWorldBtn");
         Assert.True(host.IsShown("OpenWorldPanel"));
         host.Click("ContinueBtn");

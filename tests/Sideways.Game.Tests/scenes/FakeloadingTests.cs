@@ -45,7 +45,7 @@ public class FakeloadingTests : GameTestBase
         for (float t = 0; t < seconds; t += Frame)
         {
             Runtime.Step(Frame);
-            if (ads != null && ads.network.IsShowing) ads.network.overlay.CloseAd();
+            if (ads != null && ads.AdvertOnScreen) ads.overlay.CloseAd();
         }
     }
 
@@ -60,7 +60,7 @@ public class FakeloadingTests : GameTestBase
         f.gameObject.SetActive(true);
         RunThrough(4f);
         Assert.False(f.gameObject.activeSelf);
-        Assert.Equal(expected, ads.network.ShownCount(AdFormat.Interstitial));
+        Assert.Equal(expected, ads.ShownCount(AdFormat.Interstitial));
     }
 
     [Fact]
@@ -81,13 +81,13 @@ public class FakeloadingTests : GameTestBase
         var f = Build(ad: true);
         f.gameObject.SetActive(true);
         RunThrough(4f);
-        Assert.Equal(1, ads.network.ShownCount(AdFormat.Interstitial));
+        Assert.Equal(1, ads.ShownCount(AdFormat.Interstitial));
 
         f.gameObject.SetActive(true);
         Assert.Equal(0f, f.LoadingbarImage.fillAmount);
         Assert.False(f.AdRun);
         RunThrough(4f);
-        Assert.Equal(2, ads.network.ShownCount(AdFormat.Interstitial));
+        Assert.Equal(2, ads.ShownCount(AdFormat.Interstitial));
     }
 
     [Fact]

@@ -85,11 +85,11 @@ public class SplashTests : GameTestBase
         Assert.True(splash.FillAmount > 98f);
         Assert.True(splash.AppOpenAdLoaded);
         Assert.True(ads.ShowedAppOpenAtStart);
-        Assert.True(ads.network.IsShowing);
+        Assert.True(ads.AdvertOnScreen);
 
-        ads.network.overlay.CloseAd();
+        ads.overlay.CloseAd();
         Run(2f, 0.25f);
-        Assert.Equal(1, ads.network.ShownCount(AdFormat.AppOpen));
+        Assert.Equal(1, ads.ShownCount(AdFormat.AppOpen));
     }
 
     [Fact]

@@ -50,6 +50,8 @@ public interface IRunListener
     void OnRunValuesReset() { }
     /// <summary>A slow-motion moment started (mission end, a big jump).</summary>
     void OnSlowMotion() { }
+    /// <summary>The save-me video revived the player's car for another go.</summary>
+    void OnSecondChance() { }
 }
 
 /// <summary>
@@ -83,6 +85,7 @@ public static class OpenWorldEvents
     public static void ResultScreenShown() => Hooks.Each<IRunListener>(static l => l.OnResultScreenShown());
     public static void RunValuesReset() => Hooks.Each<IRunListener>(static l => l.OnRunValuesReset());
     public static void SlowMotion() => Hooks.Each<IRunListener>(static l => l.OnSlowMotion());
+    public static void SecondChance() => Hooks.Each<IRunListener>(static l => l.OnSecondChance());
 
     /// <summary>The scale the game should run at when nothing pauses it: an owner's, else full speed.</summary>
     public static float RunningTimeScale()

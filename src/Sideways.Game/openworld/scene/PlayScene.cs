@@ -15,7 +15,7 @@ public static class PlayScene
     public static class Order
     {
         public const int Minimap = 10, Hud = 20, Shared = 30, CutScene = 40, Objective = 50,
-            Wasted = 60, Phone = 70, Pause = 80, Result = 90, Fader = 150;
+            SideActivities = 55, Wasted = 60, Repair = 64, Fuel = 66, Phone = 70, Pause = 80, Result = 90, Fader = 150;
     }
 
     /// <summary>Builds the scene; registered for "PlayScene" (and the names that load the same world).</summary>
@@ -74,6 +74,10 @@ public static class PlayScene
             if (view && map) view.mapCamera = map;
         }
         DriftScore.Attach(world, hud);
+        // The garage's tuning goes onto the player's own car.
+        new GameObject("GarageCarTuning").AddComponent<GarageCarTuning>();
+        TimedTestDrive.Build(Order.Hud + 1);
+        SideActivitiesSetup.Attach(world, city, new(Order.SideActivities, Order.Repair, Order.Fuel), openWorld);
         return hud;
     }
 

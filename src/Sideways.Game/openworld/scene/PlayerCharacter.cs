@@ -3,7 +3,7 @@ using Sideways.Engine;
 
 namespace Sideways.Game;
 
-/// <summary>The on-foot player: a walking body with two outfits to choose from, its follow camera and its map.</summary>
+/// <summary>The on-foot player: a walking body with three outfits to choose from, its follow camera and its map.</summary>
 public static class PlayerCharacter
 {
     public const string CharacterName = "TpsCharacter", CameraName = "TpsCam", ModelName = "Model";
@@ -12,7 +12,21 @@ public static class PlayerCharacter
     {
         (new Color(0.93f, 0.45f, 0.10f), new Color(0.14f, 0.16f, 0.22f), new Color(0.86f, 0.66f, 0.52f), new Color(0.15f, 0.10f, 0.07f)),
         (new Color(0.16f, 0.55f, 0.78f), new Color(0.32f, 0.30f, 0.28f), new Color(0.55f, 0.38f, 0.27f), new Color(0.05f, 0.05f, 0.05f)),
+        (new Color(0.82f, 0.16f, 0.32f), new Color(0.10f, 0.10f, 0.12f), new Color(0.95f, 0.78f, 0.66f), new Color(0.62f, 0.38f, 0.16f)),
     };
+
+    /// <summary>One body per outfit under <paramref name="model"/>, with the avatars that map their skeletons.</summary>
+    public static GameObject[] BuildBodies(Transform model, out Avatar[] avatars)
+    {
+        var bodies = new GameObject[Outfits.Length];
+        avatars = new Avatar[Outfits.Length];
+        for (int i = 0; i < Outfits.Length; i++)
+        {
+            bodies[i] = Body(model, "Body" + i, Outfits[i]);
+            avatars[i] = new Avatar("Body" + i).Map("Hips", "Hips").Map("Head", "Head");
+        }
+        return bodies;
+    }
 
     /// <summary>Builds the character and its camera into the scene and wires them into the controller.</summary>
     public static void Build(ScenesController world)
@@ -25,13 +39,7 @@ public static class PlayerCharacter
         var model = new GameObject(ModelName) { layer = GameLayers.Character };
         model.transform.SetParent(character.transform, false);
         model.AddComponent<Animator>();
-        var bodies = new GameObject[Outfits.Length];
-        var avatars = new Avatar[Outfits.Length];
-        for (int i = 0; i < Outfits.Length; i++)
-        {
-            bodies[i] = Body(model.transform, "Body" + i, Outfits[i]);
-            avatars[i] = new Avatar("Body" + i).Map("Hips", "Hips").Map("Head", "Head");
-        }
+        var bodies = BuildBodies(model.transform, out var avatars);
         world.TpsCharacter = character;
         world.MainParentChar = model;
         world.Characters = bodies;

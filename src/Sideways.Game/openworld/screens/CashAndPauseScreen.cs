@@ -13,7 +13,9 @@ public static class CashAndPauseScreen
         world.SameCanvas = canvas.gameObject;
         life.SameCanvas = canvas.gameObject;
 
-        var cash = Widgets.Plate("CashDisplay", canvas.transform, TopLeft, new Vector2(190f, -58f), new Vector2(320f, 80f));
+        // Below the top banners' strip, so a banner never covers the pause button or the cash.
+        float top = -BannerLayout.TopBannerHeight;
+        var cash = Widgets.Plate("CashDisplay", canvas.transform, TopLeft, new Vector2(190f, top - 58f), new Vector2(320f, 80f));
         var coin = Ui.Image("Coin", cash.transform, Theme.Gold, Theme.Circle);
         coin.raycastTarget = false;
         coin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(48f, 48f));
@@ -26,14 +28,14 @@ public static class CashAndPauseScreen
         life.AnimCashUpdate.gameObject.SetActive(false);
 
         var gain = Ui.Element("CashAnim", canvas.transform);
-        gain.Place(TopLeft, new Vector2(190f, -130f), new Vector2(300f, 56f));
+        gain.Place(TopLeft, new Vector2(190f, top - 130f), new Vector2(300f, 56f));
         Widgets.Label("CashAnimText", gain.transform, "+0", 40, Centre, Vector2.Zero, new Vector2(300f, 56f), Theme.Cash, bold: true);
         gain.gameObject.AddComponent<DeActiveObj>().timetoOff = 1.6f;
         gain.gameObject.SetActive(false);
         world.CashAnim = gain.gameObject;
 
         refs.PauseButton = Widgets.KeyButton("PauseButton", canvas.transform, "II", "Esc", life.DisplayPauseMenu,
-            TopRight, new Vector2(-80f, -60f), new Vector2(96f, 84f), fontSize: 36);
+            TopRight, new Vector2(-80f, top - 60f), new Vector2(96f, 84f), fontSize: 36);
         canvas.gameObject.SetActive(false);
     }
 }

@@ -41,7 +41,8 @@ public static class ArenaScene
     static void BuildScreen(ArenaRun run, ArenaKind kind)
     {
         var canvas = Widgets.Canvas("ArenaCanvas", ArenaOrder);
-        var best = Widgets.Plate("ArenaBest", canvas.transform, TopLeft, new Vector2(190f, -150f), new Vector2(320f, 80f));
+        // Under the cash display, which sits below the top banners.
+        var best = Widgets.Plate("ArenaBest", canvas.transform, TopLeft, new Vector2(190f, -150f - BannerLayout.TopBannerHeight), new Vector2(320f, 80f));
         Widgets.Label("ArenaBestLabel", best.transform, kind == ArenaKind.Drift ? "ARENA BEST" : "PARK BEST", 20, Top, new Vector2(0f, -16f), new Vector2(300f, 26f), Muted, bold: true);
         run.BestText = Widgets.Label("BestText", best.transform, "0", 36, Centre, new Vector2(0f, -10f), new Vector2(300f, 46f), Gold, bold: true);
         run.NewBestText = Widgets.Label("NewBestText", best.transform, "NEW BEST!", 24, Bottom, new Vector2(0f, -20f), new Vector2(300f, 30f), Cash, bold: true);

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Sideways.Engine;
+using static Sideways.Game.Theme;
+
+namespace Sideways.Game;
+
+/// <summary>
+/// The main menu over the showroom: the title and the game's buttons on the left, the cash at the
+/// top, the side-panel openers (shown only when their panel exists) and the quick options.
+/// </summary>
+public static class MainMenuScreen
+{
+    public static void Build(UserInterface ui, MenuKeys keys, int order)
+    {
+        var canvas = Widgets.Canvas("CanvasMainmenu", order);
+        ui.CanvasMainmenu = canvas.gameObject;
+        var root = Ui.Element("MainMenuCanvas", canvas.transform);
+        root.Stretch();
+        root.gameObject.AddComponent<CanvasGroup>();
+        ui.MainMenuCanvas = root.gameObject;
+
+        // A dark fade on the left so the buttons read against the lit room.
+        var shade = Ui.Image("LeftShade", root.transform, new Color(0.02f, 0.025f, 0.04f, 0.78f));
+        shade.raycastTarget = false;
+        shade.rectTransform.SetAnchors(new Vector2(0f, 0f), new Vector2(0f, 1f)).sizeDelta = new Vector2(700f, 0f);
+        shade.rectTransform.anchoredPosition = new Vector2(350f, 0f);
+
+        Widgets.Label("GameTitle", root.transform, "SIDEWAYS", 124, TopLeft, new Vector2(340f, -150f), new Vector2(600f, 140f), Accent, bold: true);
+        Widgets.Label("GameSubtitle", root.transform, "OPEN-WORLD DRIFT", 34, TopLeft, new Vector2(340f, -240f), new Vector2(600f, 50f), Muted, bold: true);
+
+        keys.Add(Key.Enter, Widgets.KeyButton("GoToGarageBtn", root.transform, "PLAY", "Enter", ui.GoToGarage,
+            TopLeft, new Vector2(340f, -360f), new Vector2(520f, 110f), primary: true, fontSize: 48), GamepadButton.South);
+        keys.Add(Key.O, Widgets.KeyButton("OptionsBtn", root.transform, "OPTIONS", "O", null,
+            TopLeft, new Vector2(340f, -480f), new Vector2(520f, 80f)), GamepadButton.North);
+
+        // Side panels: each opener shows only once its panel is in the scene.
+        (string name, string label, string key, Action act, Action<GameObject> set)[] side =
+        {
+            ("SpinWheelBtn", "SPIN WHEEL", "1", ui.OpenSpinWheel, g => ui.SpinWheelBtn = g),
+            ("StoreBtn", "STORE", "2", ui.OpenStore, g => ui.StoreBtn = g),
+            ("CalendarBtn", "DAILY REWARDS", "3", ui.OpenCalendar, g => ui.CalendarBtn = g),
+            ("ProfileBtn", "PROFILE", "4", ui.OpenProfileBybtn, g => ui.ProfileBtn = g),
+            ("SettingsBtn", "SETTINGS", "5", ui.OpenSettings, g => ui.SettingsBtn = g),
+        };
+        var sideKeys = new[] { Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5 };
+        for (int i = 0; i < side.Length; i++)
+        {
+            var b = Widgets.KeyButton(side[i].name, root.transform, side[i].label, side[i].key, side[i].act,
+                TopLeft, new Vector2(208f + (i % 2) * 264f, -580f - (i / 2) * 84f), new Vector2(250f, 70f), fontSize: 24);
+            side[i].set(b.gameObject);
+            keys.Add(sideKeys[i], b);
+        }
+
+        var row = Ui.Element("OtherLines", root.transform);
+        row.Place(BottomLeft, new Vector2(340f, 80f), new Vector2(560f, 70f));
+        keys.Add(Key.M, Widgets.KeyButton("MoreGamesBtn", row.transform, "MORE GAMES", "M", ui.MoreGames, Centre, new Vector2(-205f, 0f), new Vector2(170f, 62f), fontSize: 20));
+        keys.Add(Key.R, Widgets.KeyButton("RateUSBtn", row.transform, "RATE", "R", ui.RateUS, Centre, new Vector2(-20f, 0f), new Vector2(170f, 62f), fontSize: 20));
+        keys.Add(Key.P, Widgets.KeyButton("PrivacyPolicyBtnBtn", row.transform, "PRIVACY", "P", ui.PrivacyPolicyBtn, Centre, new Vector2(165f, 0f), new Vector2(170f, 62f), fontSize: 20));
+        keys.Add(Key.X, Widgets.KeyButton("ExitBtn", root.transform, "EXIT", "X", ui.Exit, BottomLeft, new Vector2(340f, 170f), new Vector2(520f, 70f)));
+
+        var cash = CashPlate(root.transform, "MainCash", new Vector2(-190f, -70f));
+        ui.MyCash = cash;
+        var plus = Widgets.KeyButton("CashPlusBtn", root.transform, "+", "", ui.StoreOpenedByPlus, TopRight, new Vector2(-30f, -70f), new Vector2(56f, 56f), primary: true, fontSize: 40);
+        ui.CashPlusBtn = plus.gameObject;
+
+        var best = Widgets.Plate("BestPlate", root.transform, TopRight, new Vector2(-190f, -150f), new Vector2(340f, 56f));
+        Widgets.Label("BestLabel", best.transform, "BEST", 22, Left, new Vector2(50f, 0f), new Vector2(90f, 40f), Muted, bold: true);
+        var score = Widgets.Label("GarageTopScoreText0", best.transform, "0", 28, Right, new Vector2(-110f, 0f), new Vector2(200f, 40f), Gold, bold: true, align: TextAnchor.MiddleRight);
+        ui.GarageTopScoreText = new[] { score };
+
+        var ride = Widgets.Plate("YourRide", root.transform, BottomRight, new Vector2(-300f, 130f), new Vector2(480f, 110f));
+        Widgets.Label("YourRideTitle", ride.transform, "YOUR RIDE", 22, Top, new Vector2(0f, -28f), new Vector2(480f, 30f), Muted, bold: true);
+        var rideName = Widgets.Label("YourRideName", ride.transform, "", 36, Top, new Vector2(0f, -72f), new Vector2(480f, 46f), Color.white, bold: true);
+        ride.gameObject.AddComponent<RideLabel>().Bind(ui, rideName);
+
+        Widgets.Label("MenuHint", root.transform, "Enter / A: to the garage", 24, Bottom, new Vector2(330f, 40f), new Vector2(700f, 36f), Muted);
+
+        var options = OptionsPanel(ui, keys, order + 5);
+        var optionsBtn = root.transform.Find("OptionsBtn").GetComponent<Button>();
+        optionsBtn.onClick.AddListener(() => SetOptions(ui, options, true));
+    }
+
+    /// <summary>A cash readout: a coin and the amount.</summary>
+    public static Text CashPlate(Transform parent, string name, Vector2 position)
+    {
+        var plate = Widgets.Plate(name, parent, TopRight, position, new Vector2(340f, 64f));
+        var coin = Ui.Image("Coin", plate.transform, Gold, Circle);
+        coin.raycastTarget = false;
+        coin.rectTransform.Place(Left, new Vector2(36f, 0f), new Vector2(40f, 40f));
+        return Widgets.Label("Amount", plate.transform, "0", 34, Right, new Vector2(-200f, 0f), new Vector2(250f, 50f), Cash, bold: true, align: TextAnchor.MiddleRight);
+    }
+
+    static GameObject OptionsPanel(UserInterface ui, MenuKeys keys, int order)
+    {
+        var canvas = Widgets.Canvas("OptionsCanvas", order);
+        var dim = Widgets.Dim("OptionsPanel", canvas.transform);
+        var card = Widgets.Card("OptionsCard", dim.transform, new Vector2(760f, 720f));
+        Widgets.Paragraph("OptionsTitle", card.transform, "OPTIONS", 54, new Vector2(0f, 300f), new Vector2(600f, 70f), Accent, bold: true);
+        (string name, string label, string key, Key k, Action act, Action<Text> set)[] rows =
+        {
+            ("MusicBtn", "MUSIC", "M", Key.M, ui.ToggleMusic, t => ui.MusicStateText = t),
+            ("SoundBtn", "SOUND", "N", Key.N, ui.ToggleSounds, t => ui.SoundStateText = t),
+            ("EffectsBtn", "HD EFFECTS", "H", Key.H, ui.PostProcessorEffectsToggle, t => ui.EffectsStateText = t),
+            ("SlowMoBtn", "SLOW MOTION", "L", Key.L, ui.SlowMotionToggle, t => ui.SlowMoStateText = t),
+            ("ControlsBtn", "TOUCH CONTROLS", "C", Key.C, ui.NextControls, t => ui.ControlsStateText = t),
+            ("QualityBtn", "GRAPHICS", "G", Key.G, ui.NextQuality, t => ui.QualityStateText = t),
+        };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var b = Widgets.KeyButton(rows[i].name, card.transform, rows[i].label, rows[i].key, rows[i].act,
+                Centre, new Vector2(-90f, 190f - i * 84f), new Vector2(420f, 70f), fontSize: 26);
+            keys.Add(rows[i].k, b);
+            rows[i].set(Widgets.Label("State", card.transform, "", 28, Centre, new Vector2(230f, 190f - i * 84f), new Vector2(200f, 50f), Gold, bold: true));
+        }
+        keys.Add(Key.Escape, Widgets.KeyButton("CloseOptionsBtn", card.transform, "DONE", "Esc", () => SetOptions(ui, dim.gameObject, false),
+            Centre, new Vector2(0f, -300f), new Vector2(360f, 80f), primary: true), GamepadButton.East);
+        dim.gameObject.SetActive(false);
+        return dim.gameObject;
+    }
+
+    static void SetOptions(UserInterface ui, GameObject panel, bool open)
+    {
+        panel.SetActive(open);
+        var group = ui.MainMenuCanvas ? ui.MainMenuCanvas.GetComponent<CanvasGroup>() : null;
+        if (group) group.interactable = !open;
+    }
+}
+
+/// <summary>The main menu's "your ride": the car on the podium.</summary>
+public sealed class RideLabel : Behaviour
+{
+    UserInterface ui;
+    Text text;
+    int shown = -1;
+
+    public void Bind(UserInterface owner, Text label)
+    {
+        ui = owner;
+        text = label;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!ui || !text || ui.CurrentIndex == shown || ui.CurrentIndex >= CarCatalog.Count) return;
+        shown = ui.CurrentIndex;
+        text.text = CarCatalog.Get(shown).Name.ToUpperInvariant();
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Sideways.Engine;
+using static Sideways.Game.Theme;
+
+namespace Sideways.Game;
+
+/// <summary>
+/// The car's screens: health, nitro and fuel gauges on the driving HUD with the nitro charges on
+/// its button, and the wreck with its repair panel.
+/// </summary>
+public static class CarScreens
+{
+    public static readonly Color HealthColour = new(0.35f, 0.85f, 0.35f), NitroColour = new(0.3f, 0.6f, 1f), FuelColour = new(1f, 0.7f, 0.15f);
+
+    /// <summary>The gauges, under the cash at the top left of the driving HUD.</summary>
+    public static void BuildGauges(ScenesController world, HealthManager health, nosController nos, Coll_Controller coll)
+    {
+        var host = world.CarStuff ? world.CarStuff.transform : null;
+        if (host == null) return;
+        var plate = Widgets.Plate("CarStatus", host, TopLeft, new Vector2(190f, -250f), new Vector2(320f, 150f));
+        health.HealthBarFiller = Gauge(plate.transform, "HEALTH", "HealthBarFiller", 42f, HealthColour);
+        health.HealthBarFiller.fillAmount = 1f;
+        nos.NosFillImage = Gauge(plate.transform, "NITRO", "NosFillImage", 0f, NitroColour);
+        coll.FuelFillImage = Gauge(plate.transform, "FUEL", "FuelFillImage", -42f, FuelColour);
+
+        // Hit flash: the screen's edge goes red for a moment.
+        var flash = Ui.Panel("HitFlash", host, new Color(0.9f, 0.05f, 0.05f, 0.22f));
+        flash.raycastTarget = false;
+        flash.gameObject.AddComponent<DeActiveObj>().timetoOff = 0.25f;
+        flash.gameObject.SetActive(false);
+        health.HitFlash = flash.gameObject;
+
+        // The nitro button carries its charges ("AD" when a video is the way to more).
+        var controls = host.GetComponentInChildren<KVC_MobileButtons>(true);
+        if (controls && controls.NOSButton)
+        {
+            nos.nosBtn = controls.NOSButton;
+            nos.gasBtn = controls.gasButton;
+            nos.nos = controls.NOSButton.GetComponent<Button>();
+            var badge = Ui.Image("NosBadge", controls.NOSButton.transform, NitroColour, Circle);
+            badge.raycastTarget = false;
+            badge.rectTransform.Place(new Vector2(0f, 1f), new Vector2(8f, -8f), new Vector2(44f, 44f));
+            nos.nosvalue = Widgets.Label("nosvalue", badge.transform, "2", 22, Centre, Vector2.Zero, new Vector2(44f, 44f), Ink, bold: true);
+        }
+    }
+
+    static Image Gauge(Transform plate, string label, string name, float y, Color colour)
+    {
+        Widgets.Label(name + "Label", plate, label, 18, Left, new Vector2(62f, y), new Vector2(100f, 26f), Muted, bold: true, align: TextAnchor.MiddleLeft);
+        var bar = Widgets.Bar(name, plate, new Vector2(45f, y), new Vector2(200f, 20f), colour);
+        bar.fillAmount = 1f;
+        return bar;
+    }
+
+    /// <summary>The wreck (flash, blocker) and the repair panel with its three pages.</summary>
+    public static void BuildRepair(HealthManager health, HudKeys keys, int order)
+    {
+        var canvas = Widgets.Canvas("RepairCanvas", order);
+
+        var blocker = Ui.Panel("IntractableFalser", canvas.transform, new Color(0f, 0f, 0f, 0.01f));
+        blocker.gameObject.SetActive(false);
+        health.IntractableFalser = blocker.gameObject;
+
+        var flash = Ui.Panel("GameOverFlash", canvas.transform, new Color(0.6f, 0.02f, 0.02f, 0.35f));
+        flash.raycastTarget = false;
+        Widgets.Label("WreckedText", flash.transform, "WRECKED", 110, Centre, new Vector2(0f, 260f), new Vector2(900f, 130f), Danger, bold: true);
+        flash.gameObject.AddComponent<DeActiveObj>().timetoOff = 1.2f;
+        flash.gameObject.SetActive(false);
+        health.GameOverFlash = flash.gameObject;
+
+        // A light dim and the card at the side: the smoking wreck stays in view in the middle.
+        var panel = Widgets.Dim("RepairPanel", canvas.transform, new Color(0f, 0f, 0f, 0.18f));
+        var pages = panel.gameObject.AddComponent<RepairPanel>();
+        var card = Widgets.Card("RepairCard", panel.transform, new Vector2(620f, 600f), new Vector2(-590f, 20f));
+        Widgets.Label("RepairTitle", card.transform, "CAR WRECKED", 50, Centre, new Vector2(0f, 240f), new Vector2(580f, 64f), Accent, bold: true);
+
+        var first = Ui.Element("First", card.transform);
+        first.Stretch();
+        Widgets.Paragraph("RepairText", first.transform, "A full repair for " + RefillPages.Price + " cash, or watch a short video to fix it for free.",
+            28, new Vector2(0f, 150f), new Vector2(540f, 90f), Muted);
+        pages.First = first.gameObject;
+
+        var buttons = Ui.Element("PurchaseBtns", card.transform);
+        buttons.Stretch();
+        var cash = Widgets.PrimaryButton("CashBtnClickedBtn", buttons.transform, "REPAIR  $" + RefillPages.Price, pages.CashBtnClicked, new Vector2(0f, 30f), new Vector2(440f, 90f), key: "Enter");
+        var video = Widgets.SecondaryButton("RewardBtnClickedBtn", buttons.transform, "FREE (VIDEO)", pages.RewardBtnClicked, new Vector2(0f, -80f), new Vector2(440f, 84f), key: "V");
+        var giveUp = Widgets.SecondaryButton("DamageFailBtn", buttons.transform, "GIVE UP", health.DamageFail, new Vector2(0f, -200f), new Vector2(300f, 70f), key: "Back");
+        pages.PurchaseBtns = buttons.gameObject;
+
+        var note = Widgets.Label("NotEnoughCash", card.transform, "NOT ENOUGH CASH", 30, Centre, new Vector2(0f, 95f), new Vector2(560f, 40f), Danger, bold: true);
+        note.gameObject.SetActive(false);
+        pages.NotEnoughCash = note.gameObject;
+        health.NotEnough = note.gameObject;
+
+        var second = Ui.Element("Second", card.transform);
+        second.Stretch();
+        Widgets.Label("RepairingText", second.transform, "REPAIRING...", 40, Centre, new Vector2(0f, 80f), new Vector2(560f, 56f), Color.white, bold: true);
+        pages.Second = second.gameObject;
+
+        var bar = Widgets.Bar("RefillBar", card.transform, new Vector2(0f, 0f), new Vector2(520f, 34f), HealthColour);
+        var fill = bar.gameObject.AddComponent<FillFuelanim>();
+        fill.targetImage = bar;
+        fill.fillDuration = RefillPages.CashDoneSeconds;
+        pages.RefillImage = bar.transform.parent.gameObject;
+
+        var third = Ui.Element("Third", card.transform);
+        third.Stretch();
+        Widgets.Label("RepairedText", third.transform, "GOOD AS NEW!", 44, Centre, new Vector2(0f, 80f), new Vector2(560f, 56f), Cash, bold: true);
+        pages.Third = third.gameObject;
+        var cont = Widgets.PrimaryButton("ContinueBtn", card.transform, "CONTINUE", health.RepairOnAdd, new Vector2(0f, -140f), new Vector2(360f, 90f), key: "Enter");
+        pages.ContinueBtn = cont.gameObject;
+
+        pages.PanelOpen();
+        panel.gameObject.SetActive(false);
+        health.RepairPanel = panel.gameObject;
+
+        keys.Bind(Key.Enter, GamepadButton.South, cash, cont);
+        keys.Bind(Key.V, GamepadButton.DpadUp, video);
+        keys.Bind(Key.Backspace, GamepadButton.DpadDown, giveUp);
+    }
+}
