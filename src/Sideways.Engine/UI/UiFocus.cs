@@ -116,7 +116,8 @@ internal static class UiFocus
             if (n.hasClip) rect = Rect.Intersect(rect, n.clip);
             if (!rect.Overlaps(window)) continue;
             var shown = Rect.Intersect(rect, window);
-            if (shown.width * shown.height >= 0.9f * windowArea) modal[n.screen] = true;
+            // A see-through layout panel over the window is no dialog's backdrop.
+            if (shown.width * shown.height >= 0.9f * windowArea && n.alpha * g.color.a >= 0.2f) modal[n.screen] = true;
 
             var s = g.gameObject.GetComponent<Selectable>();
             if (s == null || !n.interactable || n.alpha < 0.05f || !s.isActiveAndEnabled || !s.IsInteractable()) continue;

@@ -143,6 +143,10 @@ public static class AdsUi
         form.ConsentAcceptBtn = Widgets.PrimaryButton("ConsentAcceptBtn", card.transform, "CONSENT", form.Accept, new Vector2(250f, -200f), new Vector2(440f, 90f), key: "Y");
         Keys(panel.gameObject, form.ConsentAcceptBtn, Key.Y, GamepadButton.South);
         Keys(panel.gameObject, form.ConsentDeclineBtn, Key.N, GamepadButton.East);
+        // Enter answers the focused choice too (CONSENT first; the arrows reach the other).
+        var screen = panel.gameObject.AddComponent<UiScreen>();
+        screen.navigation = ScreenNavigation.On;
+        screen.firstSelected = form.ConsentAcceptBtn;
         panel.gameObject.SetActive(false);
         return form;
     }
