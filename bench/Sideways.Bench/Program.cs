@@ -7,6 +7,7 @@ var all = new IBenchmark[]
 {
     new PhysicsStepBenchmark(),
     new OpenWorldFrameBenchmark(),
+    new DriftHoldBenchmark(),
     new GarageFrameBenchmark(),
     new AdsFrameBenchmark(),
     new MissionFrameBenchmark(),

@@ -48,6 +48,9 @@ public static class Input
     static readonly bool[] pad = new bool[(int)GamepadButton.Count];
     static readonly bool[] padPrev = new bool[(int)GamepadButton.Count];
     static readonly bool[] padFed = new bool[(int)GamepadButton.Count];
+    // Presses the UI has already acted on this frame; they no longer read as going down.
+    static readonly bool[] keysUsed = new bool[(int)Key.Count];
+    static readonly bool[] padUsed = new bool[(int)GamepadButton.Count];
     static readonly float[] axes = new float[(int)GamepadAxis.Count];
     static readonly Pointer[] pointers = new Pointer[MaxPointers];
     static readonly bool[] pointerFedDown = new bool[MaxPointers];
@@ -85,6 +88,7 @@ public static class Input
         for (int i = 0; i < keys.Length; i++) keys[i] = keysFed[i] || keysHeld[i];
         Array.Copy(pad, padPrev, pad.Length);
         Array.Copy(padFed, pad, pad.Length);
+        Array.Clear(keysUsed); Array.Clear(padUsed);
         pointerCount = 0;
         for (int i = 0; i < MaxPointers; i++)
         {
@@ -106,6 +110,7 @@ public static class Input
     {
         Array.Clear(keys); Array.Clear(keysPrev); Array.Clear(keysFed); Array.Clear(keysHeld);
         Array.Clear(pad); Array.Clear(padPrev); Array.Clear(padFed); Array.Clear(axes);
+        Array.Clear(keysUsed); Array.Clear(padUsed);
         Array.Clear(pointers); Array.Clear(pointerFedDown); Array.Clear(pointerFedPos);
         gamepadConnected = false; acceleration = Vector3.Zero; scrollFed = 0; mouseScroll = 0;
         typedFed.Clear(); inputString = "";
@@ -114,10 +119,17 @@ public static class Input
     // ---- reading ----
 
     public static bool GetKey(Key k) => keys[(int)k];
-    public static bool GetKeyDown(Key k) => keys[(int)k] && !keysPrev[(int)k];
+    public static bool GetKeyDown(Key k) => keys[(int)k] && !keysPrev[(int)k] && !keysUsed[(int)k];
     public static bool GetKeyUp(Key k) => !keys[(int)k] && keysPrev[(int)k];
     public static bool GetButton(GamepadButton b) => pad[(int)b];
-    public static bool GetButtonDown(GamepadButton b) => pad[(int)b] && !padPrev[(int)b];
+    public static bool GetButtonDown(GamepadButton b) => pad[(int)b] && !padPrev[(int)b] && !padUsed[(int)b];
+
+    /// <summary>
+    /// Marks this frame's press of a key as handled (the UI pressed a button with it): for the rest
+    /// of the frame it no longer reads as going down, so one press does one thing. Held stays held.
+    /// </summary>
+    public static void UseKey(Key k) { if (k > Key.None && k < Key.Count) keysUsed[(int)k] = true; }
+    public static void UseButton(GamepadButton b) { if (b >= 0 && b < GamepadButton.Count) padUsed[(int)b] = true; }
     public static float GetAxis(GamepadAxis a) => axes[(int)a];
 
     /// <summary>The mouse is pointer 0.</summary>

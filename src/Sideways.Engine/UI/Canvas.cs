@@ -20,6 +20,8 @@ public sealed class Canvas : Behaviour
 
     internal static readonly List<Canvas> enabledCanvases = new();
     [NonSerialized] internal int registration;
+    /// <summary>The button that had the keyboard focus when this canvas was last the focused screen.</summary>
+    [NonSerialized] internal Selectable lastFocused;
     static int registrations;
 
     public RectTransform rectTransform => RectTransform.Of(gameObject);

@@ -119,7 +119,11 @@ public sealed class EventSystem : EngineSystem
     {
         UiTree.Build();
         for (int i = 0; i < pointers.Length; i++) Process(i);
+        UiFocus.Process(this);
     }
+
+    /// <summary>The button with the keyboard focus mark, or null while no screen takes the arrows.</summary>
+    public static Selectable focusedSelectable => UiFocus.current;
 
     public override void EndFrame() => UiRenderList.Build();
 
@@ -128,6 +132,7 @@ public sealed class EventSystem : EngineSystem
         Canvas.ResetRegistry();
         UiTree.Reset();
         UiRenderList.Commands.Clear();
+        UiFocus.Reset();
         selected = null;
     }
 
@@ -175,7 +180,8 @@ public sealed class EventSystem : EngineSystem
         d.useDragThreshold = true;
         d.rawPointerPress = hit;
 
-        var selectable = FindHandler(hit, Kind.Select);
+        // A press selects the control under it, so the keyboard focus follows a click.
+        var selectable = FindHandler(hit, Kind.Select) ?? FindHandler(hit, Kind.Control);
         if (!ReferenceEquals(selectable, currentSelectedGameObject)) SetSelectedGameObject(selectable);
 
         var press = FindHandler(hit, Kind.Down);
@@ -253,7 +259,7 @@ public sealed class EventSystem : EngineSystem
         }
     }
 
-    internal enum Kind { Down, Up, Click, Enter, Exit, InitDrag, BeginDrag, Drag, EndDrag, Scroll, Select, Deselect }
+    internal enum Kind { Down, Up, Click, Enter, Exit, InitDrag, BeginDrag, Drag, EndDrag, Scroll, Select, Deselect, Control }
 
     static bool Handles(Component c, Kind k) => k switch
     {
@@ -269,6 +275,7 @@ public sealed class EventSystem : EngineSystem
         Kind.Scroll => c is IScrollHandler,
         Kind.Select => c is ISelectHandler,
         Kind.Deselect => c is IDeselectHandler,
+        Kind.Control => c is Selectable,
         _ => false,
     };
 

@@ -118,15 +118,66 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     }
 }
 
-/// <summary>A pressable control: <see cref="onClick"/> runs when a pointer is pressed and released on it.</summary>
+/// <summary>
+/// A pressable control: <see cref="onClick"/> runs when a pointer is pressed and released on it,
+/// when it has the keyboard focus and Enter, Space or the gamepad's A goes down, or when its own
+/// <see cref="key"/> (or gamepad button) goes down while it is shown and not covered.
+/// </summary>
 public class Button : Selectable, IPointerClickHandler
 {
     public EngineEvent onClick = new();
+    /// <summary>A key of its own (None for none); the game shows it on the button as a key cap.</summary>
+    public Key key;
+    public bool useGamepadButton;
+    public GamepadButton gamepadButton;
+    /// <summary>Further keys and gamepad buttons that press it too.</summary>
+    public Key[] moreKeys = Array.Empty<Key>();
+    public GamepadButton[] moreGamepadButtons = Array.Empty<GamepadButton>();
 
-    public virtual void OnPointerClick(PointerEventData eventData)
+    public bool hasOwnKey => key != Key.None || useGamepadButton || moreKeys.Length > 0 || moreGamepadButtons.Length > 0;
+
+    /// <summary>Gives it a key of its own (the first one goes in <see cref="key"/>, others after it).</summary>
+    public void AddKey(Key k)
     {
-        if (!isActiveAndEnabled || !IsInteractable()) return;
+        if (k == Key.None || k == key || Array.IndexOf(moreKeys, k) >= 0) return;
+        if (key == Key.None) { key = k; return; }
+        // A new array, so copies made from a template never share one.
+        var a = new Key[moreKeys.Length + 1];
+        moreKeys.CopyTo(a, 0);
+        a[^1] = k;
+        moreKeys = a;
+    }
+
+    public void AddGamepadButton(GamepadButton b)
+    {
+        if (useGamepadButton && gamepadButton == b || Array.IndexOf(moreGamepadButtons, b) >= 0) return;
+        if (!useGamepadButton) { useGamepadButton = true; gamepadButton = b; return; }
+        var a = new GamepadButton[moreGamepadButtons.Length + 1];
+        moreGamepadButtons.CopyTo(a, 0);
+        a[^1] = b;
+        moreGamepadButtons = a;
+    }
+
+    /// <summary>Whether one of its own keys or gamepad buttons went down this frame (and was not used yet).</summary>
+    internal bool OwnKeyDown(out Key usedKey, out GamepadButton usedPad, out bool isPad)
+    {
+        usedKey = Key.None; usedPad = default; isPad = false;
+        if (key != Key.None && Input.GetKeyDown(key)) { usedKey = key; return true; }
+        for (int i = 0; i < moreKeys.Length; i++) if (Input.GetKeyDown(moreKeys[i])) { usedKey = moreKeys[i]; return true; }
+        if (useGamepadButton && Input.GetButtonDown(gamepadButton)) { usedPad = gamepadButton; isPad = true; return true; }
+        for (int i = 0; i < moreGamepadButtons.Length; i++)
+            if (Input.GetButtonDown(moreGamepadButtons[i])) { usedPad = moreGamepadButtons[i]; isPad = true; return true; }
+        return false;
+    }
+
+    public virtual void OnPointerClick(PointerEventData eventData) => Press();
+
+    /// <summary>Clicks it if it could be clicked now; true when it was.</summary>
+    public bool Press()
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return false;
         onClick.Invoke();
+        return true;
     }
 }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Sideways.Engine;
 
-public enum UiCommandKind : byte { Rect, Sprite, Text, PushClip, PopClip, RadialSprite }
+public enum UiCommandKind : byte { Rect, Sprite, Text, PushClip, PopClip, RadialSprite, Focus }
 
 /// <summary>
 /// One thing for the backend to draw, in window pixels (top-left origin, y down).
@@ -13,6 +13,7 @@ public enum UiCommandKind : byte { Rect, Sprite, Text, PushClip, PopClip, Radial
 /// <see cref="clockwise"/>. Text: one already laid-out line drawn from the rect's top left.
 /// PushClip: draw only inside rect (already intersected with the outer clips) until the matching
 /// PopClip, whose rect is the clip that applies again (the whole window when none is left).
+/// Focus: the keyboard focus mark, an outline <see cref="fontSize"/> pixels thick round rect, drawn last.
 /// <see cref="rotationDegrees"/> turns the quad clockwise on screen about the rect's centre.
 /// </summary>
 public struct UiCommand
@@ -65,6 +66,7 @@ public static class UiRenderList
                     break;
             }
         }
+        UiFocus.EmitMark(Commands);
     }
 
     /// <summary>

@@ -20,6 +20,17 @@ internal struct UiNode
     public bool interactable, blocksRaycasts;
     /// <summary>The canvas's window pixels per canvas unit.</summary>
     public float canvasScale;
+    /// <summary>Index in <see cref="UiTree.Screens"/> of the screen the node belongs to.</summary>
+    public int screen;
+}
+
+/// <summary>A screen of the flattened UI: a root canvas, or a <see cref="UiScreen"/> inside one (which covers it).</summary>
+internal struct UiScreenEntry
+{
+    /// <summary>The root canvas, or the object holding the UiScreen.</summary>
+    public GameObject owner;
+    /// <summary>Its settings, when it has any.</summary>
+    public UiScreen settings;
 }
 
 /// <summary>
@@ -32,10 +43,13 @@ internal static class UiTree
     public static readonly List<UiNode> Nodes = new(1024);
     static readonly List<Canvas> roots = new(16);
     static readonly List<Canvas> scratch = new(16);
+    /// <summary>Screens in drawing order: a later one is drawn over the earlier ones.</summary>
+    public static readonly List<UiScreenEntry> Screens = new(64);
 
     public static void Build()
     {
         Nodes.Clear();
+        Screens.Clear();
         roots.Clear();
         var all = Canvas.enabledCanvases;
         scratch.Clear();
@@ -55,12 +69,13 @@ internal static class UiTree
         {
             var c = roots[i];
             c.RootSpace(out var m, out var local, out float s);
-            Walk(c.transform, m, local, 1f, true, true, default, false, s);
+            Screens.Add(new UiScreenEntry { owner = c.gameObject, settings = null });
+            Walk(c.transform, m, local, 1f, true, true, default, false, s, Screens.Count - 1);
         }
     }
 
     static void Walk(Transform t, Matrix3x2 toWindow, Rect local, float alpha, bool interactable, bool blocks,
-                     Rect clip, bool hasClip, float scale)
+                     Rect clip, bool hasClip, float scale, int screen)
     {
         var comps = t.gameObject.components;
         bool clips = false, showGraphic = true;
@@ -68,6 +83,12 @@ internal static class UiTree
         {
             var c = comps[i];
             if (c.destroyed) continue;
+            if (c is UiScreen us && us.enabled)
+            {
+                // On the canvas itself it only sets the canvas's own screen up; deeper it opens a screen of its own.
+                if (Screens[screen].owner == t.gameObject) { var e = Screens[screen]; e.settings = us; Screens[screen] = e; }
+                else { Screens.Add(new UiScreenEntry { owner = t.gameObject, settings = us }); screen = Screens.Count - 1; }
+            }
             if (c is CanvasGroup g && g.enabled)
             {
                 if (g.ignoreParentGroups) { alpha = Mathf.Clamp01(g.alpha); interactable = g.interactable; blocks = g.blocksRaycasts; }
@@ -83,6 +104,7 @@ internal static class UiTree
             {
                 kind = UiNodeKind.Graphic, graphic = gr, toWindow = toWindow, local = local, clip = clip, hasClip = hasClip,
                 drawn = showGraphic, alpha = alpha, interactable = interactable, blocksRaycasts = blocks, canvasScale = scale,
+                screen = screen,
             });
         }
         Rect outer = clip; bool hadClip = hasClip;
@@ -91,7 +113,7 @@ internal static class UiTree
             var bounds = RectTransform.Bounds(toWindow, local);
             clip = hasClip ? Rect.Intersect(clip, bounds) : bounds;
             hasClip = true;
-            Nodes.Add(new UiNode { kind = UiNodeKind.PushClip, clip = clip, hasClip = true, canvasScale = scale });
+            Nodes.Add(new UiNode { kind = UiNodeKind.PushClip, clip = clip, hasClip = true, canvasScale = scale, screen = screen });
         }
         int n = t.childCount;
         for (int i = 0; i < n; i++)
@@ -100,12 +122,12 @@ internal static class UiTree
             var go = child.gameObject;
             if (go.destroyed || !go.activeSelf) continue;
             var rt = go.GetComponent<RectTransform>();
-            if (rt == null) { Walk(child, toWindow, local, alpha, interactable, blocks, clip, hasClip, scale); continue; }
+            if (rt == null) { Walk(child, toWindow, local, alpha, interactable, blocks, clip, hasClip, scale, screen); continue; }
             rt.Place(local, out var childLocal, out var m);
-            Walk(child, m * toWindow, childLocal, alpha, interactable, blocks, clip, hasClip, scale);
+            Walk(child, m * toWindow, childLocal, alpha, interactable, blocks, clip, hasClip, scale, screen);
         }
         if (clips)
-            Nodes.Add(new UiNode { kind = UiNodeKind.PopClip, clip = outer, hasClip = hadClip, canvasScale = scale });
+            Nodes.Add(new UiNode { kind = UiNodeKind.PopClip, clip = outer, hasClip = hadClip, canvasScale = scale, screen = screen });
     }
 
     /// <summary>The top-most raycast target under a window point, or null.</summary>
@@ -124,5 +146,5 @@ internal static class UiTree
         return null;
     }
 
-    internal static void Reset() { Nodes.Clear(); roots.Clear(); scratch.Clear(); }
+    internal static void Reset() { Nodes.Clear(); Screens.Clear(); roots.Clear(); scratch.Clear(); }
 }

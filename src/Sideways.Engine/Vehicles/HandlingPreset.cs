@@ -29,6 +29,15 @@ public struct HandlingPreset
     public float driftAngleStiffness;
     /// <summary>Damping (1/s) of how fast a slide's angle changes.</summary>
     public float driftDamping;
+    /// <summary>
+    /// Slide angle (degrees) that opposite lock and throttle hold; 0 turns the balance off. Off the
+    /// throttle, or with the wheel straight, the slide closes; steering into it swings the tail wider.
+    /// </summary>
+    public float driftHoldAngle;
+    /// <summary>Past this angle (degrees) a slide without opposite lock goes on into a spin.</summary>
+    public float driftSpinAngle;
+    /// <summary>Yaw acceleration (rad/s² per radian off the held angle) with which the balance steers the slide.</summary>
+    public float driftBalance;
     /// <summary>Wheelspin (slip ratio) the drive may reach off a slide; 0 lets the engine spin the tyres freely.</summary>
     public float tractionSlip;
     /// <summary>Wheelspin allowed in a slide with the wheel straight, and with it turned fully into the slide.</summary>
@@ -63,8 +72,8 @@ public struct HandlingPreset
                 {
                     frontGrip = 1f, rearGrip = 0.95f, longitudinalGrip = 1f, handbrakeRearGrip = 0.45f,
                     counterSteer = 0.9f, highSpeedSteer = 0.5f, yawDamping = 0f, driftSpeedKeep = 1f,
-                    driftYawControl = 0.8f, driftAngleLimit = 40f, driftAngleStiffness = 12f, driftDamping = 3f,
-                    tractionSlip = 0.1f, driftSlip = 0.12f, driftSlipInto = 0.6f, abs = true, tcs = false, esp = false, angularDrag = 0.1f,
+                    driftHoldAngle = 42f, driftSpinAngle = 72f, driftBalance = 45f, driftDamping = 3f,
+                    tractionSlip = 0.1f, driftSlip = 0.6f, driftSlipInto = 0.6f, abs = true, tcs = false, esp = false, angularDrag = 0.1f,
                 };
             case VehicleSettings.BehaviorType.Fun:
                 return new HandlingPreset

@@ -341,6 +341,10 @@ public sealed class VehicleController : Behaviour
             input.brake = brakeInput;
             input.steer = steerInput;
             input.handbrake = handbrakeInput;
+            // A hold lasts until it runs out or the driver asks for the throttle.
+            if (holdLeft > 0f && gasInput > 0.05f) holdLeft = 0f;
+            input.hold = holdLeft > 0f;
+            if (holdLeft > 0f) holdLeft -= dt;
         }
         else input.handbrake = 1f; // parked
         bool wantsBoost = canControl && useNOS && boostInput > 1f && engineOn;
@@ -435,6 +439,16 @@ public sealed class VehicleController : Behaviour
     }
 
     // ---- engine ----
+
+    [NonSerialized] float holdLeft;
+
+    /// <summary>
+    /// Holds the car on its brakes for a while (a hand-over, a start line) without it counting as the
+    /// brake pedal, so it never selects reverse; the throttle ends the hold early.
+    /// </summary>
+    public void HoldBrakes(float seconds) => holdLeft = MathF.Max(0f, seconds);
+
+    public bool isHoldingBrakes => holdLeft > 0f;
 
     public void StartEngine()
     {

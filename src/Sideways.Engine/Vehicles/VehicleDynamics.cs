@@ -52,6 +52,8 @@ public struct WheelSim
 public struct DriveInput
 {
     public float gas, brake, steer, handbrake;
+    /// <summary>Holds the car on its brakes without the brake pedal's meaning: never selects reverse.</summary>
+    public bool hold;
     public bool boost;
     public bool engineOn;
 }
@@ -94,6 +96,9 @@ public sealed class VehicleDynamics
 
     /// <summary>Wheel spin steps per body step: the tyre is stiff, the spin is light.</summary>
     public int substeps = 10;
+    /// <summary>Fastest the dampers are taken to close or open (m/s); sudden steps in the road count as no faster.</summary>
+    public const float MaxDamperSpeed = 2f;
+
     /// <summary>Below this slip speed (m/s) a gripping tyre holds like static friction.</summary>
     public float staticSlipSpeed = 0.6f;
 
@@ -108,11 +113,13 @@ public sealed class VehicleDynamics
     public bool boosting;
 
     float reverseTimer, lastSlipAngle;
+    /// <summary>In a slide the balance holds: thrown in past half the held angle, over once nearly straight.</summary>
+    public bool drifting;
 
     public void ResetState()
     {
         drivetrain.ResetState();
-        reverseTimer = 0f; lastSlipAngle = 0f;
+        reverseTimer = 0f; lastSlipAngle = 0f; drifting = false;
         for (int i = 0; i < wheels.Length; i++)
         {
             ref var w = ref wheels[i];
@@ -154,7 +161,8 @@ public sealed class VehicleDynamics
         float gas = Mathf.Clamp01(input.gas), brk = Mathf.Clamp01(input.brake);
         float hb = Mathf.Clamp01(input.handbrake);
         var dtr = drivetrain;
-        if (dtr.direction > 0)
+        if (input.hold) reverseTimer = 0f;
+        else if (dtr.direction > 0)
         {
             if (brk > 0.1f && gas < 0.05f && forwardSpeed < 0.6f) reverseTimer += dt; else reverseTimer = 0f;
             if (reverseTimer > 0.25f) { dtr.SetDirection(-1); reverseTimer = 0f; }
@@ -166,15 +174,25 @@ public sealed class VehicleDynamics
         }
         float pedalDrive = dtr.direction > 0 ? gas : brk;
         float pedalBrake = dtr.direction > 0 ? brk : gas;
+        if (input.hold) { pedalDrive = 0f; pedalBrake = 1f; }
 
         // Speed limit on the speed over the ground (a slide counts too): the throttle fades out
-        // over the last few km/h.
+        // over the last kilometre an hour, so the car holds the limit itself.
         float limit = dtr.direction > 0 ? maxSpeedKmh : maxReverseSpeedKmh;
-        pedalDrive *= limit <= 0f ? 0f : Mathf.Clamp01((limit - speedKmh) / 3f);
+        pedalDrive *= limit <= 0f ? 0f : Mathf.Clamp01((limit - 0.25f - speedKmh) / 0.75f);
         if (!input.engineOn) pedalDrive = 0f;
 
         // Stability control: a car sliding wide of its heading gets its throttle cut.
         float absSlip = MathF.Abs(slipAngle);
+        if (hp.driftHoldAngle > 0f)
+        {
+            // A wag while accelerating or correcting is not a drift: only a slide thrown past half
+            // the held angle (or in on the handbrake) is held; it is over once nearly straight.
+            // A tight turn at parking speed has a wide slip angle too, without sliding at all.
+            if (speedKmh > 30f && forwardSpeed > 3f && (absSlip > hp.driftHoldAngle * 0.5f || hb > 0.5f && absSlip > 5f)) drifting = true;
+            else if (absSlip < 8f || forwardSpeed < 3f || speedKmh < 20f) drifting = false;
+        }
+        else drifting = false;
         if (hp.esp && speed > 5f && absSlip < 150f) pedalDrive *= Mathf.Lerp(1f, 0.2f, (absSlip - 8f) / 8f);
 
         boosting = input.boost && input.engineOn && pedalDrive > 0.05f && dtr.direction > 0;
@@ -225,16 +243,19 @@ public sealed class VehicleDynamics
                 float c = MathF.Min(w.compression, w.suspensionDistance);
                 // How fast the spring closes: from the last step's travel, or on touching down from
                 // the body's own movement at the mount.
-                float rate = w.hadContact
-                    ? (w.compression - w.lastCompression) / dt
-                    : -Vector3.Dot(body.GetPointVelocity(mount) - w.contact.velocity, up);
+                float closing = -Vector3.Dot(body.GetPointVelocity(mount) - w.contact.velocity, up);
+                float rate = w.hadContact ? (w.compression - w.lastCompression) / dt : closing;
+                // A step in the road (a kerb) shows up as a jump in compression within one step;
+                // the tyre and the wheel ride up it, so the damper feels a firm bump, not the jump.
+                if (w.hadContact) rate = Mathf.Clamp(rate, -MaxDamperSpeed, MaxDamperSpeed);
                 force = w.spring * c + w.damper * rate * (rate < 0f ? 1.3f : 1f);
                 float over = w.compression - w.suspensionDistance;
                 if (over > 0f)
                 {
-                    // Bottomed out: a stop that takes the blow without throwing the car back up.
-                    force += over * w.spring;
-                    if (rate > 0f) force += mass / wheels.Length * rate / dt;
+                    // Bottomed out: a stop that takes the body's own blow (a landing) without
+                    // throwing the car back up, and a stiff spring for the rest of the step.
+                    force += over * w.spring * 2f;
+                    if (closing > 0f) force += mass / wheels.Length * closing / dt;
                 }
                 force = Mathf.Clamp(force, 0f, mass * 9.81f * 5f);
             }
@@ -286,7 +307,19 @@ public sealed class VehicleDynamics
         // Steering into it lets the tyres spin up and the angle grow; steering out of it (or going
         // straight) keeps them near the grip peak so the tail comes back in line.
         float spinAllowed = float.PositiveInfinity;
-        if (hp.tractionSlip > 0f && dtr.direction > 0)
+        if (hp.tractionSlip > 0f && dtr.direction > 0 && hp.driftHoldAngle > 0f)
+        {
+            // Balanced drifting: in a slide the throttle keeps the rear tyres spinning whatever the
+            // wheel does (the balance below steers the angle); off a slide, full throttle with the
+            // wheel turned lets them spin up, so a car with the power to do it steps its tail out.
+            // Not at town speeds: turning a corner from a junction stays tidy.
+            float slide = drifting ? Mathf.Clamp01((absSlip - 6f) / 10f) : 0f;
+            // Small corrections (a tap on a key) leave the tyres alone; it takes most of the lock.
+            float lockAsked = Mathf.Clamp01((MathF.Abs(steer) - 0.6f) / 0.4f);
+            float asked = Mathf.Clamp01((gas - 0.7f) / 0.3f) * lockAsked * Mathf.Clamp01((speedKmh - 45f) / 30f);
+            spinAllowed = Mathf.Lerp(Mathf.Lerp(hp.tractionSlip, hp.driftSlipInto, asked), hp.driftSlip, slide);
+        }
+        else if (hp.tractionSlip > 0f && dtr.direction > 0)
         {
             float slide = Mathf.Clamp01((absSlip - 6f) / 10f);
             float into = absSlip > 1f ? -steer * MathF.Sign(slipAngle) : 0f;
@@ -378,8 +411,9 @@ public sealed class VehicleDynamics
                     sumFy[i] += tf.Y;
                 }
                 float torque = w.motorTorque - fx * w.radius;
-                // Bearing and tyre drag so a wheel in the air runs down.
-                torque -= w.omega * 0.5f;
+                // Bearing and tyre drag so a wheel in the air runs down; on the road the rolling
+                // resistance does that job, and this would cost more than the air at speed.
+                if (!w.grounded) torque -= w.omega * 0.5f;
                 w.omega += torque / inertia * h;
                 float brakeDelta = w.brakeTorque / inertia * h;
                 if (MathF.Abs(w.omega) <= brakeDelta) { w.omega = 0f; w.locked = w.brakeTorque > 0f; }
@@ -416,7 +450,9 @@ public sealed class VehicleDynamics
             // may never push past standing still in one step.
             float needY = -share * (vLat[i] / dt + Vector3.Dot(g, w.contactSide));
             fy = NoOvershoot(fy, needY);
-            float still = Mathf.Clamp01(1f - MathF.Abs(vLat[i]) / staticSlipSpeed);
+            // Only at walking pace: at speed a small sideways slip is the tyre working, and holding
+            // it like static friction would keep a spinning rear tyre from letting go.
+            float still = Mathf.Clamp01(1f - MathF.Abs(vLat[i]) / staticSlipSpeed) * Mathf.Clamp01((4f - MathF.Abs(vLong[i])) / 2f);
             fy = Mathf.Lerp(fy, Mathf.Clamp(needY, -peakY, peakY), still);
 
             // A wheel held by its brake holds the car, shared among the held wheels.
@@ -490,7 +526,11 @@ public sealed class VehicleDynamics
                 float want = steer * hp.driftYawControl * (0.5f + 0.5f * pedalDrive);
                 body.AddAngularAcceleration(up * want);
             }
-            if (sliding && hp.driftSpeedKeep > 0f && pedalDrive > 0.2f && speedKmh < maxSpeedKmh)
+            if (hp.driftHoldAngle > 0f && absSlip > 4f && absSlip < 150f && forwardSpeed > 3f && speedKmh > 25f)
+                body.AddAngularAcceleration(up * (Balance(steer, pedalDrive, hb, absSlip) * Mathf.Clamp01((speedKmh - 25f) / 15f)));
+            // A balanced slide keeps its speed from the moment the handbrake throws it in.
+            bool keeping = hp.driftHoldAngle > 0f ? (absSlip > 4f || hb > 0.1f) && absSlip < 120f && forwardSpeed > 5f : sliding;
+            if (keeping && hp.driftSpeedKeep > 0f && pedalDrive > 0.2f && speedKmh < maxSpeedKmh)
             {
                 // Give back part of the speed the sideways tyres scrub off, so a drift can be held.
                 Vector3 dir = planarVel / MathF.Max(planarVel.Length(), 0.01f);
@@ -502,6 +542,57 @@ public sealed class VehicleDynamics
         lastSlipAngle = slipAngle;
         for (int i = 0; i < wheels.Length; i++)
             wheels[i].spinAngle = (wheels[i].spinAngle + wheels[i].omega * dt * Mathf.Rad2Deg) % 360f;
+    }
+
+    /// <summary>
+    /// Yaw acceleration (about up, positive turning right) that steers a slide towards the angle the
+    /// driver asks for: lock with the throttle down holds the preset's angle; the wheel straight or
+    /// the throttle off closes the slide at a gentle rate; steering hard into it, or a tail already
+    /// past the spin angle without opposite lock, swings it wider as far as the rear tyres are loose
+    /// (spinning on the throttle or on the handbrake).
+    /// </summary>
+    float Balance(float steer, float drive, float handbrake, float absSlip)
+    {
+        var hp = handling;
+        float side = MathF.Sign(slipAngle);
+        float counter = steer * side;
+        float power = Mathf.Clamp01((drive - 0.2f) / 0.5f);
+        // Only tyres well past their grip (a slip ratio beyond about 0.15) let the tail swing on.
+        float loose = Mathf.Clamp01(MathF.Max(handbrake, (RearSpin() - 0.15f) / 0.25f));
+        float target, gain = hp.driftBalance;
+        // The held angle builds up with the first quarter of lock either way, so the wheel
+        // straightening closes the slide smoothly rather than at a threshold.
+        float hold = hp.driftHoldAngle * power;
+        // Not drifting yet: a wag is caught, but a slide being thrown in (the handbrake, or the
+        // throttle down with the wheel turned into it) is left to the tyres.
+        if (!drifting && (handbrake > 0.5f || counter < -0.5f && power > 0.8f)) return 0f;
+        if (!drifting) target = 0f;
+        else if (counter < -0.5f || absSlip > hp.driftSpinAngle && counter < 0.25f)
+        {
+            target = absSlip + 25f * MathF.Max(-counter, 0.4f);
+            gain *= loose;
+        }
+        else target = hold * Mathf.Clamp01(MathF.Abs(counter) / 0.25f);
+        float error = (absSlip - target) * Mathf.Deg2Rad;
+        float a = side * error * gain;
+        // Closing gently: a slide let go of unwinds over a second or so instead of snapping straight.
+        bool lettingGo = power < 0.3f || MathF.Abs(counter) < 0.05f;
+        float most = lettingGo ? 4f : 15f;
+        return Mathf.Clamp(a, -most, most);
+    }
+
+    /// <summary>How fast the driven rear tyres spin past the road, as a slip ratio (0 gripping).</summary>
+    float RearSpin()
+    {
+        float spin = 0f;
+        int n = 0;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            if (wheels[i].front || !wheels[i].grounded || !IsDriven(i)) continue;
+            spin += MathF.Max(0f, -wheels[i].forwardSlip);
+            n++;
+        }
+        return n > 0 ? spin / n : 0f;
     }
 
     // The most a braked wheel can hold: no more than its brake torque, nor its tyre's grip.

@@ -143,6 +143,10 @@ public static class AdsUi
         form.ConsentAcceptBtn = Widgets.PrimaryButton("ConsentAcceptBtn", card.transform, "CONSENT", form.Accept, new Vector2(250f, -200f), new Vector2(440f, 90f), key: "Y");
         Keys(panel.gameObject, form.ConsentAcceptBtn, Key.Y, GamepadButton.South);
         Keys(panel.gameObject, form.ConsentDeclineBtn, Key.N, GamepadButton.East);
+        // Enter answers the focused choice too (CONSENT first; the arrows reach the other).
+        var screen = panel.gameObject.AddComponent<UiScreen>();
+        screen.navigation = ScreenNavigation.On;
+        screen.firstSelected = form.ConsentAcceptBtn;
         panel.gameObject.SetActive(false);
         return form;
     }
@@ -163,6 +167,11 @@ public static class AdsUi
         overlay.AdCloseBtn = Widgets.SecondaryButton("AdCloseBtn", card.transform, "CLOSE", overlay.CloseAd, new Vector2(470f, 370f), new Vector2(400f, 76f), key: "X");
         overlay.AdCloseLabel = overlay.AdCloseBtn.GetComponentInChildren<Text>(true);
         Keys(backdrop.gameObject, overlay.AdCloseBtn, Key.X, GamepadButton.Back);
+        // Enter, Esc and the pad's A or B close it too, as soon as closing is allowed.
+        var screen = backdrop.gameObject.AddComponent<UiScreen>();
+        screen.navigation = ScreenNavigation.On;
+        screen.backButton = overlay.AdCloseBtn;
+        screen.firstSelected = overlay.AdCloseBtn;
 
         overlay.AdSky = Ui.Image("AdHero", card.transform, new Color(0.1f, 0.1f, 0.2f));
         overlay.AdSky.raycastTarget = false;

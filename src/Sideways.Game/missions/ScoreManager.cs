@@ -291,7 +291,8 @@ public sealed class ScoreManager : Behaviour, IPlayerCarListener, IRunListener
         if (combo != shownCombo)
         {
             shownCombo = combo;
-            string s = combo + " M";
+            // Points, said as such: the combo has no unit of its own.
+            string s = combo + " PTS";
             SetText(ScoreText, s);
             SetText(WithoutanimText, s);
         }
@@ -377,12 +378,15 @@ public sealed class ScoreManager : Behaviour, IPlayerCarListener, IRunListener
         for (int i = 2; i < wheels.Length; i++)
         {
             var w = wheels[i];
-            if (!w || w.transform.childCount < 2) continue;
-            var a = w.transform.GetChild(0).GetComponent<ParticleSystem>();
-            var b = w.transform.GetChild(1).GetComponent<ParticleSystem>();
-            if (!a || !b) continue;
-            a.emission.enabled = on;
-            b.emission.enabled = on;
+            if (!w) continue;
+            // The smoke is among the wheel's first two children; the other may be the tyre itself,
+            // so each is switched on its own rather than only when both are smoke.
+            int n = Math.Min(2, w.transform.childCount);
+            for (int k = 0; k < n; k++)
+            {
+                var ps = w.transform.GetChild(k).GetComponent<ParticleSystem>();
+                if (ps) ps.emission.enabled = on;
+            }
         }
     }
 

@@ -313,7 +313,7 @@ public partial class ScenesController
 
     public void ResetCarsDrag()
     {
-        SetDrag(tempCar, 0.01f);
+        SetDrag(tempCar, DrivingDrag);
     }
 
     // ---- helpers ----

@@ -178,6 +178,8 @@ public partial class ScenesController : Behaviour, IOfferTimer
             TpsCam.SetActive(true);
             var follow = TpsCam.GetComponent<ThirdPersonCamera>();
             if (follow) follow.lockCamera = true;
+            // Looking the way the character faces: the car beside it, open space ahead.
+            if (follow) follow.SnapBehindTarget();
             var cam = TpsCam.GetComponent<Camera>();
             if (cam) cam.enabled = false;
             Invoke(nameof(UnLockTpsCamera), 1f);
@@ -402,9 +404,13 @@ public partial class ScenesController : Behaviour, IOfferTimer
     {
         yield return new WaitForSeconds(delay * 0.5f);
         if (kvcuiController) kvcuiController.pressing = true;
+        // The held brake holds the car without counting as a brake pedal held at a standstill,
+        // which would select reverse; the hold outlasts the control's own fade.
+        var held = tempCar ? tempCar.GetComponent<VehicleController>() : null;
+        if (held) held.HoldBrakes(delay * 0.5f + 0.4f);
         yield return new WaitForSeconds(delay * 0.5f);
         if (kvcuiController) kvcuiController.pressing = false;
-        SetDrag(tempCar, isEnable ? 0.01f : 10f);
+        SetDrag(tempCar, isEnable ? DrivingDrag : 10f);
         Show(Fader, false);
         OpenWorldEvents.HandOverDone(tempCar);
     }
@@ -524,6 +530,9 @@ public partial class ScenesController : Behaviour, IOfferTimer
     {
         if (go) go.SetActive(shown);
     }
+
+    /// <summary>Body drag of a car being driven: none, the car package works out the air and the tyres itself.</summary>
+    public const float DrivingDrag = 0f;
 
     static void SetDrag(GameObject car, float drag)
     {

@@ -84,6 +84,11 @@ public static class Widgets
 
     // ---- buttons ----
 
+    /// <summary>The line that tells a keyboard or gamepad player how to work a menu screen.</summary>
+    public static Text KeysHint(Transform parent, Vector2 position, bool back = true)
+        => Paragraph("KeysHint", parent, "ARROWS / D-PAD  choose      ENTER / A  press" + (back ? "      ESC / B  back" : ""), 22, position,
+                     new Vector2(1200f, 34f), Theme.Muted);
+
     /// <summary>A filled accent button with a dark label, placed from the parent's centre; <paramref name="key"/> shows in a cap.</summary>
     public static Button PrimaryButton(string name, Transform parent, string label, Action onClick, Vector2 position,
                                        Vector2? size = null, string key = null)

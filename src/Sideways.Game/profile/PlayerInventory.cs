@@ -71,7 +71,8 @@ public class PlayerInventory : Behaviour
     /// <summary>A × k held at the ends of int (result-screen multipliers).</summary>
     public static int SaturatingTimes(int a, int k) => (int)Math.Clamp((long)a * k, int.MinValue, int.MaxValue);
 
-    public int GetCash() => EncryptedPrefs.GetInt(COINS_KEY, 0);
+    /// <summary>The balance as stored; a fresh profile has the starting coins, the same figure a first payment adds to.</summary>
+    public int GetCash() => EncryptedPrefs.GetInt(COINS_KEY, InitialCoins);
 
     public bool CanBuy(int _value) => EncryptedPrefs.GetInt(COINS_KEY, InitialCoins) >= _value;
 

@@ -31,11 +31,26 @@ public sealed class KeyBinding : Behaviour
     {
         var b = Bind(host, key, target ? target.name : "", label);
         b.button = target;
+        // Owned at once, so the UI knows before the binding's host first runs (it may start hidden).
+        if (target) target.AddKey(key);
         return b;
+    }
+
+    protected override void OnEnable() => Own();
+
+    void Own()
+    {
+        var target = Target();
+        if (!target) return;
+        target.AddKey(key);
+        if (useGamepadButton) target.AddGamepadButton(gamepadButton);
     }
 
     protected override void Update()
     {
+        // The button owns its keys in the UI too: the UI presses it first when it is shown and not
+        // covered, and knows not to take those keys for moving its focus.
+        Own();
         bool down = (key != Key.None && Input.GetKeyDown(key)) || (useGamepadButton && Input.GetButtonDown(gamepadButton));
         if (down) Click();
     }

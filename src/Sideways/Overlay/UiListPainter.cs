@@ -34,9 +34,16 @@ internal static class UiListPainter
                 case UiCommandKind.PopClip:
                     p.PopClip();
                     break;
+                case UiCommandKind.Focus:
+                    // A dark line under the light one keeps the mark visible on light and dark buttons alike.
+                    p.StrokeRect(Grow(c.rect, c.fontSize), c.fontSize, new EColor(0f, 0f, 0f, 0.55f * c.color.a));
+                    p.StrokeRect(c.rect, c.fontSize, c.color);
+                    break;
             }
         }
     }
+
+    static Rect Grow(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2f * by, r.height + 2f * by);
 
     /// <summary>Commands give texture parts in pixels; the painter takes fractions.</summary>
     static Rect Fractions(Rect uvPixels, Texture t)

@@ -73,7 +73,7 @@ public class VehicleHandlingTests
     // Drives up to speed, flicks the car with the wheel (and the handbrake if asked), then holds
     // the throttle down and counter-steers the way a player does: more opposite lock the wider
     // the tail swings, back into the turn as it closes. Returns the longest time above 30 degrees.
-    float FlickAndHold(VehicleController car, bool handbrake, float entryKmh, float aimDegrees, out float slowest, out float widest)
+    float FlickAndHold(VehicleController car, bool handbrake, float entryKmh, float aimDegrees, out float slowest, out float widest, float holdGas = 1f)
     {
         float entry = -1f, t = 0f, run = 0f, best = 0f, low = float.MaxValue, wide = 0f;
         TestTrack.Run(22f, () =>
@@ -90,7 +90,7 @@ public class VehicleHandlingTests
             }
             else
             {
-                car.handbrakeInput = 0f; car.gasInput = 1f;
+                car.handbrakeInput = 0f; car.gasInput = holdGas;
                 float a = car.signedDriftAngle;
                 car.steerInput = Mathf.Clamp((MathF.Abs(a) - aimDegrees) / 15f, -1f, 1f) * MathF.Sign(a);
             }
@@ -119,14 +119,19 @@ public class VehicleHandlingTests
         Assert.True(widest < 90f, $"spun round ({widest:F0} degrees)");
     }
 
-    [Fact]
-    public void WithoutTheHandbrakeTheSameFlickStaysNearlyInLine()
+    // Without the handbrake only the throttle can break the tail loose: part throttle keeps the
+    // car nearly in line, flat out with the wheel turned into the slide is a power slide.
+    [Theory]
+    [InlineData(0.6f, false)]
+    [InlineData(1f, true)]
+    public void WithoutTheHandbrakeOnlyFullThrottleBreaksTheTailLoose(float gas, bool slides)
     {
         TestTrack.Ground();
         var car = TestTrack.Car(Vector3.Zero);
-        float held = FlickAndHold(car, false, 90f, 35f, out _, out float widest);
-        output.WriteLine($"no handbrake: held {held:F2} s, widest {widest:F1}");
-        Assert.True(held < 1f);
+        float held = FlickAndHold(car, false, 90f, 35f, out _, out float widest, gas);
+        output.WriteLine($"no handbrake, gas {gas}: held {held:F2} s, widest {widest:F1}");
+        if (slides) Assert.True(held >= 1f, $"held {held:F2} s");
+        else Assert.True(held < 1f, $"held {held:F2} s");
     }
 
     [Fact]
@@ -182,34 +187,58 @@ public class VehicleHandlingTests
         else Assert.True(widest > 90f, $"widest {widest:F0}");
     }
 
-    [Fact]
-    public void AKeyboardDrifterHoldsTheSlideAndCatchesIt()
+    // The keys a drifter uses: Space with A to throw it in, then D (opposite lock) with W held to
+    // keep it there; how it ends is the test's to choose. Returns the longest run above 30 degrees.
+    float KeyboardDrift(VehicleController car, Action<float> ending, out float slowest, out float endedAfter, out float widest)
     {
-        TestTrack.Ground();
-        var car = TestTrack.Car(Vector3.Zero);
         VehicleSceneRegistry.Instance.activePlayerVehicle = car;
-        float t = 0f, entry = -1f, run = 0f, held = 0f, slowest = float.MaxValue, caughtAt = -1f;
-        TestTrack.Run(26f, () =>
+        float t = 0f, entry = -1f, run = 0f, held = 0f, slow = float.MaxValue, ended = -1f, wide = 0f;
+        TestTrack.Run(20f, () =>
         {
             if (entry < 0f && car.speed > 95f) entry = t;
             float e = entry < 0f ? -1f : t - entry;
-            // W all along; Space with A to throw it in, A held to keep it there, then D to catch it.
             Input.SetKey(Key.W, true);
             Input.SetKey(Key.Space, e >= 0f && e < 0.5f);
-            Input.SetKey(Key.A, e >= 0f && e < 6f);
-            Input.SetKey(Key.D, e >= 6f && e < 7f);
+            Input.SetKey(Key.A, e >= 0f && e < 0.5f);
+            Input.SetKey(Key.D, e >= 0.5f && e < 6f);
+            if (e >= 6f) ending(e - 6f);
             Input.BeginFrame();
             if (e > 0.5f && e < 6f)
             {
-                if (car.driftAngle > 30f) { run += 0.02f; held = MathF.Max(held, run); slowest = MathF.Min(slowest, car.speed); } else run = 0f;
+                if (car.driftAngle > 30f) { run += 0.02f; held = MathF.Max(held, run); slow = MathF.Min(slow, car.speed); } else run = 0f;
             }
-            if (e >= 6f && caughtAt < 0f && car.driftAngle < 10f) caughtAt = e - 6f;
+            if (e > 0.5f) wide = MathF.Max(wide, car.driftAngle);
+            if (e >= 6f && ended < 0f && car.driftAngle < 10f) ended = e - 6f;
             t += 0.02f;
         });
-        output.WriteLine($"keyboard: held {held:F2} s above 30 deg, slowest {slowest:F1} km/h, caught in {caughtAt:F2} s");
-        Assert.True(held >= 3f);
-        Assert.True(slowest >= 78f);
-        Assert.InRange(caughtAt, 0f, 2.5f);
+        foreach (var k in new[] { Key.W, Key.A, Key.D, Key.Space }) Input.SetKey(k, false);
+        slowest = slow; endedAfter = ended; widest = wide;
+        return held;
+    }
+
+    public static IEnumerable<object[]> Endings => new[]
+    {
+        new object[] { "lift off the throttle, keep the lock", (Action<float>)(_ => Input.SetKey(Key.W, false)), true },
+        new object[] { "straighten the wheel, throttle on", (Action<float>)(_ => Input.SetKey(Key.D, false)), true },
+        new object[] { "steer into the slide", (Action<float>)(_ => { Input.SetKey(Key.D, false); Input.SetKey(Key.A, true); }), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void AKeyboardDrifterHoldsTheSlideOnOppositeLockAndChoosesHowItEnds(string how, Action<float> ending, bool graceful)
+    {
+        TestTrack.Ground();
+        var car = TestTrack.Car(Vector3.Zero);
+        float held = KeyboardDrift(car, ending, out float slowest, out float ended, out float widest);
+        output.WriteLine($"{how}: held {held:F2} s above 30 deg, slowest {slowest:F1} km/h, ended after {ended:F2} s, widest {widest:F0}");
+        Assert.True(held >= 4f, $"held only {held:F2} s");
+        Assert.True(slowest >= 80f, $"slowed to {slowest:F0} km/h");
+        if (graceful)
+        {
+            Assert.InRange(ended, 0.4f, 2.5f);
+            Assert.True(widest < 80f, $"swung to {widest:F0} degrees");
+        }
+        else Assert.True(widest > 90f, $"steering into it should spin the car, widest {widest:F0}");
     }
 
     [Theory]

@@ -114,7 +114,7 @@ public class DriftScoringTests : GameTestBase
         if (scores)
         {
             Assert.True(r.bg.activeSelf);
-            Assert.Equal((int)(r.sm.ScoreCounter * r.sm.ScoreMultiplier) + " M", r.score.text);
+            Assert.Equal((int)(r.sm.ScoreCounter * r.sm.ScoreMultiplier) + " PTS", r.score.text);
             Assert.True(r.score.gameObject.activeSelf);
             Assert.False(r.still.gameObject.activeSelf);
         }

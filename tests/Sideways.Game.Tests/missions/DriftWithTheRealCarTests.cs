@@ -51,10 +51,11 @@ public class DriftWithTheRealCarTests : GameTestBase
         {
             if (entry < 0f && car.speed > 95f) entry = t;
             float e = entry < 0f ? -1f : t - entry;
-            Input.SetKey(Key.W, e < 6f);
+            // Thrown in with Space and A, held on opposite lock with D and the throttle, ended by lifting off.
+            Input.SetKey(Key.W, e < 5f);
             Input.SetKey(Key.Space, e >= 0f && e < 0.5f);
-            Input.SetKey(Key.A, e >= 0f && e < 5f);
-            Input.SetKey(Key.D, e >= 5f && e < 6f);
+            Input.SetKey(Key.A, e >= 0f && e < 0.5f);
+            Input.SetKey(Key.D, e >= 0.5f && e < 6f);
             Frames.Step();
             if (sm.isDrifting) drifting += Frames.Dt;
             top = System.MathF.Max(top, sm.ScoreCounter);

@@ -136,7 +136,7 @@ public class HandOverTests : GameTestBase
         Assert.True(rig.Fader.activeSelf);
         OpenWorldRig.Seconds(0.5f);
         Assert.False(rig.HeldControl.pressing);
-        Assert.Equal(0.01f, car.GetComponent<Rigidbody>().drag);
+        Assert.Equal(ScenesController.DrivingDrag, car.GetComponent<Rigidbody>().drag);
         Assert.False(rig.Fader.activeSelf);
     }
 
@@ -151,7 +151,7 @@ public class HandOverTests : GameTestBase
         rig.World.SetControls(false);
         Assert.True(rig.Fader.activeSelf);
         OpenWorldRig.Seconds(0.9f);
-        Assert.Equal(0.01f, car.GetComponent<Rigidbody>().drag);
+        Assert.Equal(ScenesController.DrivingDrag, car.GetComponent<Rigidbody>().drag);
         OpenWorldRig.Seconds(0.2f);
         Assert.Equal(10f, car.GetComponent<Rigidbody>().drag);
         Assert.False(rig.Fader.activeSelf);
@@ -424,7 +424,7 @@ public class WaterTests : GameTestBase
         Assert.True(Vector3.Distance(new Vector3(0f, 1f, 40f), car.transform.position) < 0.5f, car.transform.position.ToString());
         Assert.Equal(10f, car.GetComponent<Rigidbody>().drag);
         OpenWorldRig.Seconds(2f);
-        Assert.Equal(0.01f, car.GetComponent<Rigidbody>().drag);
+        Assert.Equal(ScenesController.DrivingDrag, car.GetComponent<Rigidbody>().drag);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sideways.Engine;
 using Xunit;
+using Xunit.Abstractions;
 
 namespace Sideways.Game.Tests.OpenWorld;
 
@@ -10,9 +11,11 @@ public class PlaySceneTests : GameTestBase
     readonly HeadlessHost host;
     readonly MemoryLogSink log = new();
     bool menuLoaded;
+    readonly ITestOutputHelper output;
 
-    public PlaySceneTests()
+    public PlaySceneTests(ITestOutputHelper output)
     {
+        this.output = output;
         host = StartHost();
         Log.AddSink(log);
         GameServices.ConfigureAds = n => { n.LoadDelay = 0.2f; n.FillRate = 1f; n.RewardedSeconds = 2f; n.Seed = 3; };
@@ -338,7 +341,7 @@ public class PlaySceneTests : GameTestBase
         host.RunFor(2.2f);
         Assert.True(Vector3.Distance(nearest.position, car.transform.position) < 1.5f, $"recovered at {car.transform.position}, nearest point {nearest.position}");
         host.RunFor(2.2f);
-        Assert.Equal(0.01f, car.GetComponent<Rigidbody>().drag, 3);
+        Assert.Equal(ScenesController.DrivingDrag, car.GetComponent<Rigidbody>().drag, 3);
 
         // Game over: the result screen shows the run's drift score and its cash.
         int score = scorer.TotalScoreCounter + (int)(scorer.ScoreCounter * scorer.ScoreMultiplier);

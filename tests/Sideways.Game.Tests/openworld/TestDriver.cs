@@ -14,6 +14,9 @@ public sealed class TestDriver
 
     public TestDriver(HeadlessHost host) { this.host = host; }
 
+    /// <summary>Where a test can have the slides written out.</summary>
+    public Action<string> Trace;
+
     static float Yaw(Vector3 f) => MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
@@ -89,19 +92,22 @@ public sealed class TestDriver
 
     /// <summary>
     /// Laps of drifting on an open lot for <paramref name="seconds"/>: roll to the lot's south-west,
-    /// run up northwards at full throttle, flick the handbrake into a right-hand power slide and hold
-    /// it, and brake back down before the lot runs out; then round again.
+    /// run up across the lot corner to corner at full throttle (the longest run there is, so a weak
+    /// car gets up to speed too), flick the handbrake into a right-hand power slide and hold it, and
+    /// brake back down before the lot runs out; then round again.
     /// </summary>
-    public void DriftLaps(VehicleController car, Area lot, float slideKmh, float seconds)
+    public void DriftLaps(VehicleController car, Area lot, float slideKmh, float seconds, Func<bool> stopEarly = null)
     {
         float end = Time.time + seconds;
-        var start = new Vector2(lot.MinX + 40f, lot.MinZ + 22f);
+        var start = new Vector2(lot.MinX + 18f, lot.MinZ + 18f);
+        float heading = MathF.Atan2(lot.Width, lot.Depth) * Mathf.Rad2Deg;
         var inside = lot.Inset(14f);
-        while (Time.time < end)
+        while (Time.time < end && (stopEarly == null || !stopEarly()))
         {
-            DriveVia(car, new[] { start }, 40f, 10f, MathF.Max(0.1f, end - Time.time));
+            DriveVia(car, new[] { start }, 40f, 10f, MathF.Max(0.1f, end - Time.time), stopEarly);
+            if (stopEarly != null && stopEarly()) break;
             Brake(car, end);
-            RunUp(car, slideKmh, 0f, lot.Center.Y + 25f, end);
+            RunUp(car, slideKmh, heading, lot.MinZ + lot.Depth * 0.6f, end);
             Slide(car, inside, end);
             Brake(car, end);
         }
@@ -120,6 +126,7 @@ public sealed class TestDriver
             Input.SetKey(Key.W, MathF.Abs(err) < 20f || car.speed < 22f);
             Input.SetKey(Key.S, false);
             host.Step();
+            if (Trace != null && (int)(Time.time * 50) % 50 == 0) Trace($"runup t {Time.time:F1} at {car.transform.position} v {car.speed:F0} err {err:F0} a {car.signedDriftAngle:F0} gear {car.currentGear}");
         }
         ReleaseAll();
     }
@@ -133,10 +140,13 @@ public sealed class TestDriver
             var p = Flat(car.transform.position);
             if (frame > 30 && !inside.Contains(p.X, p.Y)) break;
             Input.SetKey(Key.W, true);
-            // Full lock and the handbrake to break the rear loose, then half lock to hold the slide.
-            Input.SetKey(Key.D, frame < 30 || frame % 20 < 11);
+            // Full lock and the handbrake to break the rear loose, then opposite lock and the
+            // throttle to hold the slide.
+            Input.SetKey(Key.D, frame < 24);
+            Input.SetKey(Key.A, frame >= 24);
             Input.SetKey(Key.Space, frame < 24);
             host.Step();
+            if (Trace != null && frame % 30 == 0) Trace($"slide t {Time.time:F1}  f{frame} at {p} v {car.speed:F0} a {car.signedDriftAngle:F0} steer {car.steerInput:F2}");
             frame++;
         }
         ReleaseAll();

@@ -24,7 +24,8 @@ public class PlayerInventoryTests : GameTestBase
     {
         LoadEmptyScene();
         var p = NewProfile();
-        Assert.Equal(0, p.GetCash());
+        // The balance shown is the balance a first payment adds to: the starting coins.
+        Assert.Equal(p.InitialCoins, p.GetCash());
         Assert.Equal(0, p.GetHeighestScore());
         Assert.Equal(1, p.GetSoundsPrefs());
         Assert.Equal(1, p.GetMusicPrefs());
@@ -46,11 +47,11 @@ public class PlayerInventoryTests : GameTestBase
     }
 
     [Fact]
-    public void Balance_starts_from_initial_coins_only_when_spending_or_comparing()
+    public void Balance_starts_from_initial_coins_when_shown_spent_or_compared()
     {
         LoadEmptyScene();
         var p = NewProfile(initialCoins: 300);
-        Assert.Equal(0, p.GetCash());
+        Assert.Equal(300, p.GetCash());
         Assert.True(p.CanBuy(300));
         Assert.False(p.CanBuy(301));
 

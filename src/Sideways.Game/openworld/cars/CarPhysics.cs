@@ -22,7 +22,8 @@ public static class CarPhysics
         var h = spec.Handling;
         var rb = root.AddComponent<Rigidbody>();
         rb.mass = h.Mass;
-        rb.drag = 0.01f;
+        // The car package works out air drag and rolling resistance itself.
+        rb.drag = 0f;
         rb.angularDrag = 0.1f;
 
         AddBodyCollider(root, spec);

@@ -3,35 +3,25 @@ using Sideways.Engine;
 namespace Sideways.Game;
 
 /// <summary>
-/// Desktop keys for HUD buttons. A key presses the first of its buttons that could be clicked now
-/// (shown, interactable, not held off by a canvas group), and only one per press, so one key can
-/// serve two buttons that take turns (enter and leave the car, pause and resume).
+/// Desktop keys for HUD buttons, given to the buttons themselves: the UI presses the top-most shown,
+/// uncovered button of a key, one per press, so one key serves two buttons that take turns (enter
+/// and leave the car, pause and resume), and a screen that covers the HUD holds its keys off too.
 /// </summary>
 public class HudKeys : Behaviour
 {
-    struct Binding
+    public void Bind(Key key, params Button[] buttons)
     {
-        public Key key;
-        public GamepadButton pad;
-        public bool hasPad;
-        public Button[] buttons;
+        for (int i = 0; i < buttons.Length; i++) if (buttons[i]) buttons[i].AddKey(key);
     }
-
-    readonly List<Binding> bindings = new();
-
-    public void Bind(Key key, params Button[] buttons) => bindings.Add(new Binding { key = key, buttons = buttons });
 
     /// <summary>A key and a gamepad button that press the same buttons.</summary>
     public void Bind(Key key, GamepadButton pad, params Button[] buttons)
-        => bindings.Add(new Binding { key = key, pad = pad, hasPad = true, buttons = buttons });
-
-    protected override void Update()
     {
-        for (int i = 0; i < bindings.Count; i++)
+        for (int i = 0; i < buttons.Length; i++)
         {
-            var b = bindings[i];
-            if (!Input.GetKeyDown(b.key) && !(b.hasPad && Input.GetButtonDown(b.pad))) continue;
-            Press(b.buttons);
+            if (!buttons[i]) continue;
+            buttons[i].AddKey(key);
+            buttons[i].AddGamepadButton(pad);
         }
     }
 
@@ -39,12 +29,7 @@ public class HudKeys : Behaviour
     public static bool Press(Button[] buttons)
     {
         for (int i = 0; i < buttons.Length; i++)
-        {
-            var button = buttons[i];
-            if (!button || !button.isActiveAndEnabled || !button.IsInteractable()) continue;
-            button.onClick.Invoke();
-            return true;
-        }
+            if (buttons[i] && buttons[i].Press()) return true;
         return false;
     }
 }

@@ -34,6 +34,7 @@ public static class PlayScene
 
         var cityRoot = new GameObject("City");
         var city = CityBuilder.Build(cityRoot.transform, layout);
+        DriftZone.Mark(layout);
 
         var life = new GameObject(LifeName).AddComponent<MiniGameController>();
         var templates = CarTemplates.Catalogue();

@@ -61,11 +61,16 @@ public static class DrivingHudScreen
 
         var combo = Widgets.Plate("ScoreBG", carStuff.transform, Top, new Vector2(0f, -170f), new Vector2(440f, 110f), new Color(0.30f, 0.14f, 0.02f, 0.85f));
         refs.ScoreBG = combo.gameObject;
-        refs.ScoreText = Widgets.Label("ScoreText", combo.transform, "", 52, Centre, new Vector2(-50f, 10f), new Vector2(320f, 64f), Theme.Gold, bold: true);
-        refs.WithoutanimText = Widgets.Label("WithoutanimText", combo.transform, "", 52, Centre, new Vector2(-50f, 10f), new Vector2(320f, 64f), Color.white, bold: true);
-        refs.ScoreMultiplierText = Widgets.Label("ScoreMultiplierText", combo.transform, "1X", 40, Centre, new Vector2(160f, 10f), new Vector2(110f, 56f), Theme.Accent, bold: true);
+        Widgets.Label("ComboLabel", combo.transform, "DRIFT COMBO", 18, Top, new Vector2(0f, -12f), new Vector2(400f, 22f), Theme.Muted, bold: true);
+        refs.ScoreText = Widgets.Label("ScoreText", combo.transform, "", 44, Centre, new Vector2(-50f, 4f), new Vector2(320f, 50f), Theme.Gold, bold: true);
+        refs.WithoutanimText = Widgets.Label("WithoutanimText", combo.transform, "", 44, Centre, new Vector2(-50f, 4f), new Vector2(320f, 50f), Color.white, bold: true);
+        refs.ScoreMultiplierText = Widgets.Label("ScoreMultiplierText", combo.transform, "1X", 36, Centre, new Vector2(160f, 4f), new Vector2(110f, 50f), Theme.Accent, bold: true);
         refs.DriftFiller = Widgets.Bar("DriftFiller", combo.transform, new Vector2(0f, -36f), new Vector2(400f, 14f));
         combo.gameObject.SetActive(false);
+
+        // What a slide that does not score yet is missing, said briefly under the combo.
+        var hint = Widgets.Label("DriftHintText", carStuff.transform, "", 40, Top, new Vector2(0f, -262f), new Vector2(600f, 54f), Theme.Gold, bold: true);
+        carStuff.gameObject.AddComponent<DriftHint>().HintText = hint;
 
         var air = Widgets.Plate("AirTimeUi", carStuff.transform, Top, new Vector2(0f, -290f), new Vector2(360f, 96f), new Color(0.04f, 0.16f, 0.30f, 0.85f));
         refs.AirTimeUi = air.gameObject;

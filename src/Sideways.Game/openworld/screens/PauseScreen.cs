@@ -30,5 +30,9 @@ public static class PauseScreen
         }, Centre, new Vector2(0f, -200f), new Vector2(440f, 84f));
         panel.gameObject.SetActive(false);
         life.PauseMenu = panel.gameObject;
+        // The gamepad's B resumes too, as Esc does; the focus starts on RESUME.
+        var screen = panel.gameObject.AddComponent<UiScreen>();
+        screen.backButton = refs.ResumeButton;
+        screen.firstSelected = refs.ResumeButton;
     }
 }

@@ -333,9 +333,10 @@ public static class CityPlanner
         }, "Garage", Raised: false);
         c.Blocks.Add(garage);
 
-        // The garage car waits in front of the door, the character beside it.
-        c.CarPos = new Pose(new Vector3(235, 0.05f, -82), 0f);
-        c.TpsSpawn = new Pose(new Vector3(229.5f, 0f, -83), 0f);
+        // The garage car waits in front of the door, the character beside it. It faces east, down
+        // the open forecourt and across the road onto the harbour apron, the best place to drift.
+        c.CarPos = new Pose(new Vector3(235, 0.05f, -82), 90f);
+        c.TpsSpawn = new Pose(new Vector3(234f, 0f, -76.5f), 90f);
 
         // Two rows of showroom bays facing each other across an aisle: one bay per catalogue car.
         for (int i = 0; i < 24; i++)

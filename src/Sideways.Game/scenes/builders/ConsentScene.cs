@@ -24,7 +24,10 @@ public static class ConsentScene
             30, new Vector2(0f, 60f), new Vector2(960f, 200f), Theme.Muted);
         Widgets.SecondaryButton("PrivacyPolicyBtn", panel.transform, "Privacy policy", privacy.PrivacyPolicyBtn, new Vector2(-250f, -95f), new Vector2(420f, 70f));
         Widgets.SecondaryButton("TermsConditionsBtn", panel.transform, "Terms & conditions", privacy.TermsConditionsBtn, new Vector2(250f, -95f), new Vector2(420f, 70f));
-        Widgets.PrimaryButton("AcceptBtn", panel.transform, "ACCEPT", privacy.AcceptBtn, new Vector2(0f, -200f), new Vector2(460f, 90f));
+        var accept = Widgets.PrimaryButton("AcceptBtn", panel.transform, "ACCEPT", privacy.AcceptBtn, new Vector2(0f, -200f), new Vector2(460f, 90f));
+        // Enter accepts straight away; the arrows reach the policy and the terms.
+        canvas.gameObject.AddComponent<UiScreen>().firstSelected = accept;
+        Widgets.KeysHint(canvas.transform, new Vector2(0f, -480f), back: false);
         panel.gameObject.SetActive(false);
     }
 }

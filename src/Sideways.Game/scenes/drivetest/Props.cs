@@ -25,6 +25,42 @@ public static class Props
         TyreStack(layout.CircleCenter, parent);
         Poles(layout, parent);
         Scenery(layout, parent, rng);
+        EdgeWalls(layout, parent);
+    }
+
+    // ---- the edge ----
+
+    /// <summary>Concrete barriers round the pad, so a car that runs wide stops at the edge instead of dropping off it.</summary>
+    public static GameObject EdgeWalls(DriveTestLayout layout, Transform parent)
+    {
+        const float height = 1.2f, thick = 1f;
+        float at = layout.GroundHalfSize - 2f, length = 2f * at + thick;
+        // Standing on the highest ground along the edge, so no stretch of it is lower than the pad.
+        float floor = 0f;
+        for (float s = -at; s <= at; s += 5f)
+            floor = MathF.Max(floor, MathF.Max(MathF.Max(layout.HeightAt(s, at), layout.HeightAt(s, -at)), MathF.Max(layout.HeightAt(at, s), layout.HeightAt(-at, s))));
+        var root = new GameObject("EdgeWalls");
+        root.transform.SetParent(parent, false);
+        var mat = new Material("Edge wall", Color.white) { glossiness = 0.08f };
+        var sides = new (string name, Vector3 centre, Vector3 size)[]
+        {
+            ("EdgeWallNorth", new Vector3(0f, floor + height * 0.5f, at), new Vector3(length, height, thick)),
+            ("EdgeWallSouth", new Vector3(0f, floor + height * 0.5f, -at), new Vector3(length, height, thick)),
+            ("EdgeWallEast", new Vector3(at, floor + height * 0.5f, 0f), new Vector3(thick, height, length)),
+            ("EdgeWallWest", new Vector3(-at, floor + height * 0.5f, 0f), new Vector3(thick, height, length)),
+        };
+        foreach (var (name, centre, size) in sides)
+        {
+            var mb = new MeshBuilder().SetColor(Concrete);
+            mb.AddBox(Vector3.Zero, size);
+            // A red and white band along the top, so the edge reads from a distance.
+            mb.SetColor(new Color(0.78f, 0.16f, 0.12f));
+            mb.AddBox(new Vector3(0f, height * 0.5f - 0.1f, 0f), size * new Vector3(1.001f, 0f, 1.001f) + new Vector3(0f, 0.2f, 0f));
+            var go = Piece(name, root.transform, mb.Build(name), mat, centre);
+            var box = go.AddComponent<BoxCollider>();
+            box.size = size;
+        }
+        return root;
     }
 
     static GameObject Piece(string name, Transform parent, Mesh mesh, Material mat, Vector3 at)

@@ -49,7 +49,8 @@ public class CityPhysicsTests : GameTestBase
     {
         var city = Build();
         var spec = CarCatalog.Get(0);
-        var car = EngineObject.Instantiate(CarFactory.BuildTemplate(spec), city.CarPos.position, city.CarPos.rotation).GetComponent<VehicleController>();
+        // Its back to the garage door (the car itself is parked facing the harbour).
+        var car = EngineObject.Instantiate(CarFactory.BuildTemplate(spec), city.CarPos.position, Quaternion.Identity).GetComponent<VehicleController>();
         Run(1.5f);
         Assert.All(car.allWheels, w => Assert.True(w.isGrounded));
         Assert.InRange(car.transform.position.Y, -0.1f, 0.1f);

@@ -155,6 +155,31 @@ public class DriveTestSceneTests : GameTestBase
         Assert.InRange(MathF.Abs(Mathf.DeltaAngle(yaw, 30f)), 0f, 5f);
     }
 
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(270f)]
+    public void TheEdgeOfThePadStopsACarThatRunsWide(float heading)
+    {
+        var car = Car;
+        // Flat out towards the edge from well inside it.
+        var dir = new Vector3(MathF.Sin(heading * Mathf.Deg2Rad), 0f, MathF.Cos(heading * Mathf.Deg2Rad));
+        var start = dir * (layout.GroundHalfSize - 120f);
+        car.Teleport(start + new Vector3(0f, layout.HeightAt(start.X, start.Z) + 0.6f, 0f), Rot.Euler(0f, heading, 0f));
+        float lowest = float.MaxValue, farthest = 0f;
+        for (float t = 0f; t < 12f; t += Dt)
+        {
+            Drive(Key.W);
+            var p = car.transform.position;
+            lowest = MathF.Min(lowest, p.Y);
+            farthest = MathF.Max(farthest, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)));
+        }
+        output.WriteLine($"heading {heading}: farthest {farthest:F1} m out, lowest {lowest:F2} m, ended at {car.speed:F0} km/h");
+        Assert.True(farthest < layout.GroundHalfSize, $"went {farthest:F1} m out, past the pad's edge");
+        Assert.True(farthest > layout.GroundHalfSize - 10f, $"stopped {farthest:F1} m out, short of the edge");
+        Assert.True(lowest > -0.5f, $"dropped to {lowest:F2} m");
+    }
+
     [Fact]
     public void DrivingAndDriftingAllocateNothingPerFrame()
     {
@@ -162,9 +187,15 @@ public class DriveTestSceneTests : GameTestBase
         // Warm up everything a drive touches once: launch, a slide with smoke and marks, the HUD's readouts.
         Frames(4f, Key.W);
         Frames(0.4f, Key.W, Key.D, Key.Space);
-        Frames(1f, Key.W, Key.D);
+        Frames(2.5f, Key.W, Key.A);
         Frames(1f, Key.S);
-        Key[] gas = { Key.W }, flick = { Key.W, Key.A, Key.Space }, hold = { Key.W, Key.A };
+        // A drift is held on opposite lock: thrown in to the left, caught and held with D.
+        Key[] gas = { Key.W }, flick = { Key.W, Key.A, Key.Space }, hold = { Key.W, Key.D };
+        // The measured drive once more first, so every path it takes has been run (and compiled).
+        Frames(3f, gas);
+        Frames(0.4f, flick);
+        Frames(1.5f, hold);
+        Frames(1f, Key.S);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frames(3f, gas);
         Frames(0.4f, flick);
