@@ -98,21 +98,23 @@ public class MissionLoopTests : GameTestBase
         host.RunFor(1.1f);
         Assert.NotEqual(startClock, host.TextOf("MisTimeTxt"));
 
-        // Drift for real: up to speed, then handbrake and steer.
+        // Drift for real: up to speed, a handbrake flick into the turn, then opposite lock and throttle to hold it.
         var vc = car.GetComponent<VehicleController>();
         var score = ScoreManager.instance;
         float entry = -1f, t = 0f;
         while (t < 25f && score.ScoreCounter + score.TotalScoreCounter <= level.DriftPointsRequired)
         {
-            if (entry < 0f && vc.speed > 105f) entry = t;
+            if (entry < 0f && vc.speed > 100f) entry = t;
             float e = entry < 0f ? -1f : t - entry;
             Input.SetKey(Key.W, true);
-            Input.SetKey(Key.Space, e >= 0f && e < 0.3f);
-            Input.SetKey(Key.A, e >= 0f && e < 4f);
+            Input.SetKey(Key.Space, e >= 0f && e < 0.4f);
+            Input.SetKey(Key.A, e >= 0f && e < 0.5f);
+            Input.SetKey(Key.D, e >= 0.5f && e < 4f);
+            if (e > 5f) entry = -1f;
             host.Step();
             t += HeadlessHost.DefaultDt;
         }
-        Input.SetKey(Key.W, false); Input.SetKey(Key.Space, false); Input.SetKey(Key.A, false);
+        Input.SetKey(Key.W, false); Input.SetKey(Key.Space, false); Input.SetKey(Key.A, false); Input.SetKey(Key.D, false);
         output.WriteLine($"drift points {score.ScoreCounter + score.TotalScoreCounter} after {t:F1} s (slide from {entry:F1} s)");
         Assert.True(Lm.CheckDriftPointsCompletion());
 
@@ -159,6 +161,12 @@ public class MissionLoopTests : GameTestBase
         Assert.True(ScenesController.Instance.CarDriving);
         Assert.True(host.IsShown("MissionParticlesParent"));
         var car = ScenesController.Instance.tempCar;
+        // Lined up a little way short of the marker, facing it.
+        var marker = host.Get<MissionParticleEnv>("Garage Marker").transform.position;
+        var from = car.transform.position;
+        var towards = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(marker.X - from.X, 0f, marker.Z - from.Z));
+        car.GetComponent<VehicleController>().Teleport(new System.Numerics.Vector3(marker.X, from.Y + 0.05f, marker.Z) - towards * 14f, Rot.LookRotation(towards));
+        host.Step();
         Input.SetKey(Key.W, true);
         bool rang = host.RunUntil(() => Lm.MissCallActive, 8f);
         Input.SetKey(Key.W, false);
