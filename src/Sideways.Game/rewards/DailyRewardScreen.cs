@@ -66,6 +66,8 @@ public static class DailyRewardScreen
         timer.DailyRewbackbtns.Add(close.gameObject);
         timer.Bonuspanel = panel.gameObject;
 
+        var screen = panel.gameObject.AddComponent<UiScreen>();
+        screen.backButton = close;
         var keys = panel.gameObject.AddComponent<HudKeys>();
         keys.Bind(Key.Enter, GamepadButton.South, claims);
         keys.Bind(Key.Space, claims);

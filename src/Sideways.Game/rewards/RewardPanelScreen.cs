@@ -41,6 +41,10 @@ public static class RewardPanelScreen
         panel.audiosource.playOnAwake = false;
         panel.FirstAudioClip = Synth.CashJingle();
 
+        // A screen of its own: Esc declines the video, the focus starts on the video choice.
+        var screen = root.gameObject.AddComponent<UiScreen>();
+        screen.backButton = tap;
+        screen.firstSelected = doubleBtn;
         var keys = root.gameObject.AddComponent<HudKeys>();
         keys.Bind(Key.Enter, GamepadButton.South, collect);
         keys.Bind(Key.Space, collect);

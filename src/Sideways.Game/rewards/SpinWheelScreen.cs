@@ -49,6 +49,9 @@ public static class SpinWheelScreen
         var result = BuildResult(card.transform, wheel, out var collect, out var tap, out var doubleBtn);
         var poor = BuildNotEnoughCash(card.transform, wheel, out var ok);
 
+        var screen = root.gameObject.AddComponent<UiScreen>();
+        screen.backButton = back;
+        screen.firstSelected = spin;
         var keys = root.gameObject.AddComponent<HudKeys>();
         keys.Bind(Key.Space, GamepadButton.South, collect, ok, spin);
         keys.Bind(Key.Enter, collect, ok, cont, spin);

@@ -57,6 +57,7 @@ public static class StoreScreen
         }
 
         var close = Widgets.SecondaryButton("CloseStoreBtn", card.transform, "CLOSE", () => root.gameObject.SetActive(false), new Vector2(0f, -300f), new Vector2(300f, 80f), "Esc");
+        root.gameObject.AddComponent<UiScreen>().backButton = close;
         keys.Bind(Key.Escape, GamepadButton.East, close);
         root.gameObject.SetActive(false);
         return store;

@@ -41,6 +41,7 @@ public static class PhoneScreen
         phone.PetWindow = BuildPets(screen.transform, phone, pets);
         var back = Widgets.SecondaryButton("backBtn", body.transform, "BACK", phone.backBtn, new Vector2(0f, -PhoneH * 0.5f + 10f), new Vector2(240f, 64f), "Esc");
         keys.Bind(Key.Escape, GamepadButton.East, back);
+        root.gameObject.AddComponent<UiScreen>().backButton = back;
 
         var manager = root.gameObject.AddComponent<PhoneManager>();
         manager.mainScreen = screen.gameObject;

@@ -82,6 +82,9 @@ public static class RaceScene
         var life = MiniGameController.Instance ?? EngineObject.FindObjectOfType<MiniGameController>();
         var again = Widgets.PrimaryButton("RestartGameBtn", card.transform, "RACE AGAIN", () => { if (life) life.RestartGame(); }, new Vector2(-200f, -130f), new Vector2(340f, 96f), "Enter");
         var home = Widgets.SecondaryButton("ReturnToMainMenuBtn", card.transform, "MENU", () => { if (life) life.ReturnToMainMenu(); }, new Vector2(200f, -130f), new Vector2(300f, 96f), "Esc");
+        var screen = dim.gameObject.AddComponent<UiScreen>();
+        screen.backButton = home;
+        screen.firstSelected = again;
         var keys = dim.gameObject.AddComponent<HudKeys>();
         keys.Bind(Key.Enter, GamepadButton.South, again);
         keys.Bind(Key.Escape, GamepadButton.East, home);
