@@ -16,6 +16,8 @@ public sealed class MissionFrameBenchmark : IBenchmark
         using var host = new HeadlessHost();
         SystemInfo.OverrideMemorySize(16384);
         Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
+        // No consent question over the measured world.
+        AdsConfig.Override = AdsConfig.WithoutConsentForm();
         GameServices.ConfigureAds = n => { n.FillRate = 0f; };
         SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
         SceneManager.LoadScene(SceneNames.PlayScene);
@@ -65,6 +67,7 @@ public sealed class MissionFrameBenchmark : IBenchmark
         SystemInfo.OverrideMemorySize(null);
         Application.OverrideReachability(null);
         GameServices.ConfigureAds = null;
+        AdsConfig.Override = null;
     }
 
     static double Percentile(List<double> s, double p)

@@ -12,6 +12,7 @@ var all = new IBenchmark[]
     new AdsFrameBenchmark(),
     new MissionFrameBenchmark(),
     new CustomisationScrollBenchmark(),
+    new RaceFrameBenchmark(),
     new RenderFrameBenchmark(),
 };
 
