@@ -342,8 +342,12 @@ public partial class LevelManager
         AcceptMission(type == MissionTypes.MegaRampMode ? 2 : type == MissionTypes.CheckPointsMode ? 3 : 1);
     }
 
-    /// <summary>The car offer after a mission; it shows here once the offers exist.</summary>
-    public void ShowCarOfferPanel() { }
+    /// <summary>The car offer after a mission, from the open world's side activities.</summary>
+    public void ShowCarOfferPanel()
+    {
+        var side = SideActivities.Instance;
+        if (side) side.ActiveCarOfferPanel();
+    }
 
     // ---- failure ----
 

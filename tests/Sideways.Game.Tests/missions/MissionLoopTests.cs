@@ -138,9 +138,13 @@ public class MissionLoopTests : GameTestBase
         Assert.Equal(index + 1, Prefs.GetInt(PrefKeys.SelectedDriftLevel, 0));
         Assert.Equal(LevelManager.MissionTypes.OpenWorld, Lm.CurrentMissionType);
 
-        // Collect: free roam at full speed, and the next call (checkpoints) after the pause between calls.
+        // Collect: the car offer comes up; closed, free roam runs at full speed, and the next call
+        // (checkpoints) rings after the pause between calls.
         host.Tap(Key.Enter);
         Assert.False(host.IsShown("MissionCompletePanel"));
+        Assert.True(host.RunUntil(() => host.IsShown("CarOfferPanel"), 2f));
+        SideActivities.Instance.CloseCarOfferPanel();
+        host.Step();
         Assert.Equal(1f, Time.timeScale);
         Assert.False(Lm.missionRunning);
         Assert.True(host.RunUntil(() => host.IsShown("CheckPointMissCall"), Lm.PopupDelay + 12f));
