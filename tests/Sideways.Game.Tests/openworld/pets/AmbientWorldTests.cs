@@ -5,34 +5,9 @@ using Xunit;
 namespace Sideways.Game.Tests.OpenWorld;
 
 /// <summary>Pedestrians, poles, wrecks and the other ambient pieces in the real open world.</summary>
-public class AmbientWorldTests : IDisposable
+public class AmbientWorldTests : FreeRoamBase
 {
-    readonly HeadlessHost host = new();
-
-    public AmbientWorldTests()
-    {
-        VehicleSettings.ResetToDefaults();
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        Application.UrlOpener = _ => true;
-        GameServices.ConfigureAds = n => { n.LoadDelay = 0.1f; n.Seed = 3; };
-        SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
-        SceneManager.LoadScene(SceneNames.PlayScene);
-        host.Step(2);
-        World.SkipCutScene();
-        host.Step();
-        World.ObjectiveOk();
-        host.RunFor(0.5f);
-    }
-
-    public void Dispose()
-    {
-        GameServices.ConfigureAds = null;
-        Application.OverrideReachability(null);
-        host.Dispose();
-        Runtime.Reset();
-    }
-
-    static ScenesController World => ScenesController.Instance;
+    public AmbientWorldTests() : base(0.5f) { }
     static PedestrianDistricts Districts => EngineObject.FindObjectOfType<PedestrianDistricts>();
 
     /// <summary>Puts the character on foot at a pedestrian's pavement and lets the districts catch up.</summary>

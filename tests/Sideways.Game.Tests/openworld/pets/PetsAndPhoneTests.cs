@@ -5,35 +5,9 @@ using Xunit;
 namespace Sideways.Game.Tests.OpenWorld;
 
 /// <summary>The pets and the phone in the real open world, played through the headless host.</summary>
-public class PetsAndPhoneTests : IDisposable
+public class PetsAndPhoneTests : FreeRoamBase
 {
-    readonly HeadlessHost host = new();
-
-    public PetsAndPhoneTests()
-    {
-        VehicleSettings.ResetToDefaults();
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        Application.UrlOpener = _ => true;
-        AudioListener.volume = 1f;
-        GameServices.ConfigureAds = n => { n.LoadDelay = 0.1f; n.FillRate = 1f; n.RewardedSeconds = 1f; n.Seed = 3; };
-        SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
-        SceneManager.LoadScene(SceneNames.PlayScene);
-        host.Step(2);
-        World.SkipCutScene();
-        host.Step();
-        World.ObjectiveOk();
-        host.RunFor(AdsManager.AppOpenHoldSeconds + 0.5f);
-    }
-
-    public void Dispose()
-    {
-        GameServices.ConfigureAds = null;
-        Application.OverrideReachability(null);
-        host.Dispose();
-        Runtime.Reset();
-    }
-
-    static ScenesController World => ScenesController.Instance;
+    public PetsAndPhoneTests() : base(AdsManager.AppOpenHoldSeconds + 0.5f) { }
     static GameObject Character => World.TpsCharacter;
     static CharStats Pets => CharStats.instance;
 

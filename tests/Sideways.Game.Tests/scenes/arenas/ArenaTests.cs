@@ -3,24 +3,14 @@ using Xunit;
 
 namespace Sideways.Game.Tests.Scenes;
 
-public class ArenaTests : IDisposable
+public class ArenaTests : GameTestBase
 {
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host;
 
     public ArenaTests()
     {
-        VehicleSettings.ResetToDefaults();
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        Application.UrlOpener = _ => true;
+        host = StartHost();
         GameServices.ConfigureAds = n => { n.LoadDelay = 0.1f; n.Seed = 3; };
-    }
-
-    public void Dispose()
-    {
-        GameServices.ConfigureAds = null;
-        Application.OverrideReachability(null);
-        host.Dispose();
-        Runtime.Reset();
     }
 
     ArenaRun Load(ArenaKind kind)

@@ -3,27 +3,17 @@ using Xunit;
 
 namespace Sideways.Game.Tests.Scenes;
 
-public class RaceTests : IDisposable
+public class RaceTests : GameTestBase
 {
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host;
 
     public RaceTests()
     {
-        VehicleSettings.ResetToDefaults();
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        Application.UrlOpener = _ => true;
+        host = StartHost();
         GameServices.ConfigureAds = n => { n.LoadDelay = 0.1f; n.Seed = 3; };
         SceneManager.Register(SceneNames.Racing, 7, RaceScene.Build);
         SceneManager.LoadScene(SceneNames.Racing);
         host.Step(2);
-    }
-
-    public void Dispose()
-    {
-        GameServices.ConfigureAds = null;
-        Application.OverrideReachability(null);
-        host.Dispose();
-        Runtime.Reset();
     }
 
     static RaceManager Race => EngineObject.FindObjectOfType<RaceManager>();
