@@ -21,22 +21,10 @@ public interface IMenuHost
 
 public static class MenuHost
 {
-    static readonly List<Behaviour> scratch = new();
     static readonly DirectHost direct = new();
 
     /// <summary>The live menu controller, else the services themselves.</summary>
-    public static IMenuHost Current
-    {
-        get
-        {
-            Runtime.CollectActive(scratch);
-            IMenuHost found = null;
-            for (int i = 0; i < scratch.Count && found == null; i++)
-                if (scratch[i] is IMenuHost h && scratch[i].enabled) found = h;
-            scratch.Clear();
-            return found ?? direct;
-        }
-    }
+    public static IMenuHost Current => Hooks.First<IMenuHost>() ?? direct;
 
     sealed class DirectHost : IMenuHost
     {
@@ -56,7 +44,6 @@ public static class MenuHost
 /// <summary>A text that shows the profile's cash; every label is refreshed after a payment.</summary>
 public sealed class CashLabel : Behaviour
 {
-    static readonly List<CashLabel> scratch = new();
     public Text label;
     [System.NonSerialized] int shown = int.MinValue;
 
@@ -76,10 +63,5 @@ public sealed class CashLabel : Behaviour
         label.text = cash.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public static void RefreshAll()
-    {
-        Runtime.CollectActive(scratch);
-        for (int i = 0; i < scratch.Count; i++) scratch[i].Refresh();
-        scratch.Clear();
-    }
+    public static void RefreshAll() => Hooks.Each<CashLabel>(static l => l.Refresh());
 }

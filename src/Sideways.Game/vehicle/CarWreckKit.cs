@@ -20,15 +20,17 @@ public static class CarWreckKit
         if (!car.GetComponent<CollisionDetectionToughness>()) car.AddComponent<CollisionDetectionToughness>();
         var bodies = car.GetComponent<CarBodiesHolder>();
         if (!bodies || bodies.Smoke) return;
-        bodies.Smoke = BuildSmoke(car.transform);
+        // Over the bonnet, where a wrecked engine would pour it out; hidden until then.
+        bodies.Smoke = BuildSmoke(car.transform, new Vector3(0f, 1.1f, 1.3f));
+        bodies.Smoke.SetActive(false);
     }
 
-    static GameObject BuildSmoke(Transform car)
+    /// <summary>A plume of dark smoke rising from <paramref name="at"/> on <paramref name="parent"/> (wrecks of every kind use it).</summary>
+    public static GameObject BuildSmoke(Transform parent, Vector3 at)
     {
         var go = new GameObject(SmokeName);
-        go.transform.SetParent(car, false);
-        // Over the bonnet, where a wrecked engine would pour it out.
-        go.transform.localPosition = new Vector3(0f, 1.1f, 1.3f);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = at;
         go.transform.localRotation = Rot.Euler(-90f, 0f, 0f);
         var ps = go.AddComponent<ParticleSystem>();
         ps.main.loop = true;
@@ -50,7 +52,6 @@ public static class CarWreckKit
         ps.colorOverLifetime.enabled = true;
         ps.colorOverLifetime.color = Gradient.FadeOut(Color.white);
         ps.renderer.material = SmokeMaterial;
-        go.SetActive(false);
         return go;
     }
 }

@@ -98,29 +98,7 @@ public static class AmbientWorld
         rb.drag = 0.6f;
         rb.angularDrag = 1.5f;
 
-        var smoke = new GameObject("WreckSmoke");
-        smoke.transform.SetParent(wreck.transform, false);
-        smoke.transform.localPosition = new Vector3(0f, box.center.Y + box.size.Y * 0.5f, box.size.Z * 0.3f);
-        smoke.transform.localRotation = Rot.Euler(-90f, 0f, 0f);
-        var ps = smoke.AddComponent<ParticleSystem>();
-        ps.main.loop = true;
-        ps.main.startLifetime = new MinMax(2f, 3.5f);
-        ps.main.startSpeed = new MinMax(1.2f, 2.4f);
-        ps.main.startSize = new MinMax(0.8f, 1.4f);
-        ps.main.startRotation = new MinMax(0f, 360f);
-        ps.main.startColor = new MinMaxColor(new Color(0.12f, 0.12f, 0.12f, 0.7f), new Color(0.3f, 0.3f, 0.3f, 0.6f));
-        ps.main.gravityModifier = -0.05f;
-        ps.main.maxParticles = 90;
-        ps.emission.rateOverTime = 18f;
-        ps.shape.shapeType = ParticleSystemShapeType.Cone;
-        ps.shape.angle = 15f;
-        ps.shape.radius = 0.4f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.startMultiplier = 0.7f;
-        ps.sizeOverLifetime.endMultiplier = 3.5f;
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = Gradient.FadeOut(Color.white);
-        ps.renderer.material = CarLook.SmokeMaterial;
+        CarWreckKit.BuildSmoke(wreck.transform, new Vector3(0f, box.center.Y + box.size.Y * 0.5f, box.size.Z * 0.3f));
         return wreck;
     }
 

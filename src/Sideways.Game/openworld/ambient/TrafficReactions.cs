@@ -140,11 +140,7 @@ public class FakeTraffic : Behaviour
 {
     public const int Pay = 250;
 
-    protected override void OnEnable()
-    {
-        CancelInvoke();
-        StartCoroutine(Run());
-    }
+    protected override void OnEnable() => StartCoroutine(Run());
 
     System.Collections.IEnumerator Run()
     {

@@ -49,6 +49,19 @@ public static class Hooks
         finally { Return(list); }
     }
 
+    /// <summary>The first enabled implementer of <typeparamref name="T"/>, or null.</summary>
+    public static T First<T>() where T : class
+    {
+        var list = Rent();
+        try
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].enabled && list[i] is T hook) return hook;
+            return null;
+        }
+        finally { Return(list); }
+    }
+
     /// <summary>Whether any enabled implementer answers true; stops at the first that does.</summary>
     public static bool Any<T>(Func<T, bool> test) where T : class
     {
