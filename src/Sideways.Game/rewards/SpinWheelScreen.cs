@@ -24,7 +24,7 @@ public static class SpinWheelScreen
 
         BuildStrip(card.transform, wheel);
 
-        var spin = Widgets.PrimaryButton("SpinBtn", card.transform, "SPIN", wheel.OnClickSpin, new Vector2(0f, -190f), new Vector2(380f, 110f), "Space");
+        var spin = Widgets.PrimaryButton("btns0", card.transform, "SPIN", wheel.OnClickSpin, new Vector2(0f, -190f), new Vector2(380f, 110f), "Space");
         var buy = Widgets.SecondaryButton("BuySpinbtn", card.transform, "BUY A SPIN  " + SpinManager.SpinPrice, () => wheel.BuySpin(true), new Vector2(-420f, -320f), new Vector2(380f, 84f), "B");
         var video = Widgets.SecondaryButton("BuyWithRewSpinBtn", card.transform, "FREE SPIN (VIDEO)", () => wheel.BuySpin(false), new Vector2(0f, -320f), new Vector2(380f, 84f), "V");
         var cont = Widgets.SecondaryButton("ContinueBtn", card.transform, "CONTINUE", () => Close(wheel), new Vector2(420f, -320f), new Vector2(380f, 84f), "Enter");

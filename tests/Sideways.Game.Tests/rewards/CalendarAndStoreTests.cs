@@ -24,12 +24,12 @@ public class CalendarTests : RewardsRig
         SetCash(0);
         Assert.True(Host.IsShown("Bonuspanel"));
         Assert.True(Claimable(0));
-        Assert.False(Host.IsShown("CloseDailyRewardPanelBtn"));
+        Assert.False(Host.IsShown("DailyRewbackbtns0"));
 
         Claim(0);
         Assert.Equal(1000, Cash);
         Assert.Equal("24:00:00", Calendar.PanelRemaningTimeTxt.text);
-        Assert.True(Host.IsShown("CloseDailyRewardPanelBtn"));
+        Assert.True(Host.IsShown("DailyRewbackbtns0"));
         Assert.True(Host.IsShown("AlreadyClaimed0"));
     }
 
@@ -121,12 +121,12 @@ public class CalendarTests : RewardsRig
     public void The_first_close_opens_the_profile_and_later_closes_ask_for_an_interstitial()
     {
         Claim(0);
-        Host.Click("CloseDailyRewardPanelBtn");
+        Host.Click("DailyRewbackbtns0");
         Assert.Equal(1, Prefs.GetInt(PrefKeys.FirstFlow, 0));
         int shown = Ads.network.ShownCount(AdFormat.Interstitial);
         Calendar.OpenDailyRewardbtn();
         Host.Step();
-        Host.Click("CloseDailyRewardPanelBtn");
+        Host.Click("DailyRewbackbtns0");
         Assert.True(Host.RunUntil(() => Ads.network.ShownCount(AdFormat.Interstitial) > shown, 5f));
     }
 

@@ -18,7 +18,7 @@ public class SpinWheelTests : RewardsRig
     /// <summary>Spins, waits for the strip to stop and the result panel to come up.</summary>
     void SpinToResult()
     {
-        Host.Click("SpinBtn");
+        Host.Click("btns0");
         Assert.True(Host.RunUntil(() => Host.IsShown("Rewardpanel") || (!Wheel.listAnim.spinning && Wheel.Current_rewardtype == RewardType.CarKit), 8f));
     }
 

@@ -80,7 +80,7 @@ public static class PetsSetup
         throwBtn = Widgets.KeyButton("ballThrowingBtn", controls, "THROW BALL", "F", ThrowBall, BottomRight, new Vector2(-230f, 165f), new Vector2(340f, 90f));
         var count = Widgets.Plate("RemBalls", throwBtn.transform, Left, new Vector2(-40f, 0f), new Vector2(64f, 64f), new Color(0.80f, 0.95f, 0.15f, 0.95f));
         balls = Widgets.Label("RemBallsText", count.transform, "3", 30, Centre, Vector2.Zero, new Vector2(60f, 50f), Ink, bold: true);
-        var ad = Widgets.KeyButton("GiveTwoBallsOnAdBtn", controls, "MORE BALLS", "F", ThrowBall, BottomRight, new Vector2(-230f, 165f), new Vector2(340f, 90f), primary: true);
+        var ad = Widgets.KeyButton("WatchAdBtn", controls, "MORE BALLS", "F", ThrowBall, BottomRight, new Vector2(-230f, 165f), new Vector2(340f, 90f), primary: true);
         ad.gameObject.SetActive(false);
         watchAd = ad.gameObject;
 
