@@ -46,6 +46,73 @@ public static class ArenaLayouts
         return c;
     }
 
+    /// <summary>Where the stunt park's loop starts (its entry, heading +z) and the boost pad before it.</summary>
+    public static readonly Vector3 LoopEntry = new(-118f, 0f, -45f);
+    public const float LoopLength = 76f, LoopShift = 11f, LoopWidth = 6.5f, LoopPadBack = 28f;
+    /// <summary>The heading of the loop's approach and exit, degrees.</summary>
+    public static float LoopYaw => StuntPieces.LoopYaw(LoopLength, LoopShift);
+    public static Vector3 LoopHeading => new(MathF.Sin(LoopYaw * Mathf.Deg2Rad), 0f, MathF.Cos(LoopYaw * Mathf.Deg2Rad));
+    /// <summary>Height of the loop's top above the lot.</summary>
+    public static float LoopHeight
+    {
+        get
+        {
+            float top = 0f;
+            foreach (var p in StuntPieces.LoopLine(LoopLength, LoopShift, LoopWidth, 96).Points) top = MathF.Max(top, p.Y);
+            return top;
+        }
+    }
+    public static Vector3 LoopPad => LoopEntry - LoopHeading * LoopPadBack;
+
+    /// <summary>The half-pipe runs along z between its two walls, its floor centred on x.</summary>
+    public const float HalfPipeX = 105f, HalfPipeZ0 = -115f, HalfPipeZ1 = -35f, HalfPipeFloor = 10f, HalfPipeRadius = 7f, HalfPipeLip = 86f;
+
+    /// <summary>The loop, its boost pad and the half-pipe of the stunt park, under one root.</summary>
+    public static GameObject BuildStuntPieces()
+    {
+        var root = new GameObject("StuntPieces") { layer = GameLayers.Ground };
+        var material = new Material("Stunt", Color.white) { glossiness = 0.35f };
+        var deck = new Color(0.30f, 0.31f, 0.34f);
+        var loop = StuntPieces.LoopLine(LoopLength, LoopShift, LoopWidth, 96);
+        var loopObject = StuntPieces.Build(root.transform, "Loop", new Pose(LoopEntry, 0f), loop, material, deck, new Color(0.96f, 0.74f, 0.12f), rails: true);
+        loopObject.AddComponent<LoopGuide>().strip = loop;
+
+        var pad = new GameObject("BoostPad") { layer = GameLayers.Triggers };
+        pad.transform.SetParent(root.transform, false);
+        pad.transform.SetPositionAndRotation(LoopPad + new Vector3(0f, 0.6f, 0f), Rot.Euler(0f, LoopYaw, 0f));
+        var box = pad.AddComponent<BoxCollider>();
+        box.size = new Vector3(LoopWidth, 1.2f, 6f);
+        box.isTrigger = true;
+        pad.AddComponent<BoostPad>();
+        var arrows = new MeshBuilder();
+        arrows.SetColor(new Color(0.15f, 0.85f, 0.45f));
+        arrows.AddBox(new Vector3(0f, -0.57f, 0f), new Vector3(LoopWidth, 0.04f, 6f));
+        arrows.SetColor(Color.white);
+        for (int i = 0; i < 3; i++)
+            for (int s = -1; s <= 1; s += 2)
+                arrows.AddBox(new Vector3(s * 0.9f, -0.54f, -1.8f + i * 1.8f), new Vector3(2.2f, 0.03f, 0.4f), Rot.Euler(0f, -s * 35f, 0f));
+        var padRenderer = pad.AddComponent<MeshRenderer>();
+        padRenderer.mesh = arrows.Build("BoostPad");
+        padRenderer.material = material;
+
+        float length = HalfPipeZ1 - HalfPipeZ0;
+        var pipe = new GameObject("HalfPipe") { layer = GameLayers.Ground };
+        pipe.transform.SetParent(root.transform, false);
+        pipe.transform.position = new Vector3(HalfPipeX, 0f, (HalfPipeZ0 + HalfPipeZ1) * 0.5f);
+        float half = HalfPipeFloor * 0.5f, top = HalfPipeRadius * (1f - MathF.Cos(HalfPipeLip * Mathf.Deg2Rad));
+        float reach = half + HalfPipeRadius * MathF.Sin(HalfPipeLip * Mathf.Deg2Rad);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var wall = StuntPieces.WallLine(side * half, side, HalfPipeRadius, HalfPipeLip, length, 28);
+            StuntPieces.Build(pipe.transform, side < 0 ? "HalfPipeWallWest" : "HalfPipeWallEast", new Pose(pipe.transform.position, 0f), wall, material,
+                new Color(0.20f, 0.42f, 0.70f), new Color(0.24f, 0.48f, 0.78f), rails: false);
+            // The deck along the top and the wall's back down to the ground.
+            StuntPieces.Block(pipe, new Vector3(side * (reach + 2f), top - 0.4f, 0f), new Vector3(4f, 0.8f, length), material, new Color(0.55f, 0.56f, 0.58f));
+            StuntPieces.Block(pipe, new Vector3(side * (reach + 3.8f), top * 0.5f, 0f), new Vector3(0.4f, top, length), material, new Color(0.45f, 0.46f, 0.48f));
+        }
+        return root;
+    }
+
     /// <summary>Land with a lot in the middle, container walls all round it and floodlights at the corners.</summary>
     static CityLayout Venue(Area lot, LotSurface surface, string name)
     {

@@ -20,6 +20,7 @@ public static class ArenaScene
         BuildScreen(run, kind);
         if (kind == ArenaKind.Stunt)
         {
+            ArenaLayouts.BuildStuntPieces();
             var stunt = run.gameObject.AddComponent<StuntScorer>();
             stunt.PopText = Widgets.Label("StuntPopText", run.TimerPlate.transform.parent, "", 52, Top, new Vector2(0f, -300f), new Vector2(900f, 70f), Gold, bold: true);
             stunt.PopText.gameObject.SetActive(false);
