@@ -65,7 +65,9 @@ public static class ArenaLayouts
     public static Vector3 LoopPad => LoopEntry - LoopHeading * LoopPadBack;
 
     /// <summary>The half-pipe runs along z between its two walls, its floor centred on x.</summary>
-    public const float HalfPipeX = 105f, HalfPipeZ0 = -115f, HalfPipeZ1 = -35f, HalfPipeFloor = 10f, HalfPipeRadius = 7f, HalfPipeLip = 86f;
+    public const float HalfPipeX = 105f, HalfPipeZ0 = -95f, HalfPipeZ1 = -15f, HalfPipeFloor = 10f, HalfPipeRadius = 7f, HalfPipeLip = 86f;
+
+    public static float HalfPipeLipHeight => HalfPipeRadius * (1f - MathF.Cos(HalfPipeLip * Mathf.Deg2Rad));
 
     /// <summary>The loop, its boost pad and the half-pipe of the stunt park, under one root.</summary>
     public static GameObject BuildStuntPieces()

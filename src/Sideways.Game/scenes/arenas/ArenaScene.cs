@@ -20,14 +20,15 @@ public static class ArenaScene
         BuildScreen(run, kind);
         if (kind == ArenaKind.Stunt)
         {
-            ArenaLayouts.BuildStuntPieces();
+            var pieces = ArenaLayouts.BuildStuntPieces();
             var stunt = run.gameObject.AddComponent<StuntScorer>();
+            stunt.loop = pieces.GetComponentInChildren<LoopGuide>();
             stunt.PopText = Widgets.Label("StuntPopText", run.TimerPlate.transform.parent, "", 52, Top, new Vector2(0f, -300f), new Vector2(900f, 70f), Gold, bold: true);
             stunt.PopText.gameObject.SetActive(false);
         }
         Brief(kind == ArenaKind.Drift
             ? "Your car waits beside you. Get in and the clock starts: three minutes to drift round the cones and bank the best score of the arena."
-            : "Your car waits beside you. Get in and the clock starts: three minutes to fly off the ramps. Land on your wheels to score the air time.");
+            : "Your car waits beside you. Get in and the clock starts: three minutes to fly off the ramps and the half-pipe and take the loop from its green pad. Land on your wheels to score the air time.");
         return run;
     }
 

@@ -236,7 +236,11 @@ public sealed class LoopGuide : Behaviour
     /// <summary>Pull towards the lane's centre (1/s²) and damping of the sideways drift (1/s).</summary>
     public float stiffness = 6f, damping = 4f;
     public int guiding;
+    /// <summary>Times the player's car has been driven over the top and out the far end.</summary>
+    public int loops;
     [System.NonSerialized] int nearest;
+    public bool overTheTop;
+    public int lastNearest;
 
     protected override void FixedUpdate()
     {
@@ -247,17 +251,30 @@ public sealed class LoopGuide : Behaviour
         var pts = strip.Points;
         if (!rb || pts == null || pts.Length < 2) return;
         var local = rb.position - transform.position;
-        // Nearest point of the curve in its own plane (the strip's cross line is level along x).
+        // Nearest point of the track; across counts too, so where the exit passes beside the
+        // entry the car's own lane wins.
         float best = float.MaxValue;
         for (int i = 0; i < pts.Length; i++)
         {
-            float dy = pts[i].Y - local.Y, dz = pts[i].Z - local.Z;
-            float d = dy * dy + dz * dz;
-            if (d < best) { best = d; nearest = i; }
+            var d = pts[i] - local;
+            float dd = d.LengthSquared();
+            if (dd < best) { best = dd; nearest = i; }
         }
         float off = local.X - pts[nearest].X;
-        // Off the track (below the upper half, or beside it) the loop lets go.
-        if (best > 4f || MathF.Abs(off) > strip.Width * 0.5f + 1.5f || nearest == 0 || nearest == pts.Length - 1 || !vc.isGrounded)
+        float plane = best - off * off;
+        bool onTrack = plane <= 4f && MathF.Abs(off) <= strip.Width * 0.5f + 1.5f;
+        if (onTrack && vc.isGrounded)
+        {
+            // Upside down on the top half, then out at the far end: once round.
+            if (car.transform.up.Y < -0.7f) overTheTop = true;
+            if (overTheTop && nearest >= pts.Length - 3)
+            {
+                loops++;
+                overTheTop = false;
+            }
+        }
+        else if (!onTrack) overTheTop = false;
+        if (!onTrack || nearest == 0 || nearest == pts.Length - 1 || !vc.isGrounded)
         {
             guiding = 0;
             return;

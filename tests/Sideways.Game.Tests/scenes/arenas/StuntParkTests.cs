@@ -80,7 +80,8 @@ public class StuntParkTests : GameTestBase
             car.steerInput = along < 0f ? Math.Clamp(-lateral * 0.3f - Vector3.Dot(car.transform.forward, side) * 2f, -1f, 1f) : 0f;
             host.Step();
             if (car.impactCount > 0) { trace.Append($"\n  hit {car.lastImpact.strength:0.0} {car.lastImpact.other?.gameObject.name} at {car.lastImpact.point}"); car.impactCount = 0; }
-            if (f % 10 == 0) trace.Append($"\n{f} {p.X:0.0},{p.Y:0.0},{p.Z:0.0} up {car.transform.up.Y:0.00} v {car.speed:0} g {car.isGrounded}");
+            var g = EngineObject.FindObjectOfType<LoopGuide>();
+            if (f % 5 == 0) trace.Append($"\n{f} {p.X:0.0},{p.Y:0.0},{p.Z:0.0} up {car.transform.up.Y:0.00} v {car.speed:0} g {car.isGrounded} n {g.lastNearest} top {g.overTheTop} loops {g.loops} guiding {g.guiding}");
             if (p.Y > 3f)
             {
                 top = MathF.Max(top, p.Y);
@@ -95,5 +96,41 @@ public class StuntParkTests : GameTestBase
         Assert.True(airborneInLoop < 6, $"{airborneInLoop} steps with no wheel on the loop");
         Assert.True(out_, $"never came out of the loop: at {car.transform.position} top {top:0.0}" + trace);
         Assert.True(car.transform.up.Y > 0.95f && car.speed > 50f, $"came out at {car.speed:0} km/h, up {car.transform.up.Y:0.00}");
+        // Round on the wheels: the loop's bonus, and no flight.
+        host.Step(10);
+        var stunt = EngineObject.FindObjectOfType<StuntScorer>();
+        Assert.True(0 == stunt.flights && ScoreManager.instance.TotalScoreCounter == StuntScorer.LoopBonus, $"flights {stunt.flights} score {ScoreManager.instance.TotalScoreCounter}" + trace);
+        Assert.Equal(StuntScorer.LoopBonus, ScoreManager.instance.TotalScoreCounter);
+    }
+
+    /// <summary>
+    /// Down the half-pipe along the west wall, then full lock across into the east wall: up its
+    /// curve, over the lip into the air, and down again on the wheels, which scores the air time.
+    /// </summary>
+    [Fact]
+    public void A_car_swung_up_the_half_pipe_wall_flies_and_lands_on_its_wheels_for_points()
+    {
+        var car = Drive(0);
+        var start = new Vector3(ArenaLayouts.HalfPipeX - 3f, 0.1f, ArenaLayouts.HalfPipeZ0 - 50f);
+        Place(car, start, 0f);
+        host.Step(3);
+        var stunt = EngineObject.FindObjectOfType<StuntScorer>();
+        var trace = new System.Text.StringBuilder();
+        float top = 0f;
+        for (int f = 0; f < 60 * 14 && stunt.flights == 0; f++)
+        {
+            var p = car.transform.position;
+            car.gasInput = 1f;
+            float yaw = MathF.Atan2(car.transform.forward.X, car.transform.forward.Z) * Mathf.Rad2Deg;
+            bool turn = p.Z > ArenaLayouts.HalfPipeZ0 + 5f;
+            car.steerInput = turn ? (p.Y < 1f ? 1f : 0f) : Math.Clamp(-yaw / 20f - (p.X - start.X) * 0.2f, -1f, 1f);
+            host.Step();
+            top = MathF.Max(top, p.Y);
+            if (f % 10 == 0) trace.Append($"\n{f} {p.X:0.0},{p.Y:0.0},{p.Z:0.0} up {car.transform.up.Y:0.00} v {car.speed:0} air {stunt.air:0.0}");
+        }
+        Assert.True(top > ArenaLayouts.HalfPipeLipHeight, $"only {top:0.0} m up the wall" + trace);
+        Assert.Equal(1, stunt.flights);
+        Assert.True(stunt.lastPoints >= StuntScorer.Points(StuntScorer.MinAirSeconds, true), $"landed for {stunt.lastPoints}" + trace);
+        Assert.Equal(stunt.lastPoints, ScoreManager.instance.TotalScoreCounter);
     }
 }
