@@ -13,6 +13,7 @@ var all = new IBenchmark[]
     new MissionFrameBenchmark(),
     new CustomisationScrollBenchmark(),
     new RaceFrameBenchmark(),
+    new VenueFrameBenchmark(),
     new RenderFrameBenchmark(),
 };
 

@@ -233,6 +233,34 @@ public sealed class RenderFrameBenchmark : IBenchmark
             report.Add("render_triangles" + p + ".drive", bare.Triangles);
             report.Add("render_alloc_bytes" + p, (footAlloc + driveAlloc) / (2.0 * frames), "0.#");
             report.Add("render_driving" + p, world.CarDriving ? 1 : 0);
+
+            // SIDEWAYS_BENCH_VENUES=1: the drift arena, the stunt park and the race track driven in
+            // the same window after the open world, so the figures compare under the same load.
+            if (Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_VENUES") == "1")
+                foreach (var (scene, index, build) in new (string, int, Action<Scene>)[]
+                {
+                    (SceneNames.Drift, 5, ArenaScene.Builder(ArenaKind.Drift)),
+                    (SceneNames.Stunt, 6, ArenaScene.Builder(ArenaKind.Stunt)),
+                    (SceneNames.Racing, 7, RaceScene.Build),
+                })
+                {
+                    SceneManager.Register(scene, index, build);
+                    SceneManager.LoadScene(scene);
+                    host.Step(2);
+                    var venue = ScenesController.Instance;
+                    venue.SkipCutScene();
+                    host.Step();
+                    venue.ObjectiveOk();
+                    host.Step();
+                    if (!venue.CarDriving) venue.EnterCar1();
+                    host.RunFor(4f, dt);
+                    var frames_ = Measure(() => GameFrame(true), frames, out long venueAlloc);
+                    string v = p + "." + scene.ToLowerInvariant();
+                    report.Add("render_frame_ms" + v, Timing.Median(frames_), "0.0");
+                    report.Add("render_draw_calls" + v, renderer.DrawCalls);
+                    report.Add("render_alloc_bytes" + v, venueAlloc / (double)frames, "0.#");
+                    Shot(shots, $"{levelName}-{scene}", () => GameHost.DrawFrame(renderer, painter));
+                }
         }
         finally
         {
