@@ -99,6 +99,7 @@ public class StuntScorer : Behaviour, IPlayerCarListener
     public const float BigAirSeconds = 1.5f;
     /// <summary>Seconds near the ground with no wheel on it before a flight counts as a crash landing.</summary>
     public const float CrashSeconds = 0.3f;
+    static readonly string LoopText = "LOOP  +" + LoopBonus.ToString("N0", CultureInfo.InvariantCulture);
 
     public GameObject car;
     public Text PopText;
@@ -131,7 +132,7 @@ public class StuntScorer : Behaviour, IPlayerCarListener
         if (loop && loop.loops != loopsPaid)
         {
             loopsPaid = loop.loops;
-            Bank(LoopBonus, "LOOP  +" + LoopBonus.ToString("N0", CultureInfo.InvariantCulture));
+            Bank(LoopBonus, LoopText);
         }
         // A wheel on anything (a ramp, the loop, a half-pipe wall) is not flying, however far the ground below.
         if (wheels.isGrounded)
