@@ -81,6 +81,14 @@ public class ArenaRun : Behaviour, IPlayerCarListener, IRunListener
         ShowBest();
     }
 
+    /// <summary>Puts the player's car down at a place of the venue, at rest (scripts use it to set up a moment to look at).</summary>
+    public void PlaceCar(float x, float z, float yaw)
+    {
+        var world = ScenesController.Instance;
+        var vc = world && world.tempCar ? world.tempCar.GetComponent<VehicleController>() : null;
+        if (vc) vc.Teleport(new Vector3(x, 0.05f, z), Rot.Euler(0f, yaw, 0f));
+    }
+
     void ShowBest()
     {
         if (BestText) BestText.text = Best.ToString("N0", CultureInfo.InvariantCulture);

@@ -43,13 +43,14 @@ public static class ArenaScene
     static void BuildScreen(ArenaRun run, ArenaKind kind)
     {
         var canvas = Widgets.Canvas("ArenaCanvas", ArenaOrder);
-        // Under the cash display, which sits below the top banners.
-        var best = Widgets.Plate("ArenaBest", canvas.transform, TopLeft, new Vector2(190f, -150f - BannerLayout.TopBannerHeight), new Vector2(320f, 80f));
+        // Under the cash display and the car's health, nitro and fuel bars, which sit below the top banners.
+        var best = Widgets.Plate("ArenaBest", canvas.transform, TopLeft, new Vector2(190f, -260f - BannerLayout.TopBannerHeight), new Vector2(320f, 80f));
         Widgets.Label("ArenaBestLabel", best.transform, kind == ArenaKind.Drift ? "ARENA BEST" : "PARK BEST", 20, Top, new Vector2(0f, -16f), new Vector2(300f, 26f), Muted, bold: true);
         run.BestText = Widgets.Label("BestText", best.transform, "0", 36, Centre, new Vector2(0f, -10f), new Vector2(300f, 46f), Gold, bold: true);
         run.NewBestText = Widgets.Label("NewBestText", best.transform, "NEW BEST!", 24, Bottom, new Vector2(0f, -20f), new Vector2(300f, 30f), Cash, bold: true);
 
-        var timer = Widgets.Plate("ArenaTimer", canvas.transform, Top, new Vector2(-330f, -60f), new Vector2(220f, 92f));
+        // Beside the drift total, clear of the top banners.
+        var timer = Widgets.Plate("ArenaTimer", canvas.transform, Top, new Vector2(-250f, -60f - BannerLayout.TopBannerHeight), new Vector2(220f, 92f));
         Widgets.Label("TimerLabel", timer.transform, "TIME", 20, Top, new Vector2(0f, -18f), new Vector2(200f, 26f), Muted, bold: true);
         run.TimerText = Widgets.Label("TimerText", timer.transform, "3:00", 44, Centre, new Vector2(0f, -10f), new Vector2(200f, 56f), Color.white, bold: true);
         run.TimerPlate = timer.gameObject;
