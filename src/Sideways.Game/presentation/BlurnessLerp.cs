@@ -12,6 +12,8 @@ public class BlurnessLerp : Behaviour
     public Image uiImage;
     public float duration = 1f;
     public Material material;
+    /// <summary>The alpha a shown backdrop reaches: 1, or the image's own alpha for a dimming layer.</summary>
+    public float fullAlpha = 1f;
 
     [NonSerialized] float from, to, elapsed;
     [NonSerialized] bool running;
@@ -20,12 +22,16 @@ public class BlurnessLerp : Behaviour
     {
         if (!uiImage) uiImage = GetComponent<Image>();
         // The image's own colour becomes the material's, taken before any fade.
-        if (material == null && uiImage) material = new Material(uiImage.name + " Backdrop", uiImage.color) { transparent = true, unlit = true };
+        if (material == null && uiImage)
+        {
+            material = new Material(uiImage.name + " Backdrop", uiImage.color) { transparent = true, unlit = true };
+            fullAlpha = uiImage.color.a;
+        }
     }
 
-    protected override void OnEnable() => Begin(0f, 1f);
+    protected override void OnEnable() => Begin(0f, fullAlpha);
 
-    public void FadeOut() => Begin(1f, 0f);
+    public void FadeOut() => Begin(fullAlpha, 0f);
 
     /// <summary>The alpha the fade has reached.</summary>
     public float Alpha => material != null ? material.GetColor("_Color").a : 0f;

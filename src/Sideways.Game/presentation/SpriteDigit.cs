@@ -41,6 +41,7 @@ public class SpriteDigit : Behaviour
     {
         if (logNumbers) Log.Debug("number " + n);
         int slots = DigitImage.Length;
+        while (digits.Count < slots) digits.Add(0);
         // Least significant first into the list, then read back from the end.
         count = 0;
         for (int v = n; v > 0 && count < slots; v /= 10) digits[count++] = v % 10;
