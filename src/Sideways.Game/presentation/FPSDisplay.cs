@@ -19,8 +19,11 @@ public class FPSDisplay : Behaviour
         return a;
     }
 
-    /// <summary>The rate shown now, rounded up.</summary>
-    public int Rate => deltaTime > 0f ? (int)MathF.Ceiling(1f / deltaTime) : 0;
+    /// <summary>
+    /// The rate shown now, rounded up. The smoothed time nears a steady frame time from one side and
+    /// never quite gets there, so a thousandth of a frame is not a frame: a steady 60 reads 60.
+    /// </summary>
+    public int Rate => deltaTime > 0f ? (int)MathF.Ceiling(1f / deltaTime - 0.001f) : 0;
 
     protected override void Update()
     {
