@@ -97,9 +97,9 @@ public sealed class FpsToggle : Behaviour
         var canvas = Widgets.Canvas("FpsCanvas", order);
         var owner = canvas.gameObject.AddComponent<FpsToggle>();
         // Bottom left, under everything else there: small enough to leave the controls readable.
-        var plate = Widgets.Plate("FpsReadout", canvas.transform, BottomLeft, new Vector2(92f, 24f), new Vector2(168f, 36f));
-        var text = Widgets.Label("FpsText", plate.transform, "", 22, Centre, Vector2.Zero, new Vector2(160f, 30f), Theme.Accent, bold: true);
-        Widgets.Label("FpsKey", plate.transform, "F3", 14, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(24f, 20f), Theme.Muted);
+        var plate = Widgets.Plate("FpsReadout", canvas.transform, BottomLeft, new Vector2(80f, 15f), new Vector2(150f, 26f));
+        var text = Widgets.Label("FpsText", plate.transform, "", 18, Centre, new Vector2(-8f, 0f), new Vector2(120f, 24f), Theme.Accent, bold: true);
+        Widgets.Label("FpsKey", plate.transform, "F3", 13, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(24f, 18f), Theme.Muted);
         plate.gameObject.AddComponent<FPSDisplay>().fpsText = text;
         plate.gameObject.SetActive(false);
         owner.readout = plate.gameObject;
