@@ -47,10 +47,12 @@ public class RotateItself : Behaviour
 
     public void Check()
     {
-        if (!player || player_Triggered) return;
         var world = scenesController ? scenesController : ScenesController.Instance;
+        // Without a player set, the car being driven is the one to face.
+        var target = player ? player : world && world.CarDriving && world.tempCar ? world.tempCar.transform : null;
+        if (!target || player_Triggered) return;
         if (!world || !world.CarDriving) return;
-        var look = player.position - transform.position;
+        var look = target.position - transform.position;
         look.Y = 0f;
         if (look.LengthSquared() < 1e-6f) return;
         transform.rotation = Rot.LookRotation(Vector3.Normalize(look), Vector3.UnitY);

@@ -450,6 +450,27 @@ public class RotatorTests : GameTestBase
     }
 }
 
+public class RotateItselfFallbackTests : GameTestBase
+{
+    [Fact]
+    public void Without_a_player_set_it_faces_the_car_being_driven()
+    {
+        LoadEmptyScene();
+        var world = new GameObject("ScenesController").AddComponent<ScenesController>();
+        world.enabled = false;
+        var car = new GameObject("Car");
+        car.transform.position = new Vector3(0f, 3f, 20f);
+        world.tempCar = car;
+        var mark = new GameObject("Mark").AddComponent<RotateItself>();
+        mark.transform.rotation = Rot.Euler(0f, 90f, 0f);
+        Runtime.Step(1f / 60f);
+        Assert.Equal(1f, mark.transform.forward.X, 3);
+        world.CarDriving = true;
+        Run(2.05f);
+        Assert.Equal(1f, mark.transform.forward.Z, 3);
+    }
+}
+
 public class TimedObjectTests : GameTestBase
 {
     [Fact]
