@@ -31,7 +31,7 @@ public static class ShowroomLights
         float y = tb.center.Y;
         for (int side = -1; side <= 1; side += 2)
         {
-            flares.Add(Flare(bodyGroup.transform, "HeadFlare" + (side < 0 ? "L" : "R"), new Vector3(side * b.extents.X * 0.62f, y, b.max.Z + 0.04f), new Color(1f, 0.96f, 0.86f), 0.7f));
+            flares.Add(Flare(bodyGroup.transform, "HeadFlare" + (side < 0 ? "L" : "R"), new Vector3(side * b.extents.X * 0.62f, y - 0.1f, b.max.Z + 0.04f), new Color(1f, 0.96f, 0.86f), 0.7f));
             flares.Add(Flare(bodyGroup.transform, "TailFlare" + (side < 0 ? "L" : "R"), new Vector3(side * tb.extents.X * 0.8f, tb.center.Y, tb.min.Z - 0.04f), new Color(1f, 0.15f, 0.08f), 0.55f));
         }
 
