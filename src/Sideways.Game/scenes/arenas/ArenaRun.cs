@@ -68,6 +68,20 @@ public class ArenaRun : Behaviour, IPlayerCarListener, IRunListener
         TimerText.color = s <= 15 ? Theme.Danger : Color.white;
     }
 
+    /// <summary>The result screen speaks of this venue's best, not the open world's.</summary>
+    void IRunListener.OnResultScreenShown()
+    {
+        var life = MiniGameController.Instance;
+        var screen = life ? life.ResultScreen : null;
+        if (!screen) return;
+        var label = ArenaScene.FindText(screen.transform, "BestLabel");
+        var value = ArenaScene.FindText(screen.transform, "BestText");
+        if (label) label.text = BestLabel;
+        if (value) value.text = Best.ToString("N0", CultureInfo.InvariantCulture);
+    }
+
+    public string BestLabel => kind == ArenaKind.Drift ? "ARENA BEST" : "PARK BEST";
+
     void IRunListener.OnRunEnded(int score)
     {
         running = false;

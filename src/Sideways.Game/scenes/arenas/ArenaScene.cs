@@ -45,7 +45,7 @@ public static class ArenaScene
         var canvas = Widgets.Canvas("ArenaCanvas", ArenaOrder);
         // Under the cash display and the car's health, nitro and fuel bars, which sit below the top banners.
         var best = Widgets.Plate("ArenaBest", canvas.transform, TopLeft, new Vector2(190f, -260f - BannerLayout.TopBannerHeight), new Vector2(320f, 80f));
-        Widgets.Label("ArenaBestLabel", best.transform, kind == ArenaKind.Drift ? "ARENA BEST" : "PARK BEST", 20, Top, new Vector2(0f, -16f), new Vector2(300f, 26f), Muted, bold: true);
+        Widgets.Label("ArenaBestLabel", best.transform, run.BestLabel, 20, Top, new Vector2(0f, -16f), new Vector2(300f, 26f), Muted, bold: true);
         run.BestText = Widgets.Label("BestText", best.transform, "0", 36, Centre, new Vector2(0f, -10f), new Vector2(300f, 46f), Gold, bold: true);
         run.NewBestText = Widgets.Label("NewBestText", best.transform, "NEW BEST!", 24, Bottom, new Vector2(0f, -20f), new Vector2(300f, 30f), Cash, bold: true);
 
@@ -56,7 +56,7 @@ public static class ArenaScene
         run.TimerPlate = timer.gameObject;
     }
 
-    static Text FindText(Transform t, string name)
+    internal static Text FindText(Transform t, string name)
     {
         if (t.gameObject.name == name) return t.GetComponent<Text>();
         for (int i = 0; i < t.childCount; i++)

@@ -198,6 +198,16 @@ public class RaceManager : Behaviour, IRunListener
         if (FireBase_Event.instance) FireBase_Event.instance.Log_FB_Event("RaceFinished");
     }
 
+    /// <summary>The player's car driven round by the rivals' own driver (scripts use it to set up a moment to look at).</summary>
+    public void DemoDrive()
+    {
+        if (player == null || !player.car) return;
+        var driver = player.car.GetComponent<RaceDriver>() ?? player.car.AddComponent<RaceDriver>();
+        driver.line = line;
+        driver.topSpeedKmh = 170f;
+        if (phase == Phase.Racing) driver.Go();
+    }
+
     /// <summary>Distance along the line of <paramref name="p"/>, projected onto the segments either side of point <paramref name="i"/>.</summary>
     float AlongAt(int i, Vector3 p)
     {

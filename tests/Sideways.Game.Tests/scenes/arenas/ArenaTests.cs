@@ -48,6 +48,21 @@ public class ArenaTests : GameTestBase
         Assert.Equal(4000, run.Best);
         Assert.True(host.IsShown("NewBestText"));
         Assert.Equal("4,000", run.BestText.text);
+        // The result screen shows the venue's best.
+        Assert.Equal(run.BestLabel, host.TextOf("BestLabel"));
+        Assert.Equal("4,000", EngineObject.FindObjectOfType<ResultScreenView>().BestText.text);
+
+        // A new start of the game finds it again.
+        host.Dispose();
+        Restart();
+        var again = StartHost();
+        string name = kind == ArenaKind.Drift ? SceneNames.Drift : SceneNames.Stunt;
+        SceneManager.Register(name, kind == ArenaKind.Drift ? 5 : 6, ArenaScene.Builder(kind));
+        SceneManager.LoadScene(name);
+        again.Step(2);
+        var next = EngineObject.FindObjectOfType<ArenaRun>();
+        Assert.Equal(4000, next.Best);
+        Assert.Equal("4,000", next.BestText.text);
     }
 
     [Theory]
