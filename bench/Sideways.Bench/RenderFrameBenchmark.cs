@@ -254,7 +254,9 @@ public sealed class RenderFrameBenchmark : IBenchmark
                     host.Step();
                     if (!venue.CarDriving) venue.EnterCar1();
                     host.RunFor(4f, dt);
+                    if (spy != null) { spy.byType.Clear(); spy.on = true; }
                     var frames_ = Measure(() => GameFrame(true), frames, out long venueAlloc);
+                    if (spy != null) { spy.on = false; foreach (var kv in spy.byType.OrderByDescending(k => k.Value)) Console.WriteLine($"alloc {scene} {kv.Key} {kv.Value}"); }
                     string v = p + "." + scene.ToLowerInvariant();
                     report.Add("render_frame_ms" + v, Timing.Median(frames_), "0.0");
                     report.Add("render_draw_calls" + v, renderer.DrawCalls);
