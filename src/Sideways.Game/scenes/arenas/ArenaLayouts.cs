@@ -17,7 +17,8 @@ public static class ArenaLayouts
     /// <summary>A 280 by 200 m lot with a figure of eight and a slalom in cones, floodlit corners.</summary>
     public static CityLayout DriftArena()
     {
-        var c = Venue(new Area(-140, -100, 140, 100), LotSurface.Asphalt, "Drift arena");
+        // Its own painted layout (BuildDriftMarkings) instead of the generic lot's rings.
+        var c = Venue(new Area(-140, -100, 140, 100), LotSurface.Asphalt, "Drift arena", markings: false);
         ConeRing(c, new Vector2(-45, 10), 24f, 18);
         ConeRing(c, new Vector2(45, 10), 24f, 18);
         for (int i = 0; i < 8; i++) c.Props.Add(new PropSpec(PropKind.Cone, new Vector3(-70 + i * 20, 0, -55), 0f));
@@ -25,6 +26,70 @@ public static class ArenaLayouts
         c.TpsSpawn = new Pose(new Vector3(-5.5f, 0f, -80), 0f);
         c.RecoveryPoints.Add(c.CarPos);
         return c;
+    }
+
+    /// <summary>
+    /// The drift arena's painted layout over its lot: a lane round each cone ring (the figure of
+    /// eight), a red and white apex band on each, the slalom's gates and the start box.
+    /// </summary>
+    public static GameObject BuildDriftMarkings()
+    {
+        var b = new MeshBuilder();
+        const float y = 0.05f;
+        var white = new Color(0.92f, 0.92f, 0.9f);
+        var red = new Color(0.85f, 0.15f, 0.12f);
+        foreach (var cx in new[] { -45f, 45f })
+        {
+            var c = new Vector2(cx, 10f);
+            PaintRing(b, c, 32f, 0.4f, white, 64, 1f);
+            PaintRing(b, c, 16f, 0.4f, white, 48, 1f);
+            // The apex band: red and white blocks just inside the cones.
+            for (int i = 0; i < 36; i++)
+            {
+                b.SetColor(i % 2 == 0 ? red : white);
+                float a0 = MathF.Tau * i / 36, a1 = MathF.Tau * (i + 1) / 36;
+                Band(b, c, 20.5f, 22.5f, a0, a1, y);
+            }
+        }
+        // Slalom gates either side of the cone line, and arrows along it.
+        b.SetColor(white);
+        for (int i = 0; i < 8; i++)
+        {
+            float x = -70 + i * 20;
+            b.AddBox(new Vector3(x, y, -55f + (i % 2 == 0 ? 4f : -4f)), new Vector3(3f, 0.02f, 0.4f));
+        }
+        // The yellow border line, and the start box around the car's spot.
+        b.SetColor(new Color(0.95f, 0.78f, 0.15f));
+        foreach (var (cx, cz, w, d) in new[] { (0f, -98f, 277f, 0.3f), (0f, 98f, 277f, 0.3f), (-138.5f, 0f, 0.3f, 196f), (138.5f, 0f, 0.3f, 196f) })
+            b.AddBox(new Vector3(cx, y, cz), new Vector3(w, 0.02f, d));
+        b.SetColor(white);
+        foreach (var (cx, cz, w, d) in new[] { (0f, -72f, 12f, 0.4f), (0f, -84f, 12f, 0.4f), (-6f, -78f, 0.4f, 12f), (6f, -78f, 0.4f, 12f) })
+            b.AddBox(new Vector3(cx, y, cz), new Vector3(w, 0.02f, d));
+        var go = new GameObject("DriftMarkings") { layer = GameLayers.Ground };
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = b.Build("DriftMarkings");
+        r.material = new Material("Paint", Color.white) { glossiness = 0.1f };
+        r.castShadows = false;
+        return go;
+    }
+
+    static void PaintRing(MeshBuilder b, Vector2 c, float radius, float width, Color col, int segments, float dash)
+    {
+        b.SetColor(col);
+        for (int i = 0; i < segments; i++)
+        {
+            if (dash < 1f && i % 2 == 1) continue;
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            Band(b, c, radius - width * 0.5f, radius + width * 0.5f, a0, a1, 0.05f);
+        }
+    }
+
+    static void Band(MeshBuilder b, Vector2 c, float r0, float r1, float a0, float a1, float y)
+    {
+        var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+        var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+        Vector3 P(Vector2 d, float r) => new(c.X + d.X * r, y, c.Y + d.Y * r);
+        b.AddQuad(P(d0, r0), P(d1, r0), P(d1, r1), P(d0, r1), Vec.Up);
     }
 
     /// <summary>A 300 m square of concrete with kickers, a big jump, a pair of facing ramps and a table-top.</summary>
@@ -116,10 +181,10 @@ public static class ArenaLayouts
     }
 
     /// <summary>Land with a lot in the middle, container walls all round it and floodlights at the corners.</summary>
-    static CityLayout Venue(Area lot, LotSurface surface, string name)
+    static CityLayout Venue(Area lot, LotSurface surface, string name, bool markings = true)
     {
         var c = new CityLayout { Island = new Area(lot.MinX - 160, lot.MinZ - 160, lot.MaxX + 160, lot.MaxZ + 160) };
-        c.Lots.Add(new LotSpec(lot, surface, name, Markings: true));
+        c.Lots.Add(new LotSpec(lot, surface, name, Markings: markings));
         var rng = new Random(77);
         const float len = 12.2f, depth = 2.44f;
         // Along the north and south edges the containers lie end to end; east and west, side by side.

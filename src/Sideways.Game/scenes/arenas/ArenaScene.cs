@@ -18,6 +18,7 @@ public static class ArenaScene
         var run = new GameObject("ArenaRun").AddComponent<ArenaRun>();
         run.kind = kind;
         BuildScreen(run, kind);
+        if (kind == ArenaKind.Drift) ArenaLayouts.BuildDriftMarkings();
         if (kind == ArenaKind.Stunt)
         {
             var pieces = ArenaLayouts.BuildStuntPieces();
