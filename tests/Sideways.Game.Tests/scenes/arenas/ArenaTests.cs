@@ -65,6 +65,22 @@ public class ArenaTests : GameTestBase
         Assert.Equal("4,000", next.BestText.text);
     }
 
+    /// <summary>The run's end with the keyboard alone: the arrows reach HOME on the result screen, Enter takes it to the menu.</summary>
+    [Fact]
+    public void The_keyboard_takes_the_result_screen_home_to_the_menu()
+    {
+        var run = Load(ArenaKind.Drift);
+        run.runSeconds = 2f;
+        ScenesController.Instance.EnterCar1();
+        Assert.True(host.RunUntil(() => host.IsShown("ResultScreen"), 6f));
+        host.RunFor(0.5f);
+        host.Tap(Key.Down);
+        host.Tap(Key.Right);
+        host.Tap(Key.Right);
+        host.Tap(Key.Enter);
+        Assert.True(host.RunUntil(() => LoadScene.SceneName == SceneNames.SelectionScene, 5f), $"heading for {LoadScene.SceneName}");
+    }
+
     [Theory]
     [InlineData(0.3f, true, 0)]
     [InlineData(0.5f, true, 200)]

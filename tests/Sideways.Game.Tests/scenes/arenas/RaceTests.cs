@@ -132,6 +132,10 @@ public class RaceTests : GameTestBase
         Assert.Equal(Race.laps, lapTimes.Count);
         Assert.InRange(Race.BestLap, System.Linq.Enumerable.Min(lapTimes) - 0.1f, System.Linq.Enumerable.Min(lapTimes) + 0.1f);
         float best = Race.BestLap;
+        // The result's keys: Esc is MENU.
+        host.RunFor(0.5f);
+        host.Tap(Key.Escape);
+        Assert.True(host.RunUntil(() => LoadScene.SceneName == SceneNames.SelectionScene, 5f), $"heading for {LoadScene.SceneName}");
 
         host.Dispose();
         Restart();
