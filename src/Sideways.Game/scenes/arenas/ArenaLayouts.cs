@@ -105,6 +105,11 @@ public static class ArenaLayouts
         c.Ramps.Add(new RampSpec(new Pose(new Vector3(-20, 0, 85), -90f), 12f, 8f, 2.6f));
         c.Ramps.Add(new RampSpec(new Pose(new Vector3(90, 0, 80), 180f), 16f, 9f, 3.2f));
         for (int i = 0; i < 6; i++) c.Props.Add(new PropSpec(PropKind.Cone, new Vector3(-4 + i % 2 * 8, 0, -80 + i / 2 * 4f), 0f));
+        // Cones either side of the loop's run-up, lined up on its slant.
+        var side = new Vector3(LoopHeading.Z, 0f, -LoopHeading.X);
+        for (int i = 0; i < 8; i++)
+            for (int s = -1; s <= 1; s += 2)
+                c.Props.Add(new PropSpec(PropKind.Cone, LoopPad - LoopHeading * (36f - i * 8f) + side * (s * (LoopWidth * 0.5f + 1f)), LoopYaw));
         c.CarPos = new Pose(new Vector3(0, 0.05f, -120), 0f);
         c.TpsSpawn = new Pose(new Vector3(-5.5f, 0f, -122), 0f);
         c.RecoveryPoints.Add(c.CarPos);
@@ -130,7 +135,7 @@ public static class ArenaLayouts
     public static Vector3 LoopPad => LoopEntry - LoopHeading * LoopPadBack;
 
     /// <summary>The half-pipe runs along z between its two walls, its floor centred on x.</summary>
-    public const float HalfPipeX = 105f, HalfPipeZ0 = -95f, HalfPipeZ1 = -15f, HalfPipeFloor = 10f, HalfPipeRadius = 7f, HalfPipeLip = 86f;
+    public const float HalfPipeX = 105f, HalfPipeZ0 = -95f, HalfPipeZ1 = -15f, HalfPipeFloor = 10f, HalfPipeRadius = 7f, HalfPipeLip = 86f, HalfPipeEndRamp = 14f;
 
     public static float HalfPipeLipHeight => HalfPipeRadius * (1f - MathF.Cos(HalfPipeLip * Mathf.Deg2Rad));
 
@@ -176,6 +181,9 @@ public static class ArenaLayouts
             // The deck along the top and the wall's back down to the ground.
             StuntPieces.Block(pipe, new Vector3(side * (reach + 2f), top - 0.4f, 0f), new Vector3(4f, 0.8f, length), material, new Color(0.55f, 0.56f, 0.58f));
             StuntPieces.Block(pipe, new Vector3(side * (reach + 3.8f), top * 0.5f, 0f), new Vector3(0.4f, top, length), material, new Color(0.45f, 0.46f, 0.48f));
+            // A ramp down from each end of the deck: a car that rides out along the top rolls off it.
+            for (int end = -1; end <= 1; end += 2)
+                StuntPieces.Wedge(pipe, new Vector3(side * (reach + 2f), top * 0.5f, end * (length + HalfPipeEndRamp) * 0.5f), new Vector3(4f, top, HalfPipeEndRamp), end > 0 ? 180f : 0f, material, new Color(0.55f, 0.56f, 0.58f));
         }
         return root;
     }

@@ -163,7 +163,8 @@ public class StuntScorer : Behaviour, IPlayerCarListener
             wheelless = 0f;
             return;
         }
-        if (!ground.enabled || ground.isInAir)
+        if (!ground.enabled) return;
+        if (ground.isInAir)
         {
             air += Time.fixedDeltaTime;
             wheelless = 0f;

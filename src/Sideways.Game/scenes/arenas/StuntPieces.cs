@@ -180,6 +180,20 @@ public static class StuntPieces
         mc.sharedMaterial = SkidPlate;
     }
 
+    /// <summary>A wedge rising along +z (turned by <paramref name="yaw"/>), drawn and collided as one mesh.</summary>
+    public static void Wedge(GameObject on, Vector3 centre, Vector3 size, float yaw, Material material, Color colour)
+    {
+        var go = new GameObject("Wedge") { layer = GameLayers.Ground };
+        go.transform.SetParent(on.transform, false);
+        go.transform.localPosition = centre;
+        go.transform.localRotation = Rot.Euler(0f, yaw, 0f);
+        var mesh = new MeshBuilder().SetColor(colour).AddWedge(Vector3.Zero, size).Build("Wedge");
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = material;
+        go.AddComponent<MeshCollider>().sharedMesh = mesh;
+    }
+
     /// <summary>A solid block (a deck or the back of a wall) drawn and collided as one box.</summary>
     public static void Block(GameObject on, Vector3 centre, Vector3 size, Material material, Color colour)
     {
