@@ -110,9 +110,10 @@ public sealed class RateUsManager : Behaviour
         Prefs.Save();
     }
 
+    // The stars stay pressable but ignore presses once answered (see OnStarClicked): a prompt
+    // without a live button would stop covering the menu, and Enter would reach the menu behind it.
     void SetReacting(bool on)
     {
-        foreach (var b in starButtons) if (b) b.interactable = on;
         if (laterButton) laterButton.interactable = on;
     }
 

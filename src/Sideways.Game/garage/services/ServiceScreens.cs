@@ -147,27 +147,29 @@ public static class ServiceScreens
         var screen = dim.gameObject.AddComponent<UiScreen>();
         screen.navigation = ScreenNavigation.On;
         var manager = dim.gameObject.AddComponent<GamecenterManager>();
-        var card = Widgets.Card("LeaderboardCard", dim.transform, new Vector2(900f, 860f));
-        Widgets.Paragraph("LeaderboardTitle", card.transform, "LEADERBOARD", 56, new Vector2(0f, 370f), new Vector2(800f, 70f), Accent, bold: true);
-        manager.PlayerText = Widgets.Paragraph("LeaderboardPlayer", card.transform, "", 22, new Vector2(0f, 318f), new Vector2(800f, 30f), Muted);
-        Widgets.Label("HeadRun", card.transform, "BEST RUNS ON THIS COMPUTER", 22, TopLeft, new Vector2(270f, -150f), new Vector2(460f, 30f), Muted, bold: true, align: TextAnchor.MiddleLeft);
-        Widgets.Label("HeadScore", card.transform, "SCORE", 22, TopRight, new Vector2(-330f, -150f), new Vector2(200f, 30f), Muted, bold: true, align: TextAnchor.MiddleRight);
-        Widgets.Label("HeadDate", card.transform, "DATE", 22, TopRight, new Vector2(-110f, -150f), new Vector2(180f, 30f), Muted, bold: true, align: TextAnchor.MiddleRight);
+        // Below the top banners: the card ends 250 units under the top of the window.
+        var card = Widgets.Card("LeaderboardCard", dim.transform, new Vector2(900f, 720f), new Vector2(0f, -50f));
+        Widgets.Paragraph("LeaderboardTitle", card.transform, "LEADERBOARD", 50, new Vector2(0f, 310f), new Vector2(800f, 64f), Accent, bold: true);
+        manager.PlayerText = Widgets.Paragraph("LeaderboardPlayer", card.transform, "", 22, new Vector2(0f, 262f), new Vector2(800f, 30f), Muted);
+        Widgets.Paragraph("HeadRun", card.transform, "BEST RUNS ON THIS COMPUTER", 22, new Vector2(-150f, 218f), new Vector2(500f, 30f), Muted, bold: true, align: TextAnchor.MiddleLeft);
+        Widgets.Paragraph("HeadScore", card.transform, "SCORE", 22, new Vector2(170f, 218f), new Vector2(200f, 30f), Muted, bold: true, align: TextAnchor.MiddleRight);
+        Widgets.Paragraph("HeadDate", card.transform, "DATE", 22, new Vector2(335f, 218f), new Vector2(150f, 30f), Muted, bold: true, align: TextAnchor.MiddleRight);
         int rows = LocalLeaderboard.Keep;
         manager.RowNames = new Text[rows];
         manager.RowScores = new Text[rows];
         manager.RowDates = new Text[rows];
         for (int i = 0; i < rows; i++)
         {
-            float y = -200f - i * 52f;
-            manager.RowNames[i] = Widgets.Label("RowNames" + i, card.transform, "", 28, TopLeft, new Vector2(270f, y), new Vector2(460f, 44f), i == 0 ? Gold : Color.white, bold: i == 0, align: TextAnchor.MiddleLeft);
-            manager.RowScores[i] = Widgets.Label("RowScores" + i, card.transform, "", 28, TopRight, new Vector2(-330f, y), new Vector2(200f, 44f), Cash, bold: true, align: TextAnchor.MiddleRight);
-            manager.RowDates[i] = Widgets.Label("RowDates" + i, card.transform, "", 22, TopRight, new Vector2(-110f, y), new Vector2(180f, 44f), Muted, align: TextAnchor.MiddleRight);
+            float y = 174f - i * 44f;
+            var tint = i == 0 ? Gold : Color.white;
+            manager.RowNames[i] = Widgets.Paragraph("RowNames" + i, card.transform, "", 26, new Vector2(-150f, y), new Vector2(500f, 40f), tint, bold: i == 0, align: TextAnchor.MiddleLeft);
+            manager.RowScores[i] = Widgets.Paragraph("RowScores" + i, card.transform, "", 26, new Vector2(170f, y), new Vector2(200f, 40f), Cash, bold: true, align: TextAnchor.MiddleRight);
+            manager.RowDates[i] = Widgets.Paragraph("RowDates" + i, card.transform, "", 20, new Vector2(335f, y), new Vector2(150f, 40f), Muted, align: TextAnchor.MiddleRight);
         }
         manager.EmptyText = Widgets.Paragraph("LeaderboardEmpty", card.transform, "No runs yet: finish a run in the city to post a score.", 28,
-            new Vector2(0f, 100f), new Vector2(760f, 90f), Muted);
+            new Vector2(0f, 60f), new Vector2(760f, 90f), Muted);
         var close = Widgets.KeyButton("CloseLeaderboardBtn", card.transform, "CLOSE", "Esc", manager.CloseLeaderboard,
-            Centre, new Vector2(0f, -375f), new Vector2(320f, 76f), primary: true);
+            Centre, new Vector2(0f, -300f), new Vector2(320f, 76f), primary: true);
         keys.Add(Key.Escape, close, GamepadButton.East);
         screen.backButton = close;
         screen.firstSelected = close;
@@ -182,9 +184,9 @@ public static class ServiceScreens
         if (root == null) return;
         var row = Ui.Element("ServicesLine", root);
         row.Place(BottomLeft, new Vector2(340f, 250f), new Vector2(560f, 70f));
-        keys.Add(Key.I, Widgets.KeyButton("ShareButtonForCashBtn", row.transform, "SHARE", "I", ui.ShareButtonForCash, Centre, new Vector2(-185f, 0f), new Vector2(170f, 62f), fontSize: 20));
-        keys.Add(Key.K, Widgets.KeyButton("ShareWithPictureBtn", row.transform, "SHARE PICTURE", "K", ui.ShareWithPicture, Centre, new Vector2(0f, 0f), new Vector2(170f, 62f), fontSize: 18));
-        var lb = Widgets.KeyButton("LeaderboardButton", row.transform, "LEADERBOARD", "B", ui.ShowLeaderboard, Centre, new Vector2(185f, 0f), new Vector2(170f, 62f), fontSize: 18);
+        keys.Add(Key.I, Widgets.KeyButton("ShareButtonForCashBtn", row.transform, "SHARE", "I", ui.ShareButtonForCash, Centre, new Vector2(-188f, 0f), new Vector2(176f, 62f), fontSize: 20));
+        keys.Add(Key.K, Widgets.KeyButton("ShareWithPictureBtn", row.transform, "SNAPSHOT", "K", ui.ShareWithPicture, Centre, new Vector2(0f, 0f), new Vector2(176f, 62f), fontSize: 20));
+        var lb = Widgets.KeyButton("LeaderboardButton", row.transform, "LEADERBOARD", "B", ui.ShowLeaderboard, Centre, new Vector2(188f, 0f), new Vector2(176f, 62f), fontSize: 16);
         keys.Add(Key.B, lb);
         board.LeaderboardButton = lb.gameObject;
     }
