@@ -113,6 +113,30 @@ public class MenuServicesTests : MenuTestBase
         Assert.Equal(1, RateShown);
     }
 
+    [Fact]
+    public void A_mission_completed_in_play_brings_the_prompt_in_the_next_menu_until_it_is_answered()
+    {
+        rig.OpenMenu();
+        LoadEmptyScene("Play");
+        Assert.Null(RateUsManager.instance);
+        new GameObject("LevelManager").AddComponent<LevelManager>().CheckRateUS();
+        Assert.True(RateUsManager.AskPending);
+
+        rig.OpenMenu();
+        Assert.False(Host.IsShown("rateUsPanel"));  // the menu settles first
+        Host.RunFor(RateUsManager.MenuAskDelay + 0.1f);
+        Assert.True(Host.IsShown("rateUsPanel"));
+        rig.Key(Key.Escape, 0.2f);
+
+        // Answered: play asks no more.
+        LoadEmptyScene("Play");
+        new GameObject("LevelManager").AddComponent<LevelManager>().OpenRateUS();
+        Assert.False(RateUsManager.AskPending);
+        rig.OpenMenu();
+        Host.RunFor(RateUsManager.MenuAskDelay + 0.1f);
+        Assert.False(Host.IsShown("rateUsPanel"));
+    }
+
     // ---- sharing ----
 
     const string Link = "https://sideways.example.org/get";

@@ -34,11 +34,28 @@ public sealed class RateUsManager : Behaviour
 
     TweenHandle thanks, close;
 
+    /// <summary>Seconds after the menu starts before a prompt asked for in play comes up.</summary>
+    public const float MenuAskDelay = 1.5f;
+    static bool askInMenu;
+    static RateUsManager() => Runtime.RegisterReset(() => askInMenu = false);
+
+    /// <summary>Play asked for the prompt (a mission was completed); the next menu shows it.</summary>
+    public static void AskInNextMenu() => askInMenu = Prefs.GetInt(RATE_PREF, 0) == 0;
+
+    public static bool AskPending => askInMenu;
+
     protected override void Awake()
     {
         if (!single.Claim(this)) return;
         ShowStars(0);
         if (thankYouText) thankYouText.gameObject.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        if (!single.Holds(this) || !askInMenu) return;
+        askInMenu = false;
+        thanks = Tween.DelayedCall(MenuAskDelay, () => { if (this) CheckShowPanel(); });
     }
 
     protected override void OnDestroy()
