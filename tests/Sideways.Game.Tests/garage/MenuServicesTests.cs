@@ -251,7 +251,9 @@ public class MenuServicesTests : MenuTestBase
     [Fact]
     public void Each_menu_load_makes_a_new_music_player_that_replaces_the_older_and_follows_the_music_switch()
     {
+        Prefs.SetFloat(PrefKeys.MyVolume, 0.35f);  // the settings slider's value
         rig.OpenMenu();
+        Assert.Equal(0.35f, AudioListener.volume);  // the player leaves the global volume to it
         var first = MusicPlayers.instance;
         Assert.NotNull(first);
         Host.RunFor(0.5f);
