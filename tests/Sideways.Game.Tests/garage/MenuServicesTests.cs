@@ -36,12 +36,14 @@ public class MenuServicesTests : MenuTestBase
         rig.Key(Key.R, 0.2f);
         Assert.True(Host.IsShown("rateUsPanel"));
         Assert.Equal(0.2f, Time.timeScale);
+        Assert.True(AdsManager.Instance.ShowingMediumRectNow);
         Assert.False(Host.IsShown("thankYouText"));
         Assert.Equal(0, RateShown);
 
         rig.Key(Key.Escape, 0.2f);  // later
         Assert.False(Host.IsShown("rateUsPanel"));
         Assert.Equal(1f, Time.timeScale);
+        Assert.False(AdsManager.Instance.ShowingMediumRectNow);
         Assert.Equal(1, RateShown);
         Assert.Empty(opened);
         Assert.Equal(MenuScreen.MainMenu, rig.Ui.Current);
@@ -215,16 +217,21 @@ public class MenuServicesTests : MenuTestBase
         Assert.False(Host.IsShown("CrossPromoPopup"));
         Assert.Equal(0, rig.Profile.GetIncPromoCount());
 
+        // The first choice of a language brings it at once; then once more on the next start.
         rig.Profile.SetLanguage(0);
-        for (int start = 1; start <= 2; start++)
-        {
-            Restart(closePanels: false);
-            Assert.True(Host.IsShown("CrossPromoPopup"), $"start {start}");
-            Assert.True(Host.IsShown("AdsArray0"));
-            Assert.Equal(start, rig.Profile.GetIncPromoCount());
-            rig.Key(Key.Escape, 0.2f);
-            Assert.False(Host.IsShown("CrossPromoPopup"));
-        }
+        Host.RunFor(0.6f);
+        Assert.True(Host.IsShown("CrossPromoPopup"));
+        Assert.Equal(1, rig.Profile.GetIncPromoCount());
+        rig.Key(Key.Escape, 0.2f);
+        Host.RunFor(1f);
+        Assert.False(Host.IsShown("CrossPromoPopup"));
+        Assert.Equal(1, rig.Profile.GetIncPromoCount());
+        Restart(closePanels: false);
+        Assert.True(Host.IsShown("CrossPromoPopup"));
+        Assert.True(Host.IsShown("AdsArray0"));
+        Assert.Equal(2, rig.Profile.GetIncPromoCount());
+        rig.Key(Key.Escape, 0.2f);
+        Assert.False(Host.IsShown("CrossPromoPopup"));
         Restart(closePanels: false);
         Assert.False(Host.IsShown("CrossPromoPopup"));
         Assert.Equal(2, rig.Profile.GetIncPromoCount());

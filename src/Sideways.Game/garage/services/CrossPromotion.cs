@@ -20,6 +20,9 @@ public sealed class CrossPromoManager : Behaviour
     protected override void Awake() => single.Claim(this);
     protected override void OnDestroy() => single.Release(this);
 
+    bool checkedThisScene;
+    float lookIn;
+
     protected override void Start()
     {
         if (!single.Holds(this)) return;
@@ -27,9 +30,21 @@ public sealed class CrossPromoManager : Behaviour
         if (profile && profile.IsLanguageSelected()) CrossPromoCheck();
     }
 
+    // The first language choice of a new player also brings the check, whoever makes the choice.
+    protected override void Update()
+    {
+        if (checkedThisScene) return;
+        lookIn -= Time.unscaledDeltaTime;
+        if (lookIn > 0f) return;
+        lookIn = 0.5f;
+        var profile = PlayerInventory.Instance;
+        if (profile && profile.IsLanguageSelected()) CrossPromoCheck();
+    }
+
     /// <summary>Shows the popup and counts it, unless it has been shown (or answered) enough.</summary>
     public void CrossPromoCheck()
     {
+        checkedThisScene = true;
         var profile = PlayerInventory.Instance;
         if (!profile || !CrossPromoPopup || IsOpen) return;
         if (profile.GetIncPromoCount() >= PromoDisplayCount) return;
