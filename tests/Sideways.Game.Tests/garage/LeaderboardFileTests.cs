@@ -47,6 +47,10 @@ public class LeaderboardFileTests : GameTestBase
             File.WriteAllText(FilePath, "{ not json");
             Assert.Empty(LocalLeaderboard.Read(LocalLeaderboard.DefaultBoard));
             Assert.True(log.Contains("leaderboard.json is damaged"));
+            // The next score starts a new board and keeps the unreadable file beside it.
+            Assert.True(LocalLeaderboard.Add(LocalLeaderboard.DefaultBoard, "Ann", 10, Day));
+            Assert.Equal("{ not json", File.ReadAllText(FilePath + ".damaged"));
+            Assert.Single(LocalLeaderboard.Read(LocalLeaderboard.DefaultBoard));
         }
         finally { Log.RemoveSink(log); }
     }

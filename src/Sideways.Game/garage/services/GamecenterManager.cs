@@ -115,7 +115,7 @@ public static class LocalLeaderboard
 
     public static List<Entry> Read(string board)
     {
-        var all = ReadAll();
+        var all = ReadAll(out _);
         return all.TryGetValue(board ?? DefaultBoard, out var list) ? list : new List<Entry>();
     }
 
@@ -123,7 +123,9 @@ public static class LocalLeaderboard
     public static bool Add(string board, string name, int score, DateTime when)
     {
         board ??= DefaultBoard;
-        var all = ReadAll();
+        var all = ReadAll(out bool damaged);
+        // A file we could not read is kept beside the new one rather than written over.
+        if (damaged) KeepAside();
         if (!all.TryGetValue(board, out var list)) all[board] = list = new List<Entry>();
         name = Clean(name);
         list.Add(new Entry(name, score, when));
@@ -152,10 +154,25 @@ public static class LocalLeaderboard
         });
     }
 
-    static Dictionary<string, List<Entry>> ReadAll()
+    static void KeepAside()
+    {
+        string kept = FilePath + ".damaged";
+        try
+        {
+            File.Move(FilePath, kept, true);
+            Log.Warn($"{FileName} could not be read; it is kept as {Path.GetFileName(kept)} and a new board starts.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"{FileName} could not be read or moved aside ({e.Message}).");
+        }
+    }
+
+    static Dictionary<string, List<Entry>> ReadAll(out bool damaged)
     {
         var all = new Dictionary<string, List<Entry>>();
         using var doc = SaveFiles.Read(FilePath);
+        damaged = doc == null && File.Exists(FilePath);
         if (doc == null) return all;
         int skipped = 0;
         foreach (var board in doc.RootElement.EnumerateObject())
