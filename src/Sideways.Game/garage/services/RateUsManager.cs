@@ -88,7 +88,7 @@ public sealed class RateUsManager : Behaviour
     public void OnStarClicked(int stars)
     {
         if (!IsOpen || selectedStars > 0) return;
-        stars = Math.Clamp(stars, 1, Math.Max(1, starButtons.Length));
+        stars = Math.Clamp(stars, 1, starButtons.Length > 0 ? starButtons.Length : 5);
         selectedStars = stars;
         ShowStars(stars);
         SetReacting(false);

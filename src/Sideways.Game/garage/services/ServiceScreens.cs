@@ -259,8 +259,9 @@ public sealed class ClickSounds : Behaviour
 {
     protected override void Start()
     {
+        // Only this scene's buttons: the persistent ones (adverts) would gain a listener per menu load.
         foreach (var b in FindObjectsOfType<Button>(true))
-            b.onClick.AddListener(Click);
+            if (b.gameObject.Scene == gameObject.Scene) b.onClick.AddListener(Click);
     }
 
     static void Click()
