@@ -254,6 +254,8 @@ public sealed class RenderFrameBenchmark : IBenchmark
                     host.Step();
                     if (!venue.CarDriving) venue.EnterCar1();
                     host.RunFor(4f, dt);
+                    // The advert consent question, if it came up, is answered (both networks ask).
+                    for (int i = 0; i < 2 && host.IsShown("ConsentPanel"); i++) { host.Tap(Key.Y); host.RunFor(0.5f, dt); }
                     if (spy != null) { spy.byType.Clear(); spy.on = true; }
                     var frames_ = Measure(() => GameFrame(true), frames, out long venueAlloc);
                     if (spy != null) { spy.on = false; foreach (var kv in spy.byType.OrderByDescending(k => k.Value)) Console.WriteLine($"alloc {scene} {kv.Key} {kv.Value}"); }

@@ -5,12 +5,13 @@ namespace Sideways.Game;
 
 /// <summary>
 /// The stunt park's curved pieces: a loop and a half-pipe. Each is a curve of points with the
-/// normal of the driving side, laid as a strip of thick boxes, one per step: the boxes are both
-/// what is drawn and the static colliders, so the wheels ride exactly what the player sees.
+/// normal of the driving side, drawn as a strip of thick boxes, one per step, whose tops are the
+/// driving surface; one triangle mesh over the same points is the static collider, so the wheels
+/// ride what the player sees and a body pressed onto it slides over the joints.
 /// </summary>
 public static class StuntPieces
 {
-    /// <summary>Thickness of a strip's boxes: enough that a car pressed hard into the loop never passes through.</summary>
+    /// <summary>Thickness of a strip's drawn boxes.</summary>
     public const float Thickness = 0.8f;
 
     /// <summary>A curve across a strip: points, the driving side's normal at each, the strip's width and the level direction it spans.</summary>
@@ -85,7 +86,7 @@ public static class StuntPieces
         return new Strip(pts, nrm, length, Vec.Forward);
     }
 
-    /// <summary>The strip's boxes under <paramref name="parent"/>: drawn in alternating colours, each its own static collider.</summary>
+    /// <summary>The strip under <paramref name="parent"/>: boxes drawn in alternating colours, the surface (and kerbs) as frictionless triangle meshes.</summary>
     public static GameObject Build(Transform parent, string name, Pose pose, Strip strip, Material material, Color deck, Color stripe, bool rails)
     {
         var go = new GameObject(name) { layer = GameLayers.Ground };
@@ -249,12 +250,13 @@ public sealed class LoopGuide : Behaviour
     public StuntPieces.Strip strip;
     /// <summary>Pull towards the lane's centre (1/s²) and damping of the sideways drift (1/s).</summary>
     public float stiffness = 6f, damping = 4f;
+    /// <summary>Steps in a row the player's car has been guided.</summary>
     public int guiding;
     /// <summary>Times the player's car has been driven over the top and out the far end.</summary>
     public int loops;
-    [System.NonSerialized] int nearest;
+    /// <summary>The track point nearest the player's car, and whether it has been over the top on this go.</summary>
+    public int nearest;
     public bool overTheTop;
-    public int lastNearest;
 
     protected override void FixedUpdate()
     {
@@ -264,6 +266,7 @@ public sealed class LoopGuide : Behaviour
         var rb = vc ? vc.rigid : null;
         var pts = strip.Points;
         if (!rb || pts == null || pts.Length < 2) return;
+        // The loop is laid along +z from its object, unturned: across the track is world x.
         var local = rb.position - transform.position;
         // Nearest point of the track; across counts too, so where the exit passes beside the
         // entry the car's own lane wins.

@@ -81,7 +81,7 @@ public class StuntParkTests : GameTestBase
             host.Step();
             if (car.impactCount > 0) { trace.Append($"\n  hit {car.lastImpact.strength:0.0} {car.lastImpact.other?.gameObject.name} at {car.lastImpact.point}"); car.impactCount = 0; }
             var g = EngineObject.FindObjectOfType<LoopGuide>();
-            if (f % 5 == 0) trace.Append($"\n{f} {p.X:0.0},{p.Y:0.0},{p.Z:0.0} up {car.transform.up.Y:0.00} v {car.speed:0} g {car.isGrounded} n {g.lastNearest} top {g.overTheTop} loops {g.loops} guiding {g.guiding}");
+            if (f % 5 == 0) trace.Append($"\n{f} {p.X:0.0},{p.Y:0.0},{p.Z:0.0} up {car.transform.up.Y:0.00} v {car.speed:0} g {car.isGrounded} n {g.nearest} top {g.overTheTop} loops {g.loops} guiding {g.guiding}");
             if (p.Y > 3f)
             {
                 top = MathF.Max(top, p.Y);
