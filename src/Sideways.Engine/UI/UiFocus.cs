@@ -56,15 +56,15 @@ internal static class UiFocus
         int liveFrom = 0;
         for (int s = screens - 1; s >= 0; s--) if (modal[s]) { liveFrom = s; break; }
 
-        OwnKeys(screens, liveFrom);
-
-        // A text box being typed in keeps every key.
+        // A text box being typed in keeps every key, buttons' own keys too.
         var sel = es.currentSelectedGameObject;
         if (sel != null && sel.GetComponent<InputField>() is { } field && field.isActiveAndEnabled && field.isFocused)
         {
             focused = null;
             return;
         }
+
+        OwnKeys(screens, liveFrom);
 
         int nav = -1;
         for (int s = screens - 1; s >= liveFrom; s--)
@@ -79,6 +79,8 @@ internal static class UiFocus
 
         int at = EnsureFocus(es, nav, sel);
         int dir = Direction();
+        // Left and right change a focused slider or choice row before they move the focus.
+        if (dir >= 2 && at >= 0 && Adjustable(focused) is { } adjust && adjust.Adjust(dir == 2 ? -1 : 1)) dir = -1;
         if (dir >= 0 && at >= 0) Move(es, nav, at, directions[dir]);
         if (Input.GetKeyDown(Key.Tab))
         {
@@ -124,7 +126,7 @@ internal static class UiFocus
             if (s.targetGraphic != null && !ReferenceEquals(s.targetGraphic, g)) continue;
             bool keyed;
             if (s is Button b) { if (b.onClick.Count == 0) continue; keyed = b.hasOwnKey; }
-            else if (s is Toggle) keyed = false;
+            else if (s is Toggle or Slider) keyed = false;
             else continue;
             candidates.Add(new Candidate { selectable = s, rect = rect, screen = n.screen });
             hasButtons[n.screen] = true;
@@ -258,6 +260,14 @@ internal static class UiFocus
         if (MathF.Abs(p.Y - q.Y) > rowTolerance) return p.Y < q.Y ? -1 : 1;
         if (p.X != q.X) return p.X < q.X ? -1 : 1;
         return 0;
+    }
+
+    static IAdjustable Adjustable(Selectable s)
+    {
+        if (!s) return null;
+        if (s is IAdjustable own) return own;
+        var beside = s.gameObject.GetComponent<IAdjustable>();
+        return beside is Behaviour b && !b.isActiveAndEnabled ? null : beside;
     }
 
     static void Submit(Selectable s)
