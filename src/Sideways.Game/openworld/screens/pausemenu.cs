@@ -27,12 +27,9 @@ public sealed class pausemenu : Behaviour
         var life = MiniGameController.Instance;
         var world = ScenesController.Instance;
         // Removing the pause menu restores the running scale: the slow world behind a ringing call, else full speed.
+        // No interstitial here: a player who unpauses wants to drive on at once.
         if (life) life.RemovePauseMenu();
-        if (world)
-        {
-            world.ShowInter();
-            world.HideMediumBanner();
-        }
+        if (world) world.HideMediumBanner();
     }
 
     public void HomeButton()

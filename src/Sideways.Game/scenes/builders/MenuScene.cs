@@ -81,6 +81,11 @@ public static class MenuScene
     {
         var settings = SettingsScreen.Build(settingsOrder);
         ui.SettingsPanel = settings.gameObject;
+        // The menu's switches report their state on the panel's labels.
+        ui.MusicStateText = settings.MusicStateText;
+        ui.SoundStateText = settings.SoundStateText;
+        ui.EffectsStateText = settings.EffectsStateText;
+        ui.SlowMoStateText = settings.SlowMoStateText;
         ui.PlayerProfile = ProfileScreen.Build(ui, profileOrder);
     }
 
