@@ -122,6 +122,9 @@ internal static class UiFocus
             if (shown.width * shown.height >= 0.9f * windowArea && n.alpha * g.color.a >= 0.2f) modal[n.screen] = true;
 
             var s = g.gameObject.GetComponent<Selectable>();
+            // A slider's target graphic is a child (its bar), not the slider's own object.
+            if (s == null && g.transform.parent is { } up && up.gameObject.GetComponent<Selectable>() is Slider owner
+                && ReferenceEquals(owner.targetGraphic, g)) s = owner;
             if (s == null || !n.interactable || n.alpha < 0.05f || !s.isActiveAndEnabled || !s.IsInteractable()) continue;
             if (s.targetGraphic != null && !ReferenceEquals(s.targetGraphic, g)) continue;
             bool keyed;

@@ -18,28 +18,32 @@ public static class SettingsScreen
         var canvas = Widgets.Canvas("SettingsCanvas", order);
         var dim = Widgets.Dim("SettingsPanel", canvas.transform);
         var panel = dim.gameObject.AddComponent<SettingPanel>();
-        var card = Widgets.Card("SettingsCard", dim.transform, new Vector2(1160f, 940f));
+        // Below the top banners' strip.
+        var card = Widgets.Card("SettingsCard", dim.transform, new Vector2(1160f, 860f), new Vector2(0f, -70f));
         var t = card.transform;
-        Widgets.Paragraph("SettingsTitle", t, "SETTINGS", 60, new Vector2(0f, 410f), new Vector2(800f, 80f), Accent, bold: true);
+        Widgets.Paragraph("SettingsTitle", t, "SETTINGS", 60, new Vector2(0f, 370f), new Vector2(800f, 80f), Accent, bold: true);
 
         // Control scheme.
-        RowLabel(t, "ControlsLabel", "CONTROLS", 300f);
-        var controls = Choices(t, "ChangeControls", ControlNames, 300f, 230f, panel.ChangeControls, out panel.Controls);
+        RowLabel(t, "ControlsLabel", "CONTROLS", 270f);
+        var controls = Choices(t, "ChangeControls", ControlNames, 270f, 230f, panel.ChangeControls, out panel.Controls);
         AddRow(controls, panel.StepControls, () => Prefs.GetInt(PrefKeys.ControllerType, 0));
 
         // Graphics quality: one button a level.
-        RowLabel(t, "GraphicsLabel", "GRAPHICS", 190f);
+        RowLabel(t, "GraphicsLabel", "GRAPHICS", 175f);
         var names = new string[QualitySettings.names.Count];
         for (int i = 0; i < names.Length; i++) names[i] = QualitySettings.names[i].ToUpperInvariant();
-        var graphics = Choices(t, "ChangeGraphics", names, 190f, 175f, panel.ChangeGraphics, out panel.Graphics);
+        var graphics = Choices(t, "ChangeGraphics", names, 175f, 175f, panel.ChangeGraphics, out panel.Graphics);
         AddRow(graphics, panel.StepGraphics, () => Prefs.GetInt(PrefKeys.Graphics, Prefs.GetInt(PrefKeys.QualityLevel, QualitySettings.GetQualityLevel())));
-        panel.QualityNote = Widgets.Paragraph("QualityNote", t, "", 22, new Vector2(120f, 128f), new Vector2(800f, 30f), Gold);
+        panel.QualityNote = Widgets.Paragraph("QualityNote", t, "", 22, new Vector2(120f, 122f), new Vector2(800f, 30f), Gold);
 
         // Volume: a slider the arrows move, with its percentage.
         RowLabel(t, "VolumeLabel", "VOLUME", 70f);
         var slider = Ui.Slider("volume1", t, 0f, 1f, 1f);
         RectTransform.Of(slider.gameObject).Place(Centre, new Vector2(90f, 70f), new Vector2(560f, 40f));
         slider.keyStep = 0.05f;
+        // The whole bar is the focus target, so the arrows reach it from the rows above and below.
+        var bar = slider.transform.Find("Background")?.GetComponent<Image>();
+        if (bar) slider.targetGraphic = bar;
         Style(slider);
         slider.onValueChanged.AddListener(_ => panel.setVolume());
         panel.volume1 = slider;
@@ -47,22 +51,22 @@ public static class SettingsScreen
         Cap(t, "VolumeKeys", "< >", new Vector2(-232f, 70f));
 
         // Switches, each with its own key.
-        panel.MusicStateText = Switch(t, "ToggleMusicBtn", "MUSIC", "M", Key.M, panel.ToggleMusic, new Vector2(-280f, -50f));
-        panel.SoundStateText = Switch(t, "ToggleSoundsBtn", "SOUND", "N", Key.N, panel.ToggleSounds, new Vector2(280f, -50f));
-        panel.EffectsStateText = Switch(t, "ToggleEffectsBtn", "HD EFFECTS", "H", Key.H, panel.ToggleEffects, new Vector2(-280f, -145f));
-        panel.SlowMoStateText = Switch(t, "ToggleSlowMoBtn", "SLOW MOTION", "L", Key.L, panel.ToggleSlowMo, new Vector2(280f, -145f));
+        panel.MusicStateText = Switch(t, "ToggleMusicBtn", "MUSIC", "M", Key.M, panel.ToggleMusic, new Vector2(-280f, -35f));
+        panel.SoundStateText = Switch(t, "ToggleSoundsBtn", "SOUND", "N", Key.N, panel.ToggleSounds, new Vector2(280f, -35f));
+        panel.EffectsStateText = Switch(t, "ToggleEffectsBtn", "HD EFFECTS", "H", Key.H, panel.ToggleEffects, new Vector2(-280f, -120f));
+        panel.SlowMoStateText = Switch(t, "ToggleSlowMoBtn", "SLOW MOTION", "L", Key.L, panel.ToggleSlowMo, new Vector2(280f, -120f));
 
         // The language buttons go in this row.
-        RowLabel(t, "LanguageLabel", "LANGUAGE", -250f);
+        RowLabel(t, "LanguageLabel", "LANGUAGE", -210f);
         var language = Ui.Element("LanguageRow", t);
-        language.Place(Centre, new Vector2(150f, -250f), new Vector2(700f, 80f));
+        language.Place(Centre, new Vector2(150f, -210f), new Vector2(700f, 80f));
         panel.LanguageRow = language.gameObject;
 
-        var done = Widgets.KeyButton("CloseBtn", t, "DONE", "Esc", panel.Close, Centre, new Vector2(0f, -370f), new Vector2(380f, 84f), primary: true);
+        var done = Widgets.KeyButton("CloseBtn", t, "DONE", "Esc", panel.Close, Centre, new Vector2(0f, -310f), new Vector2(380f, 84f), primary: true);
         done.AddKey(Key.Escape);
         done.AddGamepadButton(GamepadButton.East);
         Widgets.Paragraph("SettingsKeysHint", t, "UP / DOWN  choose      LEFT / RIGHT  change      ESC / B  done", 22,
-            new Vector2(0f, -440f), new Vector2(1100f, 30f), Muted);
+            new Vector2(0f, -385f), new Vector2(1100f, 30f), Muted);
 
         var screen = dim.gameObject.AddComponent<UiScreen>();
         screen.navigation = ScreenNavigation.On;

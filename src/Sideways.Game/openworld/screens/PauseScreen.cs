@@ -12,30 +12,31 @@ public static class PauseScreen
         var canvas = Widgets.Canvas("PauseCanvas", order);
         var panel = Widgets.Dim("PauseMenu", canvas.transform);
         var menu = panel.gameObject.AddComponent<pausemenu>();
-        var card = Widgets.Card("PauseCard", panel.transform, new Vector2(760f, 940f));
+        // Below the top banners' strip.
+        var card = Widgets.Card("PauseCard", panel.transform, new Vector2(760f, 880f), new Vector2(0f, -70f));
         var t = card.transform;
-        Widgets.Paragraph("PauseTitle", t, "PAUSED", 64, new Vector2(0f, 400f), new Vector2(560f, 90f), Accent, bold: true);
+        Widgets.Paragraph("PauseTitle", t, "PAUSED", 64, new Vector2(0f, 370f), new Vector2(560f, 90f), Accent, bold: true);
         refs.ResumeButton = Widgets.KeyButton("ResumeButton", t, "RESUME", "Esc", menu.ResumeButton,
-            Centre, new Vector2(0f, 280f), new Vector2(460f, 96f), primary: true, fontSize: 38);
+            Centre, new Vector2(0f, 265f), new Vector2(460f, 90f), primary: true, fontSize: 38);
         // Free roam has no finish line, so the player ends the run here and banks the drift score.
         Widgets.KeyButton("EndRunButton", t, "END RUN", null, () =>
         {
             life.RemovePauseMenu();
             life.GameOver();
-        }, Centre, new Vector2(0f, 175f), new Vector2(460f, 80f));
-        Widgets.KeyButton("RestartButton", t, "RESTART", null, life.RestartGame, Centre, new Vector2(0f, 85f), new Vector2(460f, 80f));
-        Widgets.KeyButton("OpenSettingsBtn", t, "SETTINGS", "O", menu.OpenSettings, Centre, new Vector2(0f, -5f), new Vector2(460f, 80f)).AddKey(Key.O);
-        Widgets.KeyButton("HomeButton", t, "HOME", "H", menu.HomeButton, Centre, new Vector2(0f, -95f), new Vector2(460f, 80f)).AddKey(Key.H);
+        }, Centre, new Vector2(0f, 165f), new Vector2(460f, 76f));
+        Widgets.KeyButton("RestartButton", t, "RESTART", null, life.RestartGame, Centre, new Vector2(0f, 80f), new Vector2(460f, 76f));
+        Widgets.KeyButton("OpenSettingsBtn", t, "SETTINGS", "O", menu.OpenSettings, Centre, new Vector2(0f, -5f), new Vector2(460f, 76f)).AddKey(Key.O);
+        Widgets.KeyButton("HomeButton", t, "HOME", "H", menu.HomeButton, Centre, new Vector2(0f, -90f), new Vector2(460f, 76f)).AddKey(Key.H);
 
-        menu.MusicStateText = Switch(t, "MusicButtonToggleBtn", "MUSIC", "M", Key.M, menu.MusicButtonToggle, new Vector2(-170f, -200f));
-        menu.SoundStateText = Switch(t, "SoundsButtonToggleBtn", "SOUND", "N", Key.N, menu.SoundsButtonToggle, new Vector2(170f, -200f));
+        menu.MusicStateText = Switch(t, "MusicButtonToggleBtn", "MUSIC", "M", Key.M, menu.MusicButtonToggle, new Vector2(-170f, -185f));
+        menu.SoundStateText = Switch(t, "SoundsButtonToggleBtn", "SOUND", "N", Key.N, menu.SoundsButtonToggle, new Vector2(170f, -185f));
 
-        Widgets.Label("ControlsLabel", t, "TOUCH CONTROLS", 24, Centre, new Vector2(0f, -280f), new Vector2(600f, 36f), Muted, bold: true);
+        Widgets.Label("ControlsLabel", t, "TOUCH CONTROLS", 24, Centre, new Vector2(0f, -258f), new Vector2(600f, 36f), Muted, bold: true);
         var options = new Button[3];
         for (int i = 0; i < 3; i++)
         {
             int k = i;
-            var pos = new Vector2(-225f + i * 225f, -345f);
+            var pos = new Vector2(-225f + i * 225f, -318f);
             var mark = Ui.Image("Btn_cnt" + i, t, Accent);
             mark.raycastTarget = false;
             mark.rectTransform.Place(Centre, pos, new Vector2(218f, 78f));
@@ -51,7 +52,7 @@ public static class PauseScreen
             row.chosen = () => Prefs.GetInt(PrefKeys.Cnt, 0);
         }
         Widgets.Paragraph("PauseKeysHint", t, "UP / DOWN  choose      LEFT / RIGHT  change controls      ENTER  press", 20,
-            new Vector2(0f, -425f), new Vector2(740f, 30f), Muted);
+            new Vector2(0f, -395f), new Vector2(740f, 30f), Muted);
 
         panel.gameObject.SetActive(false);
         life.PauseMenu = panel.gameObject;
