@@ -295,6 +295,7 @@ public static class Png
         readonly ulong[] sums; // r·a, g·a, b·a, a per target pixel
         readonly uint[] counts;
         readonly int[] column;
+        readonly byte[] copy;
 
         public Shrinker(int width, int height, int maxSide)
         {
@@ -302,14 +303,22 @@ public static class Png
             double s = Math.Min(1.0, maxSide / (double)Math.Max(width, height));
             tw = Math.Clamp((int)Math.Round(width * s), 1, maxSide);
             th = Math.Clamp((int)Math.Round(height * s), 1, maxSide);
-            sums = new ulong[tw * th * 4];
-            counts = new uint[tw * th];
+            if (tw == width && th == height) { copy = new byte[width * height * 4]; sums = Array.Empty<ulong>(); counts = Array.Empty<uint>(); }
+            else
+            {
+                sums = new ulong[tw * th * 4];
+                counts = new uint[tw * th];
+            }
             column = new int[width];
             for (int x = 0; x < width; x++) column[x] = (int)((long)x * tw / width);
         }
 
+        bool Same => tw == w && th == h;
+
         public void AddRow(int y, byte[] rgba)
         {
+            // Kept as it is when no shrinking is needed, clear pixels' colours included.
+            if (Same) { Buffer.BlockCopy(rgba, 0, copy, y * w * 4, w * 4); return; }
             int ty = (int)((long)y * th / h), rowAt = ty * tw;
             for (int x = 0; x < w; x++)
             {
@@ -325,6 +334,7 @@ public static class Png
 
         public Picture Finish()
         {
+            if (Same) return new Picture(tw, th, copy);
             var o = new byte[tw * th * 4];
             for (int t = 0; t < counts.Length; t++)
             {

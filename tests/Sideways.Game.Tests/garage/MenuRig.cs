@@ -31,6 +31,11 @@ public sealed class MenuRig : IDisposable
     public UserInterface Ui => UserInterface.Instance;
     public PlayerInventory Profile => PlayerInventory.Instance;
 
+    public List<string> Lines()
+    {
+        lock (log.Lines) return new List<string>(log.Lines);
+    }
+
     public List<string> Errors()
     {
         lock (log.Lines) return log.Lines.FindAll(l => l.StartsWith("[Error]"));

@@ -41,7 +41,7 @@ public static class ProfileScreen
 
         Widgets.Label("AgeLabel", t, "AGE", 26, Centre, new Vector2(80f, 0f), new Vector2(200f, 40f), Muted, bold: true, align: TextAnchor.MiddleLeft);
         names.AGEGET = Widgets.Label("AGEGET", t, "", 40, Centre, new Vector2(220f, -50f), new Vector2(480f, 54f), Color.white, bold: true, align: TextAnchor.MiddleLeft);
-        names.AgeInput = Field(t, "AgeInput", "1 to 120", new Vector2(200f, -115f), 3, InputField.ContentType.Pin);
+        names.AgeInput = Field(t, "AgeInput", "1 to 120", new Vector2(200f, -115f), 3, InputField.ContentType.IntegerNumber);
         names.AgeInput.onEndEdit.AddListener(_ => names.UpdateUserAge(names.AgeInput.textComponent));
         Widgets.KeyButton("EditAgeBtn", t, "EDIT", "2", names.EditAge, Centre, new Vector2(480f, -115f), new Vector2(130f, 60f), fontSize: 24).AddKey(Key.Alpha2);
 
