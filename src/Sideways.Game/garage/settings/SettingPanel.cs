@@ -39,7 +39,7 @@ public sealed class SettingPanel : Behaviour
     protected override void Start()
     {
         single.Claim(this);
-        Highlight(Controls, Prefs.GetInt(PrefKeys.ControllerType, 0));
+        Highlight(Controls, StoredControls());
         if (!Prefs.HasKey(PrefKeys.MyVolume)) Prefs.SetFloat(PrefKeys.MyVolume, 1f);
         if (volume1) volume1.SetValueWithoutNotify(Prefs.GetFloat(PrefKeys.MyVolume, 1f));
         // Nothing chosen yet: show the level the game runs and change nothing.
@@ -131,7 +131,11 @@ public sealed class SettingPanel : Behaviour
 
     // ---- keys: one step along a row ----
 
-    public bool StepControls(int step) => Step(Controls.Length, Prefs.GetInt(PrefKeys.ControllerType, 0), step, ChangeControls);
+    public bool StepControls(int step) => Step(Controls.Length, StoredControls(), step, ChangeControls);
+
+    /// <summary>The stored scheme; with none stored, the one the pause menu's numbering gives (touch buttons by default), as the car uses it.</summary>
+    public static int StoredControls()
+        => Prefs.HasKey(PrefKeys.ControllerType) ? Prefs.GetInt(PrefKeys.ControllerType, 0) : ControllerTypeOf(Prefs.GetInt(PrefKeys.Cnt, 0));
 
     public bool StepGraphics(int step)
     {

@@ -26,7 +26,7 @@ public static class SettingsScreen
         // Control scheme.
         RowLabel(t, "ControlsLabel", "CONTROLS", 270f);
         var controls = Choices(t, "ChangeControls", ControlNames, 270f, 230f, panel.ChangeControls, out panel.Controls);
-        AddRow(controls, panel.StepControls, () => Prefs.GetInt(PrefKeys.ControllerType, 0));
+        AddRow(controls, panel.StepControls, SettingPanel.StoredControls);
 
         // Graphics quality: one button a level.
         RowLabel(t, "GraphicsLabel", "GRAPHICS", 175f);
