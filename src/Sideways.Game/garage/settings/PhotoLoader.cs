@@ -199,7 +199,11 @@ public sealed class PhotoLoader : Behaviour
 
     void Say(string line)
     {
-        if (StatusText) StatusText.text = line;
+        if (!StatusText) return;
+        StatusText.text = line;
+        // Shown afresh, so a self-hiding line starts its time again.
+        StatusText.gameObject.SetActive(false);
+        StatusText.gameObject.SetActive(true);
     }
 
     /// <summary>The player's pictures folder: XDG_PICTURES_DIR, the desktop's user-dirs file, else ~/Pictures.</summary>

@@ -46,6 +46,8 @@ public static class ProfileScreen
         Widgets.KeyButton("EditAgeBtn", t, "EDIT", "2", names.EditAge, Centre, new Vector2(480f, -115f), new Vector2(130f, 60f), fontSize: 24).AddKey(Key.Alpha2);
 
         photo.StatusText = Widgets.Paragraph("PictureStatus", t, "", 22, new Vector2(0f, -300f), new Vector2(1100f, 30f), Gold);
+        photo.StatusText.gameObject.AddComponent<PanelsHiding>().HoldingTime = 6f;
+        photo.StatusText.gameObject.SetActive(false);
         var done = Widgets.KeyButton("ProfilePanelSaveBtn", t, "DONE", "Esc", ui ? ui.ProfilePanelSaveBtn : () => dim.gameObject.SetActive(false),
             Centre, new Vector2(200f, -210f), new Vector2(400f, 84f), primary: true);
         done.AddKey(Key.Escape);

@@ -182,3 +182,54 @@ public class ProfileTests : MenuTestBase
         Assert.Empty(rig.Errors());
     }
 }
+
+/// <summary>The self-hiding panel and the effects switch's start.</summary>
+public class SmallPanelsTests : GameTestBase
+{
+    [Fact]
+    public void A_self_hiding_panel_goes_after_its_time_each_showing_and_shows_what_follows()
+    {
+        LoadEmptyScene();
+        var after = new GameObject("After");
+        after.SetActive(false);
+        var panel = new GameObject("Notice");
+        panel.SetActive(false);
+        var hiding = panel.AddComponent<PanelsHiding>();
+        hiding.HoldingTime = 1f;
+        hiding.ObjectAfterDisable = after;
+        panel.SetActive(true);
+        Run(0.5f);
+        // Hidden and shown again: the time starts over.
+        panel.SetActive(false);
+        panel.SetActive(true);
+        Run(0.8f);
+        Assert.True(panel.activeSelf);
+        Run(0.3f);
+        Assert.False(panel.activeSelf);
+        Assert.True(after.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(7, null)]
+    public void The_effects_switch_shows_the_stored_value_a_moment_after_start(int stored, bool? shown)
+    {
+        LoadEmptyScene();
+        new GameObject("PlayerInventory").AddComponent<PlayerInventory>();
+        Run(0.05f);
+        PlayerInventory.Instance.SetHDMode(stored);
+        var toggle = Ui.Toggle("SettingsToggleEffects", Ui.Canvas("C").transform, "", isOn: true);
+        toggle.SetIsOnWithoutNotify(shown != true);
+        bool before = toggle.isOn;
+        int flips = 0;
+        toggle.onValueChanged.AddListener(_ => flips++);
+        toggle.gameObject.AddComponent<ToggleSetter>().PostProcessorEffectsToggle = toggle;
+        Run(0.3f);
+        Assert.Equal(before, toggle.isOn);
+        Run(0.2f);
+        Assert.Equal(shown ?? before, toggle.isOn);
+        Assert.Equal(0, flips);
+        Assert.Equal(stored, PlayerInventory.Instance.GetHDMode());
+    }
+}
