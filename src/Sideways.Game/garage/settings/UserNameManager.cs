@@ -23,9 +23,13 @@ public sealed class UserNameManager : Behaviour
 
     public void ShowStored()
     {
-        ShowName(Prefs.GetString(PrefKeys.UserName, DefaultName));
+        var name = Prefs.GetString(PrefKeys.UserName, DefaultName);
+        ShowName(name);
         int age = Prefs.GetInt(PrefKeys.UserAge, 0);
         ShowAge(age > 0 ? age.ToString(CultureInfo.InvariantCulture) : NoAge);
+        // The boxes start from what is kept, so a click edits it rather than starting blank.
+        if (NameInput) NameInput.SetTextWithoutNotify(name == DefaultName ? "" : name);
+        if (AgeInput) AgeInput.SetTextWithoutNotify(age > 0 ? age.ToString(CultureInfo.InvariantCulture) : "");
     }
 
     /// <summary>Stores the name in <paramref name="input"/> once cleaned; an empty one is refused.</summary>

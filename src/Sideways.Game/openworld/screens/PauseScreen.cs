@@ -19,12 +19,13 @@ public static class PauseScreen
         refs.ResumeButton = Widgets.KeyButton("ResumeButton", t, "RESUME", "Esc", menu.ResumeButton,
             Centre, new Vector2(0f, 265f), new Vector2(460f, 90f), primary: true, fontSize: 38);
         // Free roam has no finish line, so the player ends the run here and banks the drift score.
-        Widgets.KeyButton("EndRunButton", t, "END RUN", null, () =>
+        // The driving keys E and R are free here: the pause menu covers the HUD.
+        Widgets.KeyButton("EndRunButton", t, "END RUN", "E", () =>
         {
             life.RemovePauseMenu();
             life.GameOver();
-        }, Centre, new Vector2(0f, 165f), new Vector2(460f, 76f));
-        Widgets.KeyButton("RestartButton", t, "RESTART", null, life.RestartGame, Centre, new Vector2(0f, 80f), new Vector2(460f, 76f));
+        }, Centre, new Vector2(0f, 165f), new Vector2(460f, 76f)).AddKey(Key.E);
+        Widgets.KeyButton("RestartButton", t, "RESTART", "R", life.RestartGame, Centre, new Vector2(0f, 80f), new Vector2(460f, 76f)).AddKey(Key.R);
         Widgets.KeyButton("OpenSettingsBtn", t, "SETTINGS", "O", menu.OpenSettings, Centre, new Vector2(0f, -5f), new Vector2(460f, 76f)).AddKey(Key.O);
         Widgets.KeyButton("HomeButton", t, "HOME", "H", menu.HomeButton, Centre, new Vector2(0f, -90f), new Vector2(460f, 76f)).AddKey(Key.H);
 
