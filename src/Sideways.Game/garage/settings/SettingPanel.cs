@@ -32,6 +32,15 @@ public sealed class SettingPanel : Behaviour
     public Action onClosed;
 
     int shownPercent = -1;
+    // Made once, so moving the bar allocates nothing.
+    static readonly string[] percents = MakePercents();
+
+    static string[] MakePercents()
+    {
+        var p = new string[101];
+        for (int i = 0; i <= 100; i++) p[i] = i + "%";
+        return p;
+    }
 
     protected override void Awake() => single.Claim(this);
     protected override void OnDestroy() => single.Release(this);
@@ -72,7 +81,7 @@ public sealed class SettingPanel : Behaviour
         // The text changes only with the value, so a still slider costs nothing a frame.
         if (percent == shownPercent || !VolumeAmountText) return;
         shownPercent = percent;
-        VolumeAmountText.text = percent + "%";
+        VolumeAmountText.text = (uint)percent <= 100 ? percents[percent] : percent + "%";
     }
 
     // ---- the Part's handlers ----
@@ -124,7 +133,11 @@ public sealed class SettingPanel : Behaviour
     {
         if (!volume1) return;
         if (!MiniGameController.Instance) AudioListener.volume = volume1.value;
-        Prefs.SetFloat(PrefKeys.MyVolume, volume1.value);
+        // Kept to the whole percent shown, and written only when that changes: a drag across the
+        // bar is a write a step, not one a frame.
+        float stored = MathF.Round(volume1.value * 100f) / 100f;
+        if (!Prefs.HasKey(PrefKeys.MyVolume) || Prefs.GetFloat(PrefKeys.MyVolume, 1f) != stored)
+            Prefs.SetFloat(PrefKeys.MyVolume, stored);
     }
 
     public void EveryStart() => AudioListener.volume = Prefs.GetFloat(PrefKeys.MyVolume, 1f);

@@ -64,6 +64,8 @@ public static class PauseScreen
 
         // Settings over the pause menu; the pause menu takes the focus back when it closes.
         menu.Settings = SettingsScreen.Build(settingsOrder);
+        // Switches flipped in the settings show on the pause menu once it is back.
+        menu.Settings.onClosed = menu.Refresh;
     }
 
     static Text Switch(Transform card, string name, string label, string key, Key k, Action act, Vector2 at)

@@ -16,7 +16,9 @@ public sealed class pausemenu : Behaviour
 
     public static readonly string[] SchemeNames = { "BUTTONS", "WHEEL", "TILT" };
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
     {
         chkcntrl();
         RefreshStates();
