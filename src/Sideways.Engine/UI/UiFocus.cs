@@ -229,7 +229,9 @@ internal static class UiFocus
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
             if (across > 3f * along) continue;
             bool inLine = horizontal ? r.yMin < src.yMax && r.yMax > src.yMin : r.xMin < src.xMax && r.xMax > src.xMin;
-            float score = along * along + across * across;
+            // Among those in line the nearest row (or column) wins, centres only settling ties, so
+            // a wide bar straight below is reached before a button further down under this one.
+            float score = inLine ? along * along * 4f + across : along * along + across * across;
             if (inLine && !bestInLine || inLine == bestInLine && score < bestScore)
             {
                 bestScore = score; best = i; bestInLine = inLine;
@@ -336,8 +338,10 @@ internal static class UiFocus
         for (int i = 0; i < nodes.Count; i++)
         {
             var n = nodes[i];
-            if (n.kind != UiNodeKind.Graphic || !n.graphic || !ReferenceEquals(n.graphic.gameObject, f.gameObject)) continue;
-            if (f.targetGraphic != null && !ReferenceEquals(f.targetGraphic, n.graphic)) continue;
+            if (n.kind != UiNodeKind.Graphic || !n.graphic) continue;
+            // Round the target graphic (a slider's bar, a toggle's box), else the selectable's own.
+            bool mine = f.targetGraphic != null ? ReferenceEquals(f.targetGraphic, n.graphic) : ReferenceEquals(n.graphic.gameObject, f.gameObject);
+            if (!mine) continue;
             var r = RectTransform.Bounds(n.toWindow, n.local);
             float pad = MathF.Max(2f, 6f * n.canvasScale);
             float thick = MathF.Max(2f, 5f * n.canvasScale);

@@ -109,6 +109,16 @@ public class SettingPanelTests : MenuTestBase
             int q = Prefs.GetInt(PrefKeys.Graphics, QualitySettings.GetQualityLevel());
             rig.Key(Key.Right, 0.05f);
             Assert.Equal(Math.Min(3, q + 1), QualitySettings.GetQualityLevel());
+            // Down to the bar: Left lowers the volume and leaves the rows above alone.
+            rig.Key(Key.Down, 0.05f);
+            Assert.Equal("volume1", EventSystem.focusedSelectable?.name);
+            rig.Key(Key.Left, 0.05f);
+            rig.Key(Key.Left, 0.05f);
+            Assert.Equal(0.9f, Prefs.GetFloat(PrefKeys.MyVolume, 1f), 3);
+            Assert.Equal(0.9f, AudioListener.volume, 3);
+            Assert.Equal(Math.Min(3, q + 1), QualitySettings.GetQualityLevel());
+            rig.Key(Key.Down, 0.05f);
+            Assert.Equal("ToggleSoundsBtn", EventSystem.focusedSelectable?.name);
 
             rig.Key(Key.M, 0.05f);
             Assert.Equal(0, rig.Profile.GetMusicPrefs());
