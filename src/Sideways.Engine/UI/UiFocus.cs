@@ -57,14 +57,11 @@ internal static class UiFocus
         for (int s = screens - 1; s >= 0; s--) if (modal[s]) { liveFrom = s; break; }
 
         // A text box being typed in keeps every key, buttons' own keys too.
-        var sel = es.currentSelectedGameObject;
-        if (sel != null && sel.GetComponent<InputField>() is { } field && field.isActiveAndEnabled && field.isFocused)
-        {
-            focused = null;
-            return;
-        }
-
+        if (Typing(es)) return;
         OwnKeys(screens, liveFrom);
+        // A button's key may have just opened a text box: it keeps the keys from here on.
+        if (Typing(es)) return;
+        var sel = es.currentSelectedGameObject;
 
         int nav = -1;
         for (int s = screens - 1; s >= liveFrom; s--)
@@ -94,6 +91,14 @@ internal static class UiFocus
         if (backButton && backButton.isActiveAndEnabled && backButton.IsInteractable()
             && (Down(Key.Escape) | Down(GamepadButton.East))) backButton.Press();
         Remember(nav, focused);
+    }
+
+    static bool Typing(EventSystem es)
+    {
+        var sel = es.currentSelectedGameObject;
+        if (sel == null || sel.GetComponent<InputField>() is not { } field || !field.isActiveAndEnabled || !field.isFocused) return false;
+        focused = null;
+        return true;
     }
 
     // ---- gathering ----

@@ -346,5 +346,19 @@ public class FocusTests
         Assert.False(field.isFocused);
         host.Tap(Key.M);
         Assert.Equal(new[] { "Music" }, log);
+
+        // A button's key that opens the box leaves it open, and is not typed into it.
+        var edit = Ui.Button("Edit", canvas.transform, "Edit", () => field.ActivateInputField());
+        edit.rectTransform.Place(Centre, new Vector2(0f, -200f), new Vector2(200f, 80f));
+        edit.AddKey(Key.E);
+        host.Step();
+        Input.SetKey(Key.E, true);
+        Input.AddTypedChar('e');
+        host.Step();
+        Input.SetKey(Key.E, false);
+        host.Step();
+        Assert.True(field.isFocused);
+        host.Type("x");
+        Assert.Equal("mx", field.text);
     }
 }
