@@ -351,6 +351,8 @@ public class FocusTests
         var edit = Ui.Button("Edit", canvas.transform, "Edit", () => field.ActivateInputField());
         edit.rectTransform.Place(Centre, new Vector2(0f, -200f), new Vector2(200f, 80f));
         edit.AddKey(Key.E);
+        // A button without a key of its own makes the screen navigate (and hold a focus of its own).
+        Btn(canvas.transform, "Other", new Vector2(400f, -200f), log);
         host.Step();
         Input.SetKey(Key.E, true);
         Input.AddTypedChar('e');
