@@ -65,6 +65,8 @@ public sealed class pausemenu : Behaviour
         p.SetMusicPrefs(m == 1 ? 0 : 1);
         var world = ScenesController.Instance;
         if (world && world.audioSource) world.audioSource.mute = m == 1;
+        var player = MusicPlayers.instance;
+        if (player) player.Refresh();
     }
 
     public static void FlipSounds()
