@@ -21,6 +21,8 @@ public static class AmbientWorld
         BuildWrecks(root.transform, trafficTemplates);
         BuildPoles(root.transform, city.Layout);
         BuildPedestrians(root.transform, city.Layout);
+        // Parked asleep well under the island, out of the way of everything else.
+        RagdollKit.Build(root.transform, new Vector3(0f, -300f, 0f));
         BuildStream(root.transform, city.Layout, trafficTemplates);
         foreach (var car in world.DummyCars)
         {
@@ -347,28 +349,14 @@ public static class AmbientWorld
         root.transform.position = loop[0];
         var normal = new GameObject("NoramlPed") { layer = GameLayers.Props };
         normal.transform.SetParent(root.transform, false);
-        Renderer(normal, PersonMesh(look, standing: true), mat);
+        Renderer(normal, PersonMesh(look), mat);
         var legL = Leg(normal.transform, "LegL", -0.1f, look.trousers, mat);
         var legR = Leg(normal.transform, "LegR", 0.1f, look.trousers, mat);
-
-        var ragdoll = GameObject.CreateTemplate("RagdollPed");
-        ragdoll.layer = GameLayers.Props;
-        Renderer(ragdoll, PersonMesh(look, standing: false), mat);
-        var box = ragdoll.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, 0f, 0f);
-        box.size = new Vector3(0.7f, 0.3f, 1.7f);
-        var rb = ragdoll.AddComponent<Rigidbody>();
-        rb.mass = 70f;
-        rb.drag = 0.2f;
-        rb.angularDrag = 1.2f;
-        var ragdollCopy = EngineObject.Instantiate(ragdoll, root.transform.position, root.transform.rotation, root.transform);
-        ragdollCopy.name = "RagdollPed";
-        ragdollCopy.SetActive(false);
 
         // The walker itself finds the car that runs it over (see PedestrianWalker), so no volume moves with it.
         var switcher = root.AddComponent<RagdollSwitcher>();
         switcher.NoramlPed = normal;
-        switcher.RagdollPed = ragdollCopy;
+        switcher.look = new PedestrianLook(look.shirt, look.trousers, look.skin, look.hair);
 
         var walker = root.AddComponent<PedestrianWalker>();
         walker.loop = loop;
@@ -392,28 +380,16 @@ public static class AmbientWorld
         return hip.transform;
     }
 
-    /// <summary>Torso, arms and head in one mesh; lying down with arms and legs flung out for the ragdoll.</summary>
-    static Mesh PersonMesh((Color shirt, Color trousers, Color skin, Color hair) look, bool standing)
+    /// <summary>Torso, arms and head in one mesh (the legs swing on their own).</summary>
+    static Mesh PersonMesh((Color shirt, Color trousers, Color skin, Color hair) look)
     {
         var b = new MeshBuilder();
-        if (standing)
-        {
-            b.SetColor(look.shirt).AddBox(new Vector3(0f, 1.2f, 0f), new Vector3(0.44f, 0.56f, 0.25f));
-            b.AddBox(new Vector3(-0.29f, 1.17f, 0f), new Vector3(0.11f, 0.56f, 0.13f));
-            b.AddBox(new Vector3(0.29f, 1.17f, 0f), new Vector3(0.11f, 0.56f, 0.13f));
-            b.SetColor(look.skin).AddSphere(new Vector3(0f, 1.66f, 0f), 0.13f, 12, 8);
-            b.SetColor(look.hair).AddSphere(new Vector3(0f, 1.72f, -0.02f), 0.125f, 12, 8);
-            return b.Build("Pedestrian");
-        }
-        // Flat on its back along z, centred on the body's middle.
-        b.SetColor(look.shirt).AddBox(new Vector3(0f, 0f, 0.25f), new Vector3(0.44f, 0.25f, 0.56f));
-        b.AddBox(new Vector3(-0.42f, 0f, 0.38f), new Vector3(0.5f, 0.12f, 0.12f), Rot.Euler(0f, 25f, 0f));
-        b.AddBox(new Vector3(0.42f, 0f, 0.38f), new Vector3(0.5f, 0.12f, 0.12f), Rot.Euler(0f, -35f, 0f));
-        b.SetColor(look.skin).AddSphere(new Vector3(0f, 0f, 0.66f), 0.13f, 12, 8);
-        b.SetColor(look.hair).AddSphere(new Vector3(0f, 0.02f, 0.72f), 0.125f, 12, 8);
-        b.SetColor(look.trousers).AddBox(new Vector3(-0.14f, 0f, -0.4f), new Vector3(0.16f, 0.2f, 0.86f), Rot.Euler(0f, -12f, 0f));
-        b.AddBox(new Vector3(0.14f, 0f, -0.4f), new Vector3(0.16f, 0.2f, 0.86f), Rot.Euler(0f, 15f, 0f));
-        return b.Build("Ragdoll");
+        b.SetColor(look.shirt).AddBox(new Vector3(0f, 1.2f, 0f), new Vector3(0.44f, 0.56f, 0.25f));
+        b.AddBox(new Vector3(-0.29f, 1.17f, 0f), new Vector3(0.11f, 0.56f, 0.13f));
+        b.AddBox(new Vector3(0.29f, 1.17f, 0f), new Vector3(0.11f, 0.56f, 0.13f));
+        b.SetColor(look.skin).AddSphere(new Vector3(0f, 1.66f, 0f), 0.13f, 12, 8);
+        b.SetColor(look.hair).AddSphere(new Vector3(0f, 1.72f, -0.02f), 0.125f, 12, 8);
+        return b.Build("Pedestrian");
     }
 
     static void Renderer(GameObject go, Mesh mesh, Material mat)
