@@ -23,6 +23,7 @@ public static class AmbientWorld
         BuildPedestrians(root.transform, city.Layout);
         // Parked asleep well under the island, out of the way of everything else.
         RagdollKit.Build(root.transform, new Vector3(0f, -300f, 0f));
+        new GameObject("AmbientStage").AddComponent<AmbientStage>().transform.SetParent(root.transform, false);
         BuildStream(root.transform, city.Layout, trafficTemplates);
         foreach (var car in world.DummyCars)
         {
@@ -140,6 +141,35 @@ public static class AmbientWorld
                 }
                 walked += len;
             }
+        }
+        BuildLamps(parent.transform, layout);
+    }
+
+    /// <summary>The avenues' loose street lights: the city's own lamp model on a heavy body that stands asleep.</summary>
+    static void BuildLamps(Transform parent, CityLayout layout)
+    {
+        var lit = new Material("Lamp", Color.white) { glossiness = 0.35f };
+        var glow = new Material("Lamp Glow", Color.white) { unlit = true };
+        var mesh = PropPainter.Model(PropKind.StreetLight);
+        var (radius, height) = PropPainter.Footprint(PropKind.StreetLight);
+        for (int i = 0; i < layout.LooseLamps.Count; i++)
+        {
+            var p = layout.LooseLamps[i];
+            var go = new GameObject("Lamp" + i) { layer = GameLayers.Props };
+            go.transform.SetParent(parent, false);
+            go.transform.SetPositionAndRotation(p.Position, Rot.Euler(0f, p.Yaw, 0f));
+            var mr = go.AddComponent<MeshRenderer>();
+            mr.mesh = mesh;
+            mr.materials = new[] { lit, glow };
+            var col = go.AddComponent<BoxCollider>();
+            col.center = new Vector3(0f, height * 0.5f, 0f);
+            col.size = new Vector3(radius * 2f + 0.1f, height, radius * 2f + 0.1f);
+            var rb = go.AddComponent<Rigidbody>();
+            rb.mass = 90f;
+            rb.angularDrag = 0.5f;
+            // Low down, as the heavy base is: it tips over from the bottom rather than flying off.
+            rb.centerOfMass = new Vector3(0f, 2.2f, 0f);
+            go.AddComponent<PoleDestroy>().body = rb;
         }
     }
 
