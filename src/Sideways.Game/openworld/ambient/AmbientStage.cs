@@ -56,14 +56,17 @@ public class AmbientStage : Behaviour
         return Vector3.Dot(side, at - Centre(walker.loop)) < 0f ? -side : side;
     }
 
-    /// <summary>The car along the avenue into a sign pole or street lamp (index into the poles, nearest first).</summary>
-    public void KnockPole() => KnockPole(0f);
+    /// <summary>The car along the avenue into the nearest sign pole.</summary>
+    public void KnockPole() => Knock("Pole");
 
-    public void KnockPole(float which)
+    /// <summary>The car along the avenue into the nearest loose street lamp.</summary>
+    public void KnockLamp() => Knock("Lamp");
+
+    void Knock(string kind)
     {
         var car = IntoCar();
         if (!car) return;
-        var pole = NthNearestPole((int)which);
+        var pole = NearestPole(kind);
         if (!pole) return;
         // Sign plates face along the road; lamps reach their arm over it.
         var road = pole.name.StartsWith("Lamp", StringComparison.Ordinal) ? pole.transform.right : pole.transform.forward;
@@ -179,15 +182,21 @@ public class AmbientStage : Behaviour
         return best;
     }
 
-    static GameObject NthNearestPole(int n)
+    static GameObject NearestPole(string kind)
     {
         var who = Who();
-        var poles = FindObjectsOfType<PoleDestroy>();
-        if (who == null || poles.Length == 0) return null;
-        var list = new List<PoleDestroy>(poles);
-        var p = who.position;
-        list.Sort((a, b) => Vector3.DistanceSquared(a.transform.position, p).CompareTo(Vector3.DistanceSquared(b.transform.position, p)));
-        return list[Math.Clamp(n, 0, list.Count - 1)].gameObject;
+        if (who == null) return null;
+        GameObject best = null;
+        float bestD = float.MaxValue;
+        foreach (var pole in FindObjectsOfType<PoleDestroy>())
+        {
+            if (!pole.name.StartsWith(kind, StringComparison.Ordinal)) continue;
+            // Still standing: one already down is no picture.
+            if (Vector3.Dot(pole.transform.up, Vector3.UnitY) < 0.95f) continue;
+            float d = Vector3.DistanceSquared(pole.transform.position, who.position);
+            if (d < bestD) { bestD = d; best = pole.gameObject; }
+        }
+        return best;
     }
 
     static Transform Who()

@@ -12,7 +12,7 @@ public static class AmbientWorld
 {
     public const int MaxPoles = 48;
     /// <summary>Metres of pavement per pedestrian: busy enough to feel like a city.</summary>
-    public const float PavementPerPedestrian = 22f;
+    public const float PavementPerPedestrian = 15f;
     public const float PoleSpacing = 45f;
 
     public static void Build(ScenesController world, CityRefs city, GameObject[] trafficTemplates)
@@ -229,7 +229,7 @@ public static class AmbientWorld
             float y = layout.KerbHeight;
             var loop = new[] { new Vector3(a.MinX, y, a.MinZ), new Vector3(a.MaxX, y, a.MinZ), new Vector3(a.MaxX, y, a.MaxZ), new Vector3(a.MinX, y, a.MaxZ) };
             float around = 2f * (a.Width + a.Depth);
-            int count = Math.Clamp((int)(around / PavementPerPedestrian), 2, 14);
+            int count = Math.Clamp((int)(around / PavementPerPedestrian), 2, 18);
             // Half walk one way round, half the other.
             for (int k = 0; k < count; k++)
             {

@@ -219,6 +219,10 @@ public class AmbientWorldTests : FreeRoamBase
     public void Wrecks_are_made_once_per_traffic_model_and_reused()
     {
         var destroyer = TrafficDestroyer.instance;
+        // A wreck for every look the traffic drives.
+        var looks = World.Qmv_trafficSpawner.GetComponent<TrafficSpawner>().carTemplates;
+        Assert.Equal(looks.Length, destroyer.destroyedTrafficCar.Length);
+        Assert.All(destroyer.destroyedTrafficCar, w => Assert.NotNull(w.GetComponentInChildren<MeshRenderer>()));
         var a = destroyer.GetDestroyedCar(2, new Vector3(10f, 0f, 10f), Quaternion.Identity);
         Assert.NotNull(a);
         var b = destroyer.GetDestroyedCar(2, new Vector3(40f, 0f, 10f), Quaternion.Identity);
@@ -227,6 +231,42 @@ public class AmbientWorldTests : FreeRoamBase
         var c = destroyer.GetDestroyedCar(3, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(a, c);
         Assert.Null(destroyer.GetDestroyedCar(99, Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact]
+    public void Driving_into_a_traffic_car_at_speed_leaves_its_wreck_in_its_place()
+    {
+        // In the car and under way (its controls wake a moment after getting in).
+        World.CarEnterForMission();
+        host.RunFor(1.5f);
+        var spawner = World.Qmv_trafficSpawner.GetComponent<TrafficSpawner>();
+        Assert.True(host.RunUntil(() => spawner.ActiveVehicles.Count > 0, 10f));
+        var traffic = spawner.ActiveVehicles[0];
+        traffic.isStopped = true;
+        host.RunFor(0.5f);
+        Assert.True(traffic.gameObject.activeSelf);
+        int model = traffic.TemplateIndex;
+        var at = traffic.transform.position;
+        var ahead = traffic.transform.forward;
+        var car = World.tempCar.GetComponent<Rigidbody>();
+        // From behind, at 72 km/h.
+        car.position = at - ahead * 9f + new Vector3(0f, 0.3f, 0f);
+        car.rotation = traffic.transform.rotation;
+        car.velocity = ahead * 20f;
+        Physics.SyncTransforms();
+        var last = at;
+        Assert.True(host.RunUntil(() =>
+        {
+            if (!traffic.gameObject.activeSelf) return true;
+            last = traffic.transform.position;
+            return false;
+        }, 1.5f), "the traffic car was not wrecked");
+        Assert.True(TrafficDestroyer.instance.pooledDestroyedCars.ContainsKey(model), $"no wreck for model {model}");
+        var wreck = TrafficDestroyer.instance.pooledDestroyedCars[model];
+        Assert.True(wreck && wreck.activeSelf);
+        // Where the traffic car was when it was hit (the knock may have shoved it along a little first).
+        Assert.True(Vector3.Distance(wreck.transform.position, last) < 1.5f, $"wreck at {wreck.transform.position}, car was at {last}");
+        Assert.StartsWith(spawner.carTemplates[model].name.Replace(" Traffic", ""), wreck.name);
     }
 
     [Fact]
