@@ -222,7 +222,7 @@ public class AmbientWorldTests : FreeRoamBase
         // A wreck for every look the traffic drives.
         var looks = World.Qmv_trafficSpawner.GetComponent<TrafficSpawner>().carTemplates;
         Assert.Equal(looks.Length, destroyer.destroyedTrafficCar.Length);
-        Assert.All(destroyer.destroyedTrafficCar, w => Assert.NotNull(w.GetComponentInChildren<MeshRenderer>()));
+        Assert.All(destroyer.destroyedTrafficCar, w => Assert.NotEmpty(w.GetComponentsInChildren<MeshRenderer>(true)));
         var a = destroyer.GetDestroyedCar(2, new Vector3(10f, 0f, 10f), Quaternion.Identity);
         Assert.NotNull(a);
         var b = destroyer.GetDestroyedCar(2, new Vector3(40f, 0f, 10f), Quaternion.Identity);
