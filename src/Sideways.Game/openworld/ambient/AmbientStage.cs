@@ -108,8 +108,8 @@ public class AmbientStage : Behaviour
         {
             // Higher and farther back than when driving, to see over the car what it hits.
             var chase = cam.GetComponent<VehicleCamera>();
-            if (chase) { chase.TPSDistance = 9f; chase.TPSHeight = 4.5f; }
-            cam.SetPositionAndRotation(start - dir * 9f + Vector3.UnitY * 4.5f, Rot.LookRotation(dir));
+            if (chase) { chase.TPSDistance = 7.5f; chase.TPSHeight = 4f; }
+            cam.SetPositionAndRotation(start - dir * 7.5f + Vector3.UnitY * 4f, Rot.LookRotation(dir));
         }
         driving = car;
         heading = dir;
@@ -134,7 +134,7 @@ public class AmbientStage : Behaviour
         {
             // Stops after the hit, so the chase camera stays with what was hit.
             brakeFor -= dt;
-            driving.velocity *= 0.9f;
+            driving.velocity *= 0.85f;
             if (brakeFor <= 0f) driving = null;
         }
     }

@@ -160,10 +160,12 @@ public class AmbientWorldTests : FreeRoamBase
         Assert.Equal(RagdollKit.Count, EngineObject.FindObjectsOfType<Ragdoll>().Length);
     }
 
-    [Fact]
-    public void A_pole_stands_asleep_until_a_car_knocks_it_down()
+    [Theory]
+    [InlineData("Pole0")]   // a sign pole
+    [InlineData("Lamp0")]   // a street lamp
+    public void A_pole_stands_asleep_until_a_car_knocks_it_down(string name)
     {
-        var pole = GameObject.Find("Pole0");
+        var pole = GameObject.Find(name);
         Assert.NotNull(pole);
         var rb = pole.GetComponent<Rigidbody>();
         var standing = pole.transform.position;
