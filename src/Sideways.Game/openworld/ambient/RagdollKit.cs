@@ -97,6 +97,11 @@ public static class RagdollKit
             j.maxAngle = p.Max;
             j.swingLimit = p.Swing;
         }
+        // Limbs pass through each other (their joints keep the shape): a head wedged against a
+        // shoulder otherwise buzzes and the body never falls asleep.
+        var cols = root.GetComponentsInChildren<BoxCollider>(true);
+        for (int a = 0; a < cols.Length; a++)
+            for (int b = a + 1; b < cols.Length; b++) Physics.IgnoreCollision(cols[a], cols[b]);
         return rig;
     }
 

@@ -75,9 +75,18 @@ public class AmbientWorldTests : FreeRoamBase
         Assert.False(fresh.InUse);
         Assert.All(fresh.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.enabled));
 
+        // The car is driven off (on along the pavement it would run down the next walkers, and
+        // a fourth hit after this one would take this body for itself).
+        host.RunFor(0.3f);
+        car.velocity = Vector3.Zero;
+        car.angularVelocity = Vector3.Zero;
+        car.isKinematic = true;
+
         // It lands, folds at its joints, and falls asleep on its own.
         // (Well before the pedestrian gets up again, which would take its body away.)
-        Assert.True(host.RunUntil(() => ragdoll.Settled, 8f) && ragdoll.InUse, "the ragdoll never settled");
+        Assert.True(host.RunUntil(() => ragdoll.Settled, 8f) && ragdoll.InUse,
+            $"the ragdoll never settled (in use {ragdoll.InUse}, ours {ragdoll.owner == switcher}, {ragdoll.inUseSeconds:F1} s, pool {RagdollPool.instance.InUse}) "
+            + string.Join("; ", ragdoll.parts.Select(p => $"{p.name} {p.position} v{p.velocity.Length():F2} w{p.angularVelocity.Length():F2}")));
         Assert.False(ragdoll.forcedAsleep);
         var ground = ped.transform.position.Y;
         foreach (var part in ragdoll.parts) Assert.InRange(part.position.Y, ground - 1.5f, ground + 1f);
