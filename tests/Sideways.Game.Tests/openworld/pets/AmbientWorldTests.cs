@@ -30,6 +30,9 @@ public class AmbientWorldTests : FreeRoamBase
         var ped = StandByAPedestrian();
         Assert.True(Districts.pedestrians.Length >= 60, $"{Districts.pedestrians.Length} pedestrians");
         Assert.True(Districts.ActiveCount >= 30, $"{Districts.ActiveCount} near the player");
+        // Dressed differently: shirts, trousers, skin and hair mixed.
+        var looks = Districts.pedestrians.Where(p => p.activeInHierarchy).Select(p => p.GetComponent<RagdollSwitcher>().look).Distinct().Count();
+        Assert.True(looks >= 10, $"only {looks} looks among the pedestrians near the player");
         var before = ped.transform.position;
         host.RunFor(2f);
         Assert.True(ped.activeSelf);
