@@ -13,6 +13,7 @@ public class AmbientStage : Behaviour
     [NonSerialized] Rigidbody driving;
     [NonSerialized] Vector3 heading;
     [NonSerialized] float speed, holdFor, brakeFor;
+    [NonSerialized] Func<bool> hit;
 
     static ScenesController World => ScenesController.Instance;
 
@@ -46,7 +47,8 @@ public class AmbientStage : Behaviour
         along = Flat(along);
         // In from the road at a shallow angle, so the body is thrown on along the pavement.
         var side = RoadSide(walker, at, along);
-        LineUp(car, at, Vector3.Normalize(along - side * 0.35f), 22f, 12f);
+        var switcher = ped.GetComponent<RagdollSwitcher>();
+        LineUp(car, at, Vector3.Normalize(along - side * 0.35f), 22f, 12f, () => switcher && switcher.knocked);
     }
 
     /// <summary>Which way the road lies from a point on a block's pavement: away from the block's middle.</summary>
@@ -68,10 +70,14 @@ public class AmbientStage : Behaviour
         if (!car) return;
         var pole = NearestPole(kind);
         if (!pole) return;
-        // Sign plates face along the road; lamps reach their arm over it.
-        var road = pole.name.StartsWith("Lamp", StringComparison.Ordinal) ? pole.transform.right : pole.transform.forward;
-        road = Flat(road);
-        LineUp(car, pole.transform.position, road, 30f, 17f);
+        // Lamps reach their arm over the road; sign poles have the road on their left.
+        bool lamp = pole.name.StartsWith("Lamp", StringComparison.Ordinal);
+        var toRoad = Flat(lamp ? pole.transform.forward : -pole.transform.right);
+        var along = Flat(lamp ? pole.transform.right : pole.transform.forward);
+        // Either way along the road: the one that comes at it from the road, at an angle, so it
+        // falls away across the pavement and the camera behind the car sees it side on.
+        var dir = Vector3.Normalize(along - toRoad * 0.45f);
+        LineUp(car, pole.transform.position, dir, 26f, 17f, () => Vector3.Dot(pole.transform.up, Vector3.UnitY) < 0.97f);
     }
 
     /// <summary>The car from behind into the nearest traffic car, fast enough to wreck it.</summary>
@@ -91,10 +97,12 @@ public class AmbientStage : Behaviour
         }
         if (!nearest) return;
         nearest.isStopped = true;
-        LineUp(car, nearest.transform.position, Flat(nearest.transform.forward), 30f, 24f);
+        var wrecked = nearest.gameObject;
+        LineUp(car, nearest.transform.position, Flat(nearest.transform.forward), 30f, 24f, () => !wrecked.activeSelf);
     }
 
-    void LineUp(Rigidbody car, Vector3 target, Vector3 dir, float back, float metresPerSecond)
+    /// <summary>Drives the car at <paramref name="target"/> from <paramref name="back"/> metres off until <paramref name="done"/> (or a little past where it should be).</summary>
+    void LineUp(Rigidbody car, Vector3 target, Vector3 dir, float back, float metresPerSecond, Func<bool> done)
     {
         var start = target - dir * back;
         start.Y = target.Y + 0.4f;
@@ -114,8 +122,9 @@ public class AmbientStage : Behaviour
         driving = car;
         heading = dir;
         speed = metresPerSecond;
-        holdFor = back / metresPerSecond + 0.1f;
+        holdFor = back / metresPerSecond + 1.5f;
         brakeFor = 0f;
+        hit = done;
     }
 
     protected override void FixedUpdate()
@@ -125,16 +134,17 @@ public class AmbientStage : Behaviour
         if (holdFor > 0f)
         {
             holdFor -= dt;
+            if (hit != null && hit()) holdFor = 0f;
+            if (holdFor <= 0f) { brakeFor = 1.2f; return; }
             var v = driving.velocity;
             driving.velocity = heading * speed + new Vector3(0f, v.Y, 0f);
-            if (holdFor <= 0f) brakeFor = 1.2f;
             return;
         }
         if (brakeFor > 0f)
         {
             // Stops after the hit, so the chase camera stays with what was hit.
             brakeFor -= dt;
-            driving.velocity *= 0.85f;
+            driving.velocity *= 0.75f;
             if (brakeFor <= 0f) driving = null;
         }
     }

@@ -135,7 +135,9 @@ public static class AmbientWorld
                     int s = made % 2 == 0 ? 1 : -1;
                     var pos = at + side * s * (road.SurfaceHalfWidth + 0.9f);
                     pos.Y = layout.GroundHeight(pos.X, pos.Z);
-                    Pole(parent.transform, "Pole" + made, pos, MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg, mesh, post, plate, stripe);
+                    // Turned so the road is always on the pole's left, whichever side it stands.
+                    float yaw = MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg + (s > 0 ? 0f : 180f);
+                    Pole(parent.transform, "Pole" + made, pos, yaw, mesh, post, plate, stripe);
                     made++;
                     next += PoleSpacing;
                 }
