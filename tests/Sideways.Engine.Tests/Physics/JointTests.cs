@@ -142,4 +142,37 @@ public class JointTests : PhysicsTestBase
         Runtime.Step(0.02f);
         Assert.Equal(0, PhysicsSystem.Instance.ActiveJointCount);
     }
+
+    [Fact]
+    public void A_swinging_chain_thrown_again_and_again_allocates_nothing()
+    {
+        Ground();
+        var links = new Rigidbody[4];
+        for (int i = 0; i < links.Length; i++)
+        {
+            links[i] = DynamicBox("Link" + i, new Vector3(0, 1f + i * 0.5f, 0), new Vector3(0.2f, 0.5f, 0.2f));
+            if (i == 0) continue;
+            var j = links[i].gameObject.AddComponent<Joint>();
+            j.connectedBody = links[i - 1];
+            j.kind = i % 2 == 0 ? JointKind.Hinge : JointKind.Cone;
+            j.anchor = new Vector3(0, -0.25f, 0);
+            j.axis = i % 2 == 0 ? Vector3.UnitX : Vector3.UnitY;
+        }
+        void Throw()
+        {
+            for (int i = 0; i < links.Length; i++)
+            {
+                links[i].transform.SetPositionAndRotation(new Vector3(0, 1f + i * 0.5f, 0), Quaternion.Identity);
+                links[i].WakeUp();
+                links[i].velocity = new Vector3(0f, 2f, 3f - i);
+            }
+        }
+        for (int k = 0; k < 3; k++) { Throw(); Steps(60); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 4; k++) { Throw(); Steps(60); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(3, PhysicsSystem.Instance.ActiveJointCount);
+        Assert.Equal(0L, allocated);
+    }
 }
