@@ -45,6 +45,7 @@ public sealed class ResetCar : Behaviour
     static bool RingPassed()
     {
         // The ring course comes with the level mode; without it there is nothing to reset to.
-        return false;
+        var course = levelonemission.instance;
+        return course && course.AnyPassed;
     }
 }
