@@ -109,18 +109,19 @@ public static class LevelHudScreen
         var t = canvas.transform;
         var hud = canvas.gameObject.AddComponent<LevelHud>();
 
-        var plate = Widgets.Plate("LevelPlate", t, Top, new Vector2(0f, -70f), new Vector2(560f, 118f));
-        hud.LevelTitle = Widgets.Label("LevelTitle", plate.transform, "LEVEL", 26, Top, new Vector2(0f, -20f), new Vector2(540f, 32f), Accent, bold: true);
-        Widgets.Label("BankedLabel", plate.transform, "BANKED", 18, new Vector2(0f, 0.5f), new Vector2(70f, -6f), new Vector2(120f, 24f), Muted, bold: true);
-        hud.BankedText = Widgets.Label("BankedText", plate.transform, "0", 34, new Vector2(0f, 0.5f), new Vector2(200f, -6f), new Vector2(160f, 40f), Color.white, bold: true);
-        Widgets.Label("TargetLabel", plate.transform, "TARGET", 18, new Vector2(1f, 0.5f), new Vector2(-200f, -6f), new Vector2(120f, 24f), Muted, bold: true);
-        hud.TargetText = Widgets.Label("TargetText", plate.transform, "0", 34, new Vector2(1f, 0.5f), new Vector2(-80f, -6f), new Vector2(160f, 40f), Gold, bold: true);
-        hud.Progress = Widgets.Bar("LevelProgress", plate.transform, new Vector2(0f, -42f), new Vector2(500f, 16f), Cash);
+        // Left, under the cash: the top centre already shows the banked total and the combo.
+        var plate = Widgets.Plate("LevelPlate", t, TopLeft, new Vector2(200f, -420f), new Vector2(340f, 150f));
+        hud.LevelTitle = Widgets.Label("LevelTitle", plate.transform, "LEVEL", 22, Top, new Vector2(0f, -20f), new Vector2(320f, 28f), Accent, bold: true);
+        Widgets.Label("TargetLabel", plate.transform, "TARGET", 20, new Vector2(0f, 0.5f), new Vector2(70f, 10f), new Vector2(120f, 26f), Muted, bold: true);
+        hud.TargetText = Widgets.Label("TargetText", plate.transform, "0", 36, new Vector2(1f, 0.5f), new Vector2(-90f, 10f), new Vector2(160f, 44f), Gold, bold: true);
+        hud.Progress = Widgets.Bar("LevelProgress", plate.transform, new Vector2(0f, -26f), new Vector2(300f, 16f), Cash);
+        Widgets.Label("BankedLabel", plate.transform, "BANKED", 18, new Vector2(0f, 0f), new Vector2(70f, 22f), new Vector2(120f, 24f), Muted, bold: true);
+        hud.BankedText = Widgets.Label("BankedText", plate.transform, "0", 24, new Vector2(1f, 0f), new Vector2(-90f, 22f), new Vector2(160f, 28f), Color.white, bold: true);
         if (life) life.TargetScore = hud.TargetText;
 
-        var rings = Widgets.Plate("RingsPlate", t, Top, new Vector2(0f, -172f), new Vector2(220f, 70f));
-        Widgets.Label("RingsLabel", rings.transform, "RINGS", 18, Top, new Vector2(0f, -14f), new Vector2(200f, 24f), Muted, bold: true);
-        hud.RingsText = Widgets.Label("RingsText", rings.transform, "0 / 0", 30, Centre, new Vector2(0f, -8f), new Vector2(200f, 38f), CourseKit.DriftColour, bold: true);
+        var rings = Widgets.Plate("RingsPlate", t, TopLeft, new Vector2(200f, -540f), new Vector2(340f, 64f));
+        Widgets.Label("RingsLabel", rings.transform, "RINGS", 20, new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(120f, 26f), Muted, bold: true);
+        hud.RingsText = Widgets.Label("RingsText", rings.transform, "0 / 0", 32, new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(160f, 40f), CourseKit.DriftColour, bold: true);
         hud.RingsPlate = rings.gameObject;
 
         var notice = Widgets.Plate("LevelFailPanel", t, Centre, new Vector2(0f, 200f), new Vector2(860f, 120f), new Color(0.45f, 0.08f, 0.06f, 0.9f));
@@ -131,7 +132,7 @@ public static class LevelHudScreen
 
         // The ring course's reset: its face shows once a ring is passed and the car has stopped.
         var reset = Ui.Element("ResetCar", t);
-        reset.Place(BottomRight, new Vector2(-420f, 330f), new Vector2(260f, 80f));
+        reset.Place(BottomLeft, new Vector2(580f, 250f), new Vector2(260f, 80f));
         var resetComp = reset.gameObject.AddComponent<ResetCar>();
         var face = Widgets.KeyButton("BackToRingBtn", reset.transform, "BACK TO RING", RingResetKey, null, Centre, Vector2.Zero, new Vector2(260f, 80f), fontSize: 26);
         face.gameObject.SetActive(false);
