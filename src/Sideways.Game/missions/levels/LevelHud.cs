@@ -17,7 +17,7 @@ public sealed class LevelHud : Behaviour, IRunListener
 
     public const float NoticeSeconds = 3.5f;
 
-    public Text LevelTitle, TargetText, BankedText, RingsText, NoticeText;
+    public Text LevelNumber, LevelTitle, TargetText, BankedText, RingsText, NoticeText;
     public Image Progress;
     public GameObject RingsPlate, FailPanel, NextLevelBtn;
     public Text ResultTitle;
@@ -37,7 +37,8 @@ public sealed class LevelHud : Behaviour, IRunListener
         if (!course) { gameObject.SetActive(false); return; }
         var spec = course.Spec;
         int n = course.level + 1;
-        if (LevelTitle) LevelTitle.text = "LEVEL " + n + "  " + spec.Title;
+        if (LevelNumber) LevelNumber.text = "LEVEL " + n;
+        if (LevelTitle) LevelTitle.text = spec.Title;
         if (TargetText) TargetText.text = spec.Target.ToString(CultureInfo.InvariantCulture);
         if (RingsPlate) RingsPlate.SetActive(course.refs?.RingCourse);
         if (NextLevelBtn) NextLevelBtn.SetActive(false);
@@ -110,16 +111,17 @@ public static class LevelHudScreen
         var hud = canvas.gameObject.AddComponent<LevelHud>();
 
         // Left, under the cash: the top centre already shows the banked total and the combo.
-        var plate = Widgets.Plate("LevelPlate", t, TopLeft, new Vector2(200f, -420f), new Vector2(340f, 150f));
-        hud.LevelTitle = Widgets.Label("LevelTitle", plate.transform, "LEVEL", 22, Top, new Vector2(0f, -20f), new Vector2(320f, 28f), Accent, bold: true);
-        Widgets.Label("TargetLabel", plate.transform, "TARGET", 20, new Vector2(0f, 0.5f), new Vector2(70f, 10f), new Vector2(120f, 26f), Muted, bold: true);
-        hud.TargetText = Widgets.Label("TargetText", plate.transform, "0", 36, new Vector2(1f, 0.5f), new Vector2(-90f, 10f), new Vector2(160f, 44f), Gold, bold: true);
-        hud.Progress = Widgets.Bar("LevelProgress", plate.transform, new Vector2(0f, -26f), new Vector2(300f, 16f), Cash);
+        var plate = Widgets.Plate("LevelPlate", t, TopLeft, new Vector2(200f, -430f), new Vector2(340f, 170f));
+        hud.LevelNumber = Widgets.Label("LevelNumber", plate.transform, "LEVEL", 22, Top, new Vector2(0f, -18f), new Vector2(320f, 26f), Accent, bold: true);
+        hud.LevelTitle = Widgets.Label("LevelTitle", plate.transform, "", 20, Top, new Vector2(0f, -44f), new Vector2(320f, 26f), Color.white, bold: true);
+        Widgets.Label("TargetLabel", plate.transform, "TARGET", 20, new Vector2(0f, 0.5f), new Vector2(70f, -4f), new Vector2(120f, 26f), Muted, bold: true);
+        hud.TargetText = Widgets.Label("TargetText", plate.transform, "0", 36, new Vector2(1f, 0.5f), new Vector2(-90f, -4f), new Vector2(160f, 44f), Gold, bold: true);
+        hud.Progress = Widgets.Bar("LevelProgress", plate.transform, new Vector2(0f, -36f), new Vector2(300f, 16f), Cash);
         Widgets.Label("BankedLabel", plate.transform, "BANKED", 18, new Vector2(0f, 0f), new Vector2(70f, 22f), new Vector2(120f, 24f), Muted, bold: true);
         hud.BankedText = Widgets.Label("BankedText", plate.transform, "0", 24, new Vector2(1f, 0f), new Vector2(-90f, 22f), new Vector2(160f, 28f), Color.white, bold: true);
         if (life) life.TargetScore = hud.TargetText;
 
-        var rings = Widgets.Plate("RingsPlate", t, TopLeft, new Vector2(200f, -540f), new Vector2(340f, 64f));
+        var rings = Widgets.Plate("RingsPlate", t, TopLeft, new Vector2(200f, -560f), new Vector2(340f, 64f));
         Widgets.Label("RingsLabel", rings.transform, "RINGS", 20, new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(120f, 26f), Muted, bold: true);
         hud.RingsText = Widgets.Label("RingsText", rings.transform, "0 / 0", 32, new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(160f, 40f), CourseKit.DriftColour, bold: true);
         hud.RingsPlate = rings.gameObject;

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Sideways.Engine;
+using Sideways.Game.Tests.OpenWorld;
+using Xunit;
+
+namespace Sideways.Game.Tests.Missions;
+
+/// <summary>The level mode in the real gameplay scene: one course kept, the car on its start, and the finish line's progress.</summary>
+public class LevelModeTests : GameTestBase
+{
+    readonly HeadlessHost host;
+
+    public LevelModeTests()
+    {
+        host = StartHost();
+        GameServices.ConfigureAds = n => { n.LoadDelay = 0.1f; n.FillRate = 1f; n.RewardedSeconds = 1f; n.Seed = 3; };
+        SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
+        SceneManager.RegisterAlias(SceneNames.MainGameScene, SceneNames.PlayScene);
+        SceneManager.Register(SceneNames.SelectionScene, 2, _ => { });
+    }
+
+    public override void Dispose()
+    {
+        TestDriver.ReleaseAll();
+        base.Dispose();
+    }
+
+    void Load(int mode, int level, int unlocked = 0)
+    {
+        GameServices.Ensure();
+        host.Step();
+        Prefs.SetInt(PrefKeys.Mode, mode);
+        Prefs.SetInt(PrefKeys.LevelNo, level);
+        Prefs.SetInt(PrefKeys.UnlockedLevel, unlocked);
+        SceneManager.LoadScene(SceneNames.MainGameScene);
+        host.Step(2);
+    }
+
+    /// <summary>Into the level: the objective confirmed, the player at the wheel on the start line.</summary>
+    VehicleController Play(int level, int unlocked)
+    {
+        Load(levelmanagerb.LevelMode, level, unlocked);
+        var world = ScenesController.Instance;
+        world.ObjectiveOk();
+        Assert.True(host.RunUntil(() => world.CarDriving, 3f), "not at the wheel");
+        host.RunFor(1.5f);
+        return world.tempCar.GetComponent<VehicleController>();
+    }
+
+    /// <summary>From a few metres short of the finish line, over it.</summary>
+    void CrossTheFinish(VehicleController car, LevelCourseSpec spec, Func<bool> done)
+    {
+        int k = spec.Line.Length - 4;
+        car.Teleport(spec.Line[k] + Vec.Up * 0.5f, CourseKit.Yaw(spec.Heading(k)));
+        host.Step();
+        Assert.True(host.RunUntil(() => { Input.SetKey(Key.W, true); return done(); }, 8f), "never crossed the finish");
+        TestDriver.ReleaseAll();
+    }
+
+    [Fact]
+    public void Level_mode_with_level_four_keeps_course_four_alone_and_waits_on_its_start()
+    {
+        Load(levelmanagerb.LevelMode, 4);
+        var set = levelmanagerb.instance;
+        Assert.NotNull(set);
+        for (int i = 0; i < LevelCourses.Count; i++)
+        {
+            if (i == 4) continue;
+            Assert.True(set.levels[i] == null, $"course {i} is still in the scene");
+        }
+        Assert.True(set.levels[4].activeInHierarchy);
+        Assert.Same(set.levels[4].GetComponent<LevelCourse>(), set.Current);
+        Assert.NotNull(host.Find("FinishLine"));
+        var spawn = set.Current.refs.Spawn;
+        Assert.True(Vector3.Distance(ScenesController.Instance.CarPos.transform.position, spawn.position) < 0.01f);
+        Assert.True(Vector3.Distance(ScenesController.Instance.GarageComeCar.transform.position, spawn.position) < 1f);
+        // No mission calls ring in a level.
+        Assert.Null(EngineObject.FindObjectOfType<LevelManager>());
+        Assert.Equal("LEVEL 5", host.TextOf("LevelNumber"));
+        Assert.Equal("8000", host.TextOf("TargetText"));
+    }
+
+    [Fact]
+    public void The_open_world_has_no_level_courses()
+    {
+        Load(levelmanagerb.OpenWorldMode, 4);
+        Assert.Null(levelmanagerb.instance);
+        Assert.Null(EngineObject.FindObjectOfType<LevelCourse>(true));
+        Assert.Null(EngineObject.FindObjectOfType<LevelHud>(true));
+        Assert.NotNull(EngineObject.FindObjectOfType<LevelManager>());
+    }
+
+    [Fact]
+    public void Finishing_level_one_with_the_points_unlocks_level_two_and_offers_it()
+    {
+        var car = Play(0, 0);
+        var course = levelmanagerb.instance.Current;
+        Assert.IsType<levelcomplete>(course.refs.FinishLine);
+        ScoreManager.instance.TotalScoreCounter = 3000;
+        CrossTheFinish(car, course.Spec, () => course.refs.FinishLine.completed);
+
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.UnlockedLevel));
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.LevelNo));
+        Assert.True(host.RunUntil(() => host.IsShown("ResultScreen"), 3f));
+        Assert.Equal("LEVEL 1 COMPLETE", host.TextOf("ResultTitle"));
+        Assert.Equal("3000", host.TextOf("HScore"));
+        Assert.True(host.IsShown("NextLevelBtn"));
+        Assert.False(host.IsShown("LevelFailPanel"));
+
+        // N: the next level, from its start.
+        host.Tap(Key.N);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.LevelNo));
+        Assert.True(host.IsShown("LoadingCanvas") || LoadScene.SceneName == SceneNames.PlayScene);
+    }
+
+    [Fact]
+    public void Short_of_the_target_the_finish_says_so_and_the_level_goes_on()
+    {
+        var car = Play(2, 2);
+        var course = levelmanagerb.instance.Current;
+        ScoreManager.instance.TotalScoreCounter = 4999;
+        CrossTheFinish(car, course.Spec, () => host.IsShown("LevelFailPanel"));
+        host.Step();
+        Assert.Contains("4999 OF 5000", host.TextOf("NoticeText"));
+        Assert.False(course.refs.FinishLine.completed);
+        Assert.Equal(2, Prefs.GetInt(PrefKeys.UnlockedLevel));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(host.RunUntil(() => !host.IsShown("LevelFailPanel"), LevelHud.NoticeSeconds + 1f));
+        Assert.False(host.IsShown("ResultScreen"));
+        Assert.True(car.canControl);
+    }
+
+    [Fact]
+    public void After_the_tenth_level_the_series_starts_over_without_unlocking_more()
+    {
+        var car = Play(9, 9);
+        var course = levelmanagerb.instance.Current;
+        Assert.IsType<levelcomplete10>(course.refs.FinishLine);
+        ScoreManager.instance.TotalScoreCounter = 35000;
+        CrossTheFinish(car, course.Spec, () => course.refs.FinishLine.completed);
+
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.LevelNo));
+        Assert.Equal(9, Prefs.GetInt(PrefKeys.UnlockedLevel));
+        Assert.True(host.RunUntil(() => host.IsShown("ResultScreen"), 3f));
+        Assert.Equal("LEVEL 10 COMPLETE", host.TextOf("ResultTitle"));
+        Assert.False(host.IsShown("NextLevelBtn"));
+    }
+}
