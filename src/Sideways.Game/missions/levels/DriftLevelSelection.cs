@@ -70,8 +70,12 @@ public sealed class DriftLevelSelection : Behaviour
             if (b) b.interactable = true;
         }
         ChangeLevel(unlockedlevel, true);
+        // The keys start on the chosen level too.
         var chosen = At(levels, unlockedlevel);
-        if (chosen && chosen.activeInHierarchy) EventSystem.current.SetSelectedGameObject(chosen);
+        if (!chosen) return;
+        var screen = GetComponent<UiScreen>();
+        if (screen) screen.firstSelected = chosen.GetComponent<Button>();
+        EventSystem.current.SetSelectedGameObject(chosen);
     }
 
     /// <summary>

@@ -32,7 +32,7 @@ public sealed class LevelCourse : Behaviour
 /// (the other nine are removed), the car and the character wait at its start, its light is put on
 /// the scene, and once play starts the player is at the wheel with the roads kept clear of traffic.
 /// </summary>
-public sealed class levelmanagerb : Behaviour, IRunListener, ICarResetHandler
+public sealed class levelmanagerb : Behaviour, IRunListener, ICarResetHandler, IOfferBlocker
 {
     public const int LevelMode = 1, OpenWorldMode = 2;
 
@@ -112,6 +112,9 @@ public sealed class levelmanagerb : Behaviour, IRunListener, ICarResetHandler
     }
 
     // ---- play ----
+
+    /// <summary>A level is a run against the finish line: no timed offer slows the world in the middle of it.</summary>
+    public bool BlocksOffers => Current;
 
     void IRunListener.OnGameplayStarted()
     {
