@@ -11,6 +11,7 @@ var all = new IBenchmark[]
     new GarageFrameBenchmark(),
     new AdsFrameBenchmark(),
     new MissionFrameBenchmark(),
+    new LevelFrameBenchmark(),
     new CustomisationScrollBenchmark(),
     new RaceFrameBenchmark(),
     new RenderFrameBenchmark(),
