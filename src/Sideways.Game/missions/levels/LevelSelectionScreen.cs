@@ -11,7 +11,9 @@ namespace Sideways.Game;
 /// </summary>
 public static class LevelSelectionScreen
 {
-    public const float CardWidth = 300f, CardHeight = 200f, Gap = 34f;
+    public const float CardWidth = 250f, CardHeight = 190f, Gap = 26f;
+    /// <summary>The grid sits right of centre: the left column is where the medium adverts show.</summary>
+    public const float ShiftX = 180f;
     public const string PlayKey = "P";
 
     static readonly Key[] digits = { Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8, Key.Alpha9, Key.Alpha0 };
@@ -21,8 +23,8 @@ public static class LevelSelectionScreen
         var canvas = Widgets.Canvas("DriftLevelSelection", order);
         var t = canvas.transform;
         // Covers the mode cards for the mouse and the keys alike.
-        Widgets.Dim("LevelShade", t, new Color(0.02f, 0.025f, 0.05f, 0.9f));
-        Widgets.Label("LevelSelectionTitle", t, "SELECT LEVEL", 58, Top, new Vector2(0f, -120f), new Vector2(1000f, 80f), Accent, bold: true);
+        Widgets.Dim("LevelShade", t, new Color(0.02f, 0.025f, 0.05f, 0.96f));
+        Widgets.Label("LevelSelectionTitle", t, "SELECT LEVEL", 58, Top, new Vector2(ShiftX, -120f), new Vector2(1000f, 80f), Accent, bold: true);
 
         var screen = canvas.gameObject.AddComponent<DriftLevelSelection>();
         var focus = canvas.gameObject.AddComponent<UiScreen>();
@@ -33,7 +35,7 @@ public static class LevelSelectionScreen
         for (int i = 0; i < n; i++)
         {
             int row = i / 5, col = i % 5;
-            var pos = new Vector2((col - 2) * (CardWidth + Gap), 150f - row * (CardHeight + Gap + 20f));
+            var pos = new Vector2(ShiftX + (col - 2) * (CardWidth + Gap), 150f - row * (CardHeight + Gap + 20f));
             var spec = LevelCourses.Get(i);
 
             var chosen = Ui.Image("levelcomplete" + i, t, Accent);
@@ -50,8 +52,8 @@ public static class LevelSelectionScreen
             int level = i;
             string key = i == 9 ? "0" : (i + 1).ToString(CultureInfo.InvariantCulture);
             var b = Widgets.SecondaryButton("levels" + i, t, "", () => screen.onLevelSelect(level), pos, new Vector2(CardWidth, CardHeight), key);
-            Widgets.Paragraph("LevelNumber", b.transform, "LEVEL " + (i + 1), 34, new Vector2(0f, 52f), new Vector2(CardWidth - 20f, 44f), Color.white, bold: true);
-            Widgets.Paragraph("LevelName", b.transform, spec.Title, 22, new Vector2(0f, 8f), new Vector2(CardWidth - 20f, 30f), Accent, bold: true);
+            Widgets.Paragraph("LevelNumber", b.transform, "LEVEL " + (i + 1), 32, new Vector2(0f, 50f), new Vector2(CardWidth - 20f, 44f), Color.white, bold: true);
+            Widgets.Paragraph("LevelName", b.transform, spec.Title, 19, new Vector2(0f, 8f), new Vector2(CardWidth - 20f, 30f), Accent, bold: true);
             Widgets.Paragraph("LevelPlace", b.transform, spec.Place, 20, new Vector2(0f, -24f), new Vector2(CardWidth - 20f, 28f), Muted);
             Widgets.Paragraph("LevelTarget", b.transform, "TARGET " + spec.Target.ToString(CultureInfo.InvariantCulture), 22, new Vector2(0f, -62f),
                 new Vector2(CardWidth - 20f, 30f), Gold, bold: true);
@@ -67,10 +69,10 @@ public static class LevelSelectionScreen
         }
         focus.firstSelected = screen.levels[0].GetComponent<Button>();
 
-        screen.StatusText = Widgets.Paragraph("LevelStatusText", t, "", 30, new Vector2(0f, -245f), new Vector2(1000f, 40f), Color.white, bold: true);
-        Widgets.Paragraph("LevelKeysHint", t, "ARROWS / D-PAD  choose      ENTER / A  select, again to play      1 - 0  a level      P / START  play      ESC / B  back",
-            22, new Vector2(0f, -290f), new Vector2(1600f, 34f), Muted);
-        var play = Widgets.PrimaryButton("PlayLevelBtn", t, "PLAY", tv.Play, new Vector2(0f, -380f), new Vector2(420f, 100f), PlayKey);
+        screen.StatusText = Widgets.Paragraph("LevelStatusText", t, "", 30, new Vector2(ShiftX, -230f), new Vector2(1000f, 40f), Color.white, bold: true);
+        Widgets.Paragraph("LevelKeysHint", t, "ARROWS / D-PAD  choose    ENTER / A  select, again to play    1 - 0  level    P  play    ESC / B  back",
+            22, new Vector2(ShiftX, -280f), new Vector2(1400f, 34f), Muted);
+        var play = Widgets.PrimaryButton("PlayLevelBtn", t, "PLAY", tv.Play, new Vector2(ShiftX, -380f), new Vector2(420f, 100f), PlayKey);
         keys.Add(Key.P, play, GamepadButton.Start);
         screen.Play = tv.Play;
         var back = Widgets.KeyButton("CloseLevelsBtn", t, "BACK", "Esc", tv.CloseLevels, TopLeft, new Vector2(130f, -65f), new Vector2(200f, 76f));
