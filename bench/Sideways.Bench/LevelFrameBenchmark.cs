@@ -42,7 +42,7 @@ public sealed class LevelFrameBenchmark : IBenchmark
         int frame = 0;
         void Drive()
         {
-            Input.SetKey(Key.W, frame % 240 < 200);
+            Input.SetKey(Key.W, true);
             Input.SetKey(Key.A, frame % 240 < 50);
             Input.SetKey(Key.D, frame % 240 >= 120 && frame % 240 < 170);
             frame++;
