@@ -1,3 +1,4 @@
+using System.Linq;
 using System.Numerics;
 using Sideways.Engine;
 using Sideways.Game.Tests.OpenWorld;
@@ -128,6 +129,51 @@ public class LevelModeTests : GameTestBase
         Assert.True(host.RunUntil(() => !host.IsShown("LevelFailPanel"), LevelHud.NoticeSeconds + 1f));
         Assert.False(host.IsShown("ResultScreen"));
         Assert.True(car.canControl);
+    }
+
+    /// <summary>
+    /// Every course driven once round from its start at a steady pace, steering by eye along its
+    /// line: the car keeps to the road (the hills' too) and comes round to the finish line.
+    /// </summary>
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
+    [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)]
+    public void Each_course_can_be_driven_round_from_its_start_to_its_finish(int level)
+    {
+        var car = Play(level, level);
+        var spec = levelmanagerb.instance.Current.Spec;
+        var flat = spec.FlatLine();
+        int n = flat.Length;
+        int at = spec.StartIndex, travelled = 0;
+        float lowest = float.PositiveInfinity, worst = 0f, t0 = Time.time;
+        float limit = CoursePath.Length(flat) / (25f / 3.6f) + 20f;
+        // Steering by eye a dozen metres ahead on the line, slower where it bends hard.
+        bool done = host.RunUntil(() =>
+        {
+            var p = new Vector2(car.transform.position.X, car.transform.position.Z);
+            for (int k = 1; k <= 6; k++)
+            {
+                int j = (at + k) % n;
+                if (Vector2.Distance(flat[j], p) < Vector2.Distance(flat[at], p)) { at = j; travelled += k; k = 0; }
+            }
+            lowest = MathF.Min(lowest, car.transform.position.Y);
+            worst = MathF.Max(worst, Vector2.Distance(flat[at], p));
+            var aim = flat[(at + 4) % n] - p;
+            float err = Mathf.DeltaAngle(MathF.Atan2(car.transform.forward.X, car.transform.forward.Z) * Mathf.Rad2Deg, MathF.Atan2(aim.X, aim.Y) * Mathf.Rad2Deg);
+            float bend = MathF.Abs(Mathf.DeltaAngle(spec.Heading(at), spec.Heading((at + 8) % n)));
+            float pace = bend > 50f ? 28f : bend > 20f ? 40f : 55f;
+            Input.SetKey(Key.D, err > 3f);
+            Input.SetKey(Key.A, err < -3f);
+            Input.SetKey(Key.W, car.speed < pace);
+            Input.SetKey(Key.S, car.speed > pace + 10f);
+            return host.IsShown("LevelFailPanel");
+        }, limit);
+        TestDriver.ReleaseAll();
+        var end = car.transform.position;
+        Assert.True(done, $"{spec.Title}: never came round to the finish; {travelled} of {n - spec.StartIndex} points in {Time.time - t0:F0} s, stopped at {end}, {car.speed:F0} km/h");
+        Assert.True(travelled >= n - spec.StartIndex - 2, $"{spec.Title}: the finish came after {travelled} of {n} points");
+        Assert.True(worst < spec.HalfWidth + 3f, $"{spec.Title}: ran {worst:F1} m off the line");
+        Assert.True(lowest > spec.Line.Min(q => q.Y) - 2f, $"{spec.Title}: fell through to {lowest:F1} m");
     }
 
     [Fact]

@@ -112,8 +112,9 @@ public static class LevelCourseBuilder
             verts[i * 2 + 1] = p + left * half;
             int j = (i + 1) % n;
             int t = i * 6;
-            tris[t] = i * 2; tris[t + 1] = j * 2; tris[t + 2] = i * 2 + 1;
-            tris[t + 3] = i * 2 + 1; tris[t + 4] = j * 2; tris[t + 5] = j * 2 + 1;
+            // Wound to face up: the wheels' rays meet the top of the road.
+            tris[t] = i * 2; tris[t + 1] = i * 2 + 1; tris[t + 2] = j * 2;
+            tris[t + 3] = i * 2 + 1; tris[t + 4] = j * 2 + 1; tris[t + 5] = j * 2;
         }
         var mc = go.AddComponent<MeshCollider>();
         mc.vertices = verts;

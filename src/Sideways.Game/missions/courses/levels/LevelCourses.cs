@@ -86,7 +86,8 @@ public static class LevelCourses
     static LevelCourseSpec FigureOfEight() => new()
     {
         Title = "FIGURE OF EIGHT", Place = "Harbour apron",
-        Line = OnGround(CoursePath.Curve(t => V(406f + 45f * MathF.Sin(2f * t), -5f + 80f * MathF.Sin(t)), 160)),
+        // From the top of the upper loop, so the finish stands clear of the crossing.
+        Line = OnGround(CoursePath.Curve(t => V(406f + 45f * MathF.Sin(2f * t + MathF.PI), -5f + 80f * MathF.Sin(t + MathF.PI / 2f)), 160)),
         HalfWidth = 8f, Look = Morning, EdgeSpacing = 7f,
         Decos = new List<Deco>
         {
