@@ -177,6 +177,40 @@ public class LevelModeTests : GameTestBase
     }
 
     [Fact]
+    public void On_the_ring_course_a_stopped_car_goes_back_to_its_last_ring_and_reset_puts_it_on_the_line()
+    {
+        var car = Play(0, 0);
+        var course = levelmanagerb.instance.Current;
+        var rings = course.refs.RingCourse;
+        Assert.False(host.IsShown("BackToRingBtn"));
+
+        // Through the first ring, then stopped well off the course.
+        var first = rings.rings[0].transform;
+        car.Teleport(first.position - first.forward * 8f + Vec.Up * 0.5f, first.rotation);
+        host.Step();
+        Assert.True(host.RunUntil(() => { Input.SetKey(Key.W, true); return rings.x == 1; }, 6f), "the first ring never counted");
+        TestDriver.ReleaseAll();
+        Assert.False(rings.rings[0].activeSelf);
+        Assert.True(rings.rings[1].activeSelf);
+        Assert.Equal("1 / 10", host.TextOf("RingsText"));
+        var away = new Vector3(-600f, 0.6f, 150f);
+        car.Teleport(away, Quaternion.Identity);
+        Assert.True(host.RunUntil(() => host.IsShown("BackToRingBtn"), 3f), "the back-to-ring button never showed");
+
+        host.Tap(Key.T);
+        host.Step();
+        Assert.True(Vector3.Distance(car.transform.position, first.position) < 2f, $"back at {car.transform.position}, the ring is at {first.position}");
+
+        // R: the nearest point of the line, facing the way the course runs.
+        car.Teleport(away, Quaternion.Identity);
+        host.RunFor(ScenesController.Instance.resetCooldown + 0.1f);
+        host.Tap(Key.R);
+        host.Step();
+        var p = car.transform.position;
+        Assert.True(CoursePath.DistanceTo(course.Spec.FlatLine(), new Vector2(p.X, p.Z)) < 1f, $"reset to {p}");
+    }
+
+    [Fact]
     public void After_the_tenth_level_the_series_starts_over_without_unlocking_more()
     {
         var car = Play(9, 9);
