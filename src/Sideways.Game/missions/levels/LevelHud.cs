@@ -126,7 +126,7 @@ public static class LevelHudScreen
         hud.RingsText = Widgets.Label("RingsText", rings.transform, "0 / 0", 32, new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(160f, 40f), CourseKit.DriftColour, bold: true);
         hud.RingsPlate = rings.gameObject;
 
-        var notice = Widgets.Plate("LevelFailPanel", t, Centre, new Vector2(0f, 200f), new Vector2(860f, 120f), new Color(0.45f, 0.08f, 0.06f, 0.9f));
+        var notice = Widgets.Plate("LevelFailPanel", t, Centre, new Vector2(0f, 110f), new Vector2(860f, 120f), new Color(0.45f, 0.08f, 0.06f, 0.9f));
         Widgets.Label("NoticeTitle", notice.transform, "NOT ENOUGH DRIFT POINTS", 40, Top, new Vector2(0f, -32f), new Vector2(840f, 48f), Color.white, bold: true);
         hud.NoticeText = Widgets.Label("NoticeText", notice.transform, "", 26, Bottom, new Vector2(0f, 30f), new Vector2(840f, 34f), Gold, bold: true);
         notice.gameObject.SetActive(false);
@@ -145,7 +145,7 @@ public static class LevelHudScreen
         var card = life && life.ResultScreen ? FindChild(life.ResultScreen.transform, "ResultCard") : null;
         if (card)
         {
-            var next = Widgets.KeyButton("NextLevelBtn", card, "NEXT LEVEL", NextKey, hud.NextLevel, Centre, new Vector2(0f, -355f), new Vector2(360f, 84f), primary: true);
+            var next = Widgets.KeyButton("NextLevelBtn", card, "NEXT LEVEL", NextKey, hud.NextLevel, Centre, new Vector2(0f, -343f), new Vector2(360f, 58f), primary: true, fontSize: 26);
             next.gameObject.SetActive(false);
             hud.NextLevelBtn = next.gameObject;
             refs?.Keys?.Bind(Key.N, GamepadButton.North, next);
