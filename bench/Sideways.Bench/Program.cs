@@ -15,6 +15,7 @@ var all = new IBenchmark[]
     new LevelFrameBenchmark(),
     new CustomisationScrollBenchmark(),
     new RaceFrameBenchmark(),
+    new VenueFrameBenchmark(),
     new RenderFrameBenchmark(),
 };
 
