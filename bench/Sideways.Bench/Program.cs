@@ -13,6 +13,7 @@ var all = new IBenchmark[]
     new SettingsFrameBenchmark(),
     new AdsFrameBenchmark(),
     new MissionFrameBenchmark(),
+    new LevelFrameBenchmark(),
     new CustomisationScrollBenchmark(),
     new RaceFrameBenchmark(),
     new VenueFrameBenchmark(),
