@@ -29,3 +29,39 @@ public class DrivingHudLayoutTests : RealOpenWorld
         Assert.True(text.x >= gain.x && text.xMax <= gain.xMax, $"the text {text} leaves its plate {gain}");
     }
 }
+
+/// <summary>The pad's D-pad on the driving HUD: the HUD's buttons when nothing navigates, the focus's when a menu does.</summary>
+public class DrivingHudPadTests : RealOpenWorld
+{
+    static void Pad(HeadlessHost host, GamepadButton b)
+    {
+        Input.SetGamepadButton(b, true); host.Step();
+        Input.SetGamepadButton(b, false); host.Step();
+    }
+
+    static string Selected => EventSystem.current?.currentSelectedGameObject?.name;
+
+    [Fact]
+    public void The_d_pad_changes_the_track_while_driving_and_only_moves_the_pause_menus_focus_while_it_is_open()
+    {
+        IntoTheCar(0);
+        host.Step(5);
+        string first = host.TextOf("trackText");
+        Pad(host, GamepadButton.DpadRight);
+        string second = host.TextOf("trackText");
+        Assert.NotEqual(first, second);
+        Assert.Null(Selected);
+
+        host.Tap(Key.Escape);
+        host.Step(3);
+        Assert.True(host.IsShown("PauseMenu"));
+        string focusBefore = Selected;
+        Assert.NotNull(focusBefore);
+        Pad(host, GamepadButton.DpadDown);
+        Assert.NotEqual(focusBefore, Selected);
+        foreach (var d in new[] { GamepadButton.DpadRight, GamepadButton.DpadUp, GamepadButton.DpadLeft })
+            Pad(host, d);
+        Assert.Equal(second, host.TextOf("trackText"));
+        Assert.True(host.IsShown("PauseMenu"));
+    }
+}
