@@ -58,12 +58,16 @@ public static class MainMenuScreen
         keys.Add(Key.P, Widgets.KeyButton("PrivacyPolicyBtnBtn", row.transform, "PRIVACY", "P", ui.PrivacyPolicyBtn, Centre, new Vector2(165f, 0f), new Vector2(170f, 62f), fontSize: 20));
         keys.Add(Key.X, Widgets.KeyButton("ExitBtn", root.transform, "EXIT", "X", ui.Exit, BottomLeft, new Vector2(340f, 170f), new Vector2(520f, 70f)));
 
-        var cash = CashPlate(root.transform, "MainCash", new Vector2(-190f, -70f));
+        // Under the top-right banner, which would cover them.
+        float under = -BannerLayout.TopBannerHeight - 44f;
+        var cash = CashPlate(root.transform, "MainCash", new Vector2(-190f, under));
         ui.MyCash = cash;
-        var plus = Widgets.KeyButton("CashPlusBtn", root.transform, "+", "", ui.StoreOpenedByPlus, TopRight, new Vector2(-30f, -70f), new Vector2(56f, 56f), primary: true, fontSize: 40);
+        // The "+" opens the store as STORE's key does, and shows that key.
+        var plus = Widgets.KeyButton("CashPlusBtn", root.transform, "+", "2", ui.StoreOpenedByPlus, TopRight, new Vector2(-30f, under), new Vector2(56f, 56f), primary: true, fontSize: 40);
+        keys.Add(Key.Alpha2, plus);
         ui.CashPlusBtn = plus.gameObject;
 
-        var best = Widgets.Plate("BestPlate", root.transform, TopRight, new Vector2(-190f, -150f), new Vector2(340f, 56f));
+        var best = Widgets.Plate("BestPlate", root.transform, TopRight, new Vector2(-190f, under - 76f), new Vector2(340f, 56f));
         Widgets.Label("BestLabel", best.transform, "BEST", 22, Left, new Vector2(50f, 0f), new Vector2(90f, 40f), Muted, bold: true);
         var score = Widgets.Label("GarageTopScoreText0", best.transform, "0", 28, Right, new Vector2(-110f, 0f), new Vector2(200f, 40f), Gold, bold: true, align: TextAnchor.MiddleRight);
         ui.GarageTopScoreText = new[] { score };
