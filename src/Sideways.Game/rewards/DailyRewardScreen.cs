@@ -49,7 +49,11 @@ public static class DailyRewardScreen
                 Widgets.Label("Prize", tile.transform, day.Cash.ToString("N0", CultureInfo.InvariantCulture), 30, Theme.Centre, new Vector2(0f, -55f), new Vector2(CardW, 36f), Theme.Cash, bold: true);
             }
             int index = i;
-            claims[i] = Widgets.PrimaryButton("BtnsToClaimReward" + i, tile.transform, "CLAIM", () => timer.GetBonus(index), new Vector2(0f, -120f), new Vector2(CardW - 30f, 64f), "Enter");
+            claims[i] = Widgets.PrimaryButton("BtnsToClaimReward" + i, tile.transform, "CLAIM", () => timer.GetBonus(index), new Vector2(0f, -122f), new Vector2(CardW - 30f, 76f), "Enter");
+            // The word sits under the wide "Enter" cap instead of behind it.
+            var word = claims[i].GetComponentInChildren<Text>(true);
+            word.fontSize = 28;
+            word.rectTransform.Stretch(0f, 22f, 0f, 0f);
             claims[i].gameObject.SetActive(false);
             timer.BtnsToClaimReward[i] = claims[i].gameObject;
 

@@ -65,3 +65,28 @@ public class DrivingHudPadTests : RealOpenWorld
         Assert.True(host.IsShown("PauseMenu"));
     }
 }
+
+/// <summary>The run's result: every button answers a key of its own, and the arrows still walk them.</summary>
+public class RunResultKeysTests : RealOpenWorld
+{
+    static string Selected => EventSystem.current?.currentSelectedGameObject?.name;
+
+    [Fact]
+    public void G_takes_the_result_to_the_garage_and_the_arrows_still_move_the_focus()
+    {
+        IntoTheCar(0);
+        var life = MiniGameController.Instance;
+        life.ResultScreen.SetActive(true);
+        host.Step(2);
+        Assert.True(host.IsShown("ResultScreen"));
+        string first = Selected;
+        Assert.NotNull(first);
+        host.Tap(Key.Right);
+        Assert.NotEqual(first, Selected);
+
+        Assert.NotEqual(SceneNames.SelectionScene, LoadScene.SceneName);
+        host.Tap(Key.G);
+        Assert.Equal(SceneNames.SelectionScene, LoadScene.SceneName);
+        Assert.Equal(1, Prefs.GetInt(MiniGameController.GoToGarageKey, 0));
+    }
+}
