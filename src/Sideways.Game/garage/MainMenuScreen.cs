@@ -65,6 +65,8 @@ public static class MainMenuScreen
         // The "+" opens the store as STORE's key does, and shows that key.
         var plus = Widgets.KeyButton("CashPlusBtn", root.transform, "+", "2", ui.StoreOpenedByPlus, TopRight, new Vector2(-52f, under), new Vector2(56f, 56f), primary: true, fontSize: 40);
         keys.Add(Key.Alpha2, plus);
+        // The "+" sits low and left, out from under its key cap.
+        plus.GetComponentInChildren<Text>(true).rectTransform.Stretch(0f, 14f, 14f, 0f);
         ui.CashPlusBtn = plus.gameObject;
 
         var best = Widgets.Plate("BestPlate", root.transform, TopRight, new Vector2(-236f, under - 76f), new Vector2(340f, 56f));

@@ -68,15 +68,16 @@ public static class CarScreens
         flash.gameObject.SetActive(false);
         health.GameOverFlash = flash.gameObject;
 
-        // A light dim and the card at the side: the smoking wreck stays in view in the middle.
+        // A light dim and the card at the right: the smoking wreck stays in view in the middle, and
+        // the medium rectangles that come up in the left column do not cover its buttons.
         var pages = RefillPanelScreen.Build<RepairPanel>(canvas.transform,
             new RefillPanelScreen.Words("RepairPanel", "RepairCard", "RepairTitle", "CAR WRECKED",
                 "RepairText", "A full repair for " + RefillPages.Price + " cash, or watch a short video to fix it for free.",
                 "REPAIR  $" + RefillPages.Price, "RepairingText", "REPAIRING...", "RepairedText", "GOOD AS NEW!",
                 "DamageFailBtn", health.DamageFail, "ContinueBtn", health.RepairOnAdd, HealthColour),
-            new RefillPanelScreen.Layout(new Vector2(620f, 600f), new Vector2(-590f, 20f), new Color(0f, 0f, 0f, 0.18f), TitleY: 240f, OfferY: 150f,
-                CashAt: new Vector2(0f, 30f), VideoAt: new Vector2(0f, -80f), ButtonSize: new Vector2(440f, 88f), GiveUpY: -200f,
-                NoteY: 95f, PageY: 80f, BarY: 0f, ContinueY: -140f),
+            new RefillPanelScreen.Layout(new Vector2(620f, 560f), new Vector2(585f, -10f), new Color(0f, 0f, 0f, 0.18f), TitleY: 220f, OfferY: 135f,
+                CashAt: new Vector2(0f, 20f), VideoAt: new Vector2(0f, -85f), ButtonSize: new Vector2(440f, 88f), GiveUpY: -195f,
+                NoteY: 80f, PageY: 70f, BarY: -5f, ContinueY: -140f),
             keys);
         health.NotEnough = pages.NotEnoughCash;
         health.RepairPanel = pages.gameObject;

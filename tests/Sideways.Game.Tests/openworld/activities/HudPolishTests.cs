@@ -90,3 +90,27 @@ public class RunResultKeysTests : RealOpenWorld
         Assert.Equal(1, Prefs.GetInt(MiniGameController.GoToGarageKey, 0));
     }
 }
+
+/// <summary>The pay-or-watch panels keep their buttons clear of where the adverts come up.</summary>
+public class RefillPanelPlacementTests : RealOpenWorld
+{
+    [Theory]
+    [InlineData("RepairPanel")]
+    [InlineData("FuelReFillPanel")]
+    public void No_button_of_the_panel_lies_in_the_medium_rectangle_column_or_under_the_top_banners(string panelName)
+    {
+        IntoTheCar(0);
+        var panel = host.Find(panelName);
+        Assert.NotNull(panel);
+        panel.SetActive(true);
+        host.Step(2);
+        var buttons = panel.GetComponentsInChildren<Button>(true);
+        Assert.True(buttons.Length >= 4, $"{panelName} has {buttons.Length} buttons");
+        foreach (var b in buttons)
+        {
+            var r = b.GetComponent<RectTransform>().canvasRect;
+            Assert.True(r.x >= BannerLayout.MediumRectColumnWidth, $"{b.name} of {panelName} starts at x {r.x}, in the advert column");
+            Assert.True(r.y >= BannerLayout.TopBannerHeight, $"{b.name} of {panelName} starts at y {r.y}, under the top banners");
+        }
+    }
+}
