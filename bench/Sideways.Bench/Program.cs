@@ -14,6 +14,7 @@ var all = new IBenchmark[]
     new MissionFrameBenchmark(),
     new CustomisationScrollBenchmark(),
     new RaceFrameBenchmark(),
+    new VenueFrameBenchmark(),
     new RenderFrameBenchmark(),
 };
 
