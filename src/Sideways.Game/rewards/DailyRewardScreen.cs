@@ -66,6 +66,7 @@ public static class DailyRewardScreen
         var clock = Widgets.Plate("NextRewardPlate", card.transform, Theme.Centre, new Vector2(-300f, -285f), new Vector2(560f, 80f));
         Widgets.Label("NextRewardLabel", clock.transform, "NEXT REWARD IN", 24, Theme.Left, new Vector2(140f, 0f), new Vector2(260f, 40f), Theme.Muted, bold: true);
         timer.PanelRemaningTimeTxt = Widgets.Label("PanelRemaningTimeTxt", clock.transform, "00:00:00", 36, Theme.Left, new Vector2(410f, 0f), new Vector2(220f, 44f), Color.white, bold: true);
+        timer.RemainingTimePlate = clock.gameObject;
         var close = Widgets.SecondaryButton("DailyRewbackbtns0", card.transform, "CLOSE", timer.CloseDailyRewardPanel, new Vector2(450f, -285f), new Vector2(300f, 84f), "Esc");
         timer.DailyRewbackbtns.Add(close.gameObject);
         timer.Bonuspanel = panel.gameObject;
