@@ -31,12 +31,37 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
             if (go) go.SetActive(false);
         }
 
-        var drive = BenchSetup.Driving(1f / 60f);
-        Timing.WarmFor(drive, 300, 2.0);
+        // Every few seconds a pedestrian near the car is run down, so jointed ragdolls tumble,
+        // settle and go back to their pool in the measured frames.
+        var walkers = EngineObject.FindObjectsOfType<RagdollSwitcher>(true);
+        void RunDownOne()
+        {
+            var car = world.tempCar.transform.position;
+            RagdollSwitcher best = null;
+            float bestD = float.MaxValue;
+            foreach (var w in walkers)
+            {
+                if (!w || w.knocked || !w.gameObject.activeInHierarchy) continue;
+                float d = System.Numerics.Vector3.DistanceSquared(w.transform.position, car);
+                if (d < bestD) { bestD = d; best = w; }
+            }
+            if (best) best.Switch(world.tempCar.GetComponent<Rigidbody>().velocity + new System.Numerics.Vector3(0f, 0f, 8f));
+        }
+
+        float dt = 1f / 60f;
+        int frame = 0;
+        void Drive()
+        {
+            if (frame % 150 == 0) RunDownOne();
+            BenchSetup.Weave(frame++);
+            BenchSetup.Frame(dt);
+        }
+
+        Timing.WarmFor(Drive, 300, 2.0);
         var samples = new List<double>(1800);
         using var spy = Environment.GetEnvironmentVariable("SIDEWAYS_ALLOC_SPY") == "1" ? new AllocSpy() : null;
         if (spy != null) spy.on = true;
-        double alloc = BenchSetup.Measure(drive, 1800, samples);
+        double alloc = BenchSetup.Measure(Drive, 1800, samples);
         if (spy != null)
         {
             spy.on = false;
@@ -50,6 +75,8 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
         report.Add("openworld_traffic_cars", traffic);
         var peds = EngineObject.FindObjectOfType<PedestrianDistricts>();
         report.Add("openworld_pedestrians_active", peds ? peds.ActiveCount : 0);
+        report.Add("openworld_ragdolls_down", RagdollPool.instance ? RagdollPool.instance.InUse : 0);
+        report.Add("openworld_joints_active", PhysicsSystem.Instance.ActiveJointCount);
         report.Add("openworld_driving", world.CarDriving ? 1 : 0);
         // The side activities are in the measured frame: cameras, pickups and the playing radio.
         report.Add("openworld_speed_cameras", EngineObject.FindObjectsOfType<SpeedCamera>(true).Length);

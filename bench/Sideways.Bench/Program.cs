@@ -6,6 +6,7 @@ if (args.Length > 0 && args[0] == RenderFrameBenchmark.ChildFlag) return RenderF
 var all = new IBenchmark[]
 {
     new PhysicsStepBenchmark(),
+    new JointStepBenchmark(),
     new OpenWorldFrameBenchmark(),
     new DriftHoldBenchmark(),
     new GarageFrameBenchmark(),
