@@ -34,12 +34,15 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The cheapest lighting, for the lowest level: sun, sky and point lights per vertex (our
-    /// surfaces are flat-shaded and the sun is far away, so diffuse light is the same), no
-    /// highlights, and per pixel only the texture, the nearest blob shadows and the fog.
+    /// The cheapest lighting, for the lowest level. A software renderer shades vertices on one
+    /// thread and pixels on all of them, so both stay short: sun and sky (and point lights, when
+    /// any are near) per vertex, no highlights; the vertex hands each pixel its display colour
+    /// before the texture and what to add after it (emission and fog). Blob shadows are drawn over
+    /// the ground as soft discs instead (<see cref="BlobDecals"/>).
     /// </summary>
     public const string LitVertexCheap = """
         #version 330
+        CHEAP_OPTIONS
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -49,32 +52,36 @@ internal static class Shaders
         uniform mat4 matViewProj;
         uniform vec4 uvTransform;
         uniform vec4 colDiffuse;
+        uniform vec3 emission;
         uniform int unlit;
+        uniform int useFog;
+        uniform int blended;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
+        uniform float metal;
+        #ifdef POINT_LIGHTS
         uniform int pointCount;
         uniform vec4 pointPos[8];
         uniform vec4 pointColor[8];
         uniform vec4 pointDir[8];
-        uniform float metal;
-        // Few outputs: a software renderer pays for every value it carries to each pixel.
-        out vec4 vPos;   // world position, fog amount
+        #endif
+        out vec4 vCol;   // display colour before the texture (less the fog's share), alpha
+        out vec3 vAdd;   // added after the texture: emission and fog
         out vec2 vUV;
-        out vec4 vLit;   // linear colour of the lit surface before its texture, alpha
         FOG_AND_COLOUR
         void main()
         {
             vec4 wp = vec4(vertexPosition, 1.0) * matModel;
-            vec3 n = normalize((vec4(vertexNormal, 0.0) * matNormal).xyz);
             vUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             vec4 base = colDiffuse * vertexColor;
-            vec3 light = vec3(1.0);
+            vec3 col = base.rgb;
             if (unlit == 0)
             {
-                float ndl = max(dot(n, -sunDir), 0.0);
-                light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * ndl;
+                vec3 n = normalize((vec4(vertexNormal, 0.0) * matNormal).xyz);
+                vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDir), 0.0);
+                #ifdef POINT_LIGHTS
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - wp.xyz;
@@ -86,57 +93,46 @@ internal static class Shaders
                         att *= smoothstep(pointDir[i].w, mix(pointDir[i].w, 1.0, 0.2), dot(-dl, pointDir[i].xyz));
                     light += pointColor[i].rgb * att * max(dot(n, dl), 0.0);
                 }
-                light *= 1.0 - metal * 0.8;
+                #endif
+                // The square root of the linear light times the colour is exactly what squaring
+                // colour and texture for gamma, then taking the root, gives.
+                col = base.rgb * sqrt(light * (1.0 - metal * 0.8));
             }
-            vLit = vec4(base.rgb * base.rgb * light, base.a);
             // Fog changes slowly with distance, so per vertex is near enough even on long triangles.
-            vPos = vec4(wp.xyz, fogAmount(wp.xyz));
+            float f = useFog == 1 ? fogAmount(wp.xyz) : 0.0;
+            vCol = vec4(col * (1.0 - f), blended == 1 ? base.a : 1.0);
+            vAdd = emission * (1.0 - f) + fogColor * f;
             gl_Position = wp * matViewProj;
         }
         """;
 
+    /// <summary>One texture read (the white default when untextured: cheaper than a branch every pixel pays) and one multiply-add.</summary>
     public const string LitFragmentCheap = """
         #version 330
-        in vec4 vPos;
+        in vec4 vCol;
+        in vec3 vAdd;
         in vec2 vUV;
-        in vec4 vLit;
-        uniform vec3 emission;
         uniform sampler2D texture0;
-        uniform int hasTexture;
-        uniform int unlit;
-        uniform int useFog;
-        uniform int receiveShadows;
-        uniform int blobCount;
-        uniform vec4 blobs[8];
-        uniform vec4 blobArea;      // min x, min z, max x, max z of every blob
-        uniform float blobStrength;
         uniform int blended;
-        uniform vec3 fogColor;
         out vec4 finalColor;
-
         void main()
         {
-            vec4 t = hasTexture == 1 ? texture(texture0, vUV) : vec4(1.0);
-            vec3 lin = vLit.rgb * t.rgb * t.rgb;
-            vec3 col;
-            if (unlit == 1) col = sqrt(lin) + emission;
-            else
-            {
-                float blob = 0.0;
-                if (receiveShadows == 1 && all(greaterThan(vPos.xz, blobArea.xy)) && all(lessThan(vPos.xz, blobArea.zw)))
-                    for (int i = 0; i < blobCount; i++)
-                    {
-                        vec4 b = blobs[i];
-                        float dy = b.y - vPos.y;
-                        if (dy < -0.06 || dy > 3.0) continue;
-                        float r = length(vPos.xz - b.xz) / b.w;
-                        blob = max(blob, (1.0 - smoothstep(0.3, 1.0, r)) * (1.0 - clamp(dy / 2.5, 0.0, 1.0)));
-                    }
-                // Squares and a square root stand in for the 2.2 gamma curve.
-                col = sqrt(lin * (1.0 - blob * blobStrength * 0.7) + emission * emission);
-            }
-            if (useFog == 1) col = mix(col, fogColor, vPos.w);
-            finalColor = vec4(col, blended == 1 ? vLit.a * t.a : 1.0);
+            vec4 t = texture(texture0, vUV);
+            finalColor = vec4(vCol.rgb * t.rgb + vAdd, blended == 1 ? vCol.a * t.a : 1.0);
+        }
+        """;
+
+    /// <summary>A blob shadow: a soft dark disc laid on the ground, blended over it.</summary>
+    public const string BlobFragment = """
+        #version 330
+        in vec3 vPos;
+        in vec2 vUV;
+        in vec4 vColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(vUV * 2.0 - 1.0);
+            finalColor = vec4(0.0, 0.0, 0.0, vColor.a * (1.0 - smoothstep(0.3, 1.0, r)));
         }
         """;
 
@@ -430,12 +426,53 @@ internal static class Shaders
     /// <summary>The sky with five layers of cloud noise, or three for the cheapest level (softer edges, a third of the cost).</summary>
     public static string SkyFragmentFor(bool cheap) => SkyFragment.Replace("SKY_OCTAVES", cheap ? "3" : "5");
 
-    public static string LitVertexFor(LitShading shading) => shading.Cheap ? LitVertexCheap : LitVertex;
+    public static string LitVertexFor(LitShading shading) => shading.Cheap
+        ? (Swx.Has("flatvs") ? FlatVs : LitVertexCheap.Replace("CHEAP_OPTIONS", shading.Points ? "#define POINT_LIGHTS" : ""))
+        : LitVertex;
+    const string FlatVs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matViewProj;
+        uniform vec4 uvTransform;
+        uniform vec4 colDiffuse;
+        out vec4 vPos;
+        out vec2 vUV;
+        out vec4 vLit;
+        void main()
+        {
+            vec4 wp = vec4(vertexPosition, 1.0) * matModel;
+            vUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            vLit = colDiffuse * vertexColor * (0.5 + 0.5 * vertexNormal.y);
+            vPos = vec4(wp.xyz, 0.0);
+            gl_Position = wp * matViewProj;
+        }
+        """;
+    const string FlatFs = """
+        #version 330
+        in vec4 vPos;
+        in vec2 vUV;
+        in vec4 vLit;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(vLit.rgb, 1.0); }
+        """;
+    const string TexFs = """
+        #version 330
+        in vec4 vPos;
+        in vec2 vUV;
+        in vec4 vLit;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(vLit.rgb * texture(texture0, vUV).rgb, 1.0); }
+        """;
 
     /// <summary>The lit fragment shader compiled for one shading variant.</summary>
     public static string LitFragmentFor(LitShading shading)
     {
-        if (shading.Cheap) return LitFragmentCheap;
+        if (shading.Cheap) return Swx.Has("flatfs") ? FlatFs : Swx.Has("texfs") ? TexFs : LitFragmentCheap;
         var options = $"#define MAX_BLOBS {shading.MaxBlobs}\n";
         if (shading.ShadowMap) options += "#define SHADOW_MAP\n";
         if (shading.Soft) options += "#define SOFT_SHADOWS\n";
@@ -448,21 +485,23 @@ internal static class Shaders
 /// <summary>
 /// A variant of the lit shader: with the sun's shadow map (four reads a pixel, or nine for the soft
 /// shadows of the top level), with blob shadows only, or the cheap one of the lowest level (light
-/// per vertex, the 8 nearest blobs, never the shadow map).
+/// per vertex, point lights only when some are near, blob shadows as discs on the ground, never the
+/// shadow map).
 /// </summary>
-internal readonly record struct LitShading(bool ShadowMap, bool Cheap, bool Soft = false)
+internal readonly record struct LitShading(bool ShadowMap, bool Cheap, bool Soft = false, bool Points = false)
 {
-    public const int MostBlobs = 24, ContactBlobs = 8, Count = 4;
+    public const int MostBlobs = 24, ContactBlobs = 8, Count = 5;
 
-    /// <summary>With the shadow map, blobs only shade contact; without it the cheap variant keeps the nearest few.</summary>
+    /// <summary>With the shadow map, blobs only shade contact; the cheap variant lays the nearest few on the ground.</summary>
     public int MaxBlobs => ShadowMap || Cheap ? ContactBlobs : MostBlobs;
 
-    public int Key => Cheap ? 2 : !ShadowMap ? 0 : Soft ? 3 : 1;
+    public int Key => Cheap ? (Points ? 4 : 2) : !ShadowMap ? 0 : Soft ? 3 : 1;
 
-    public static LitShading FromKey(int key) => new(key is 1 or 3, key == 2, key == 3);
+    public static LitShading FromKey(int key) => new(key is 1 or 3, key is 2 or 4, key == 3, key == 4);
 
-    /// <summary>The variant for a frame: the cheap one never reads the shadow map.</summary>
-    public static LitShading For(bool shadowMap, bool cheap, bool soft) => new(shadowMap && !cheap, cheap, shadowMap && !cheap && soft);
+    /// <summary>The variant for a frame: the cheap one never reads the shadow map, and only the cheap one drops unused point lights.</summary>
+    public static LitShading For(bool shadowMap, bool cheap, bool soft, bool points = true) =>
+        new(shadowMap && !cheap, cheap, shadowMap && !cheap && soft, cheap && points);
 
-    public string Name => Cheap ? "lit (cheap)" : $"lit ({(ShadowMap ? (Soft ? "soft shadow map" : "shadow map") : "blob shadows")})";
+    public string Name => Cheap ? (Points ? "lit (cheap, point lights)" : "lit (cheap)") : $"lit ({(ShadowMap ? (Soft ? "soft shadow map" : "shadow map") : "blob shadows")})";
 }
