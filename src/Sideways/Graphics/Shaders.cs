@@ -311,16 +311,25 @@ internal static class Shaders
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        out vec2 vNdc;
+        uniform mat4 invViewProj;
+        out vec3 vDir;
         // On the far plane itself: drawn after the world, it fills only what nothing covers.
-        void main() { vNdc = vertexPosition.xy; gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
+        void main()
+        {
+            // From the near plane to the far: a view ray changes linearly across the screen, so
+            // the corners' rays interpolate to every pixel's.
+            vec4 a = vec4(vertexPosition.xy, -1.0, 1.0) * invViewProj;
+            vec4 b = vec4(vertexPosition.xy, 1.0, 1.0) * invViewProj;
+            vDir = b.xyz / b.w - a.xyz / a.w;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
         """;
 
     const string SkyFragment = """
         #version 330
-        #define OCTAVES SKY_OCTAVES
-        in vec2 vNdc;
-        uniform mat4 invViewProj;
+        SKY_OPTIONS
+        in vec3 vDir;
+        uniform sampler2D cloudMap;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
@@ -347,9 +356,7 @@ internal static class Shaders
         }
         void main()
         {
-            vec4 a = vec4(vNdc, -1.0, 1.0) * invViewProj;
-            vec4 b = vec4(vNdc, 1.0, 1.0) * invViewProj;
-            vec3 dir = normalize(b.xyz / b.w - a.xyz / a.w);
+            vec3 dir = normalize(vDir);
             float t = dir.y;
             vec3 sky = t >= 0.0 ? mix(skyHorizon, skyTop, pow(t, 0.55)) : mix(skyHorizon, skyGround, pow(min(-t * 4.0, 1.0), 0.6));
             if (showSun == 1)
@@ -361,7 +368,11 @@ internal static class Shaders
             {
                 // Clouds on a flat layer overhead, thinning towards the horizon.
                 vec2 cp = dir.xz / (t + 0.15) * 0.9 + cloudOffset;
+        #ifdef CLOUD_MAP
+                float d = texture(cloudMap, cp * (1.0 / CLOUD_MAP_SPAN)).r;
+        #else
                 float d = fbm(cp);
+        #endif
                 float c = smoothstep(0.65 - cloudiness * 0.45, 0.9 - cloudiness * 0.35, d);
                 c *= smoothstep(0.0, 0.12, t);
                 // Thick parts are greyer underneath, thin edges take the sun.
@@ -423,8 +434,9 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The sky with five layers of cloud noise, or three for the cheapest level (softer edges, a third of the cost).</summary>
-    public static string SkyFragmentFor(bool cheap) => SkyFragment.Replace("SKY_OCTAVES", cheap ? "3" : "5");
+    /// <summary>The sky with five layers of cloud noise, or for the cheapest level one read of the same noise made beforehand (<see cref="CloudMap"/>).</summary>
+    public static string SkyFragmentFor(bool cheap) => SkyFragment.Replace("SKY_OPTIONS",
+        cheap ? $"#define OCTAVES 1\n#define CLOUD_MAP\n#define CLOUD_MAP_SPAN {CloudMap.Span}.0" : "#define OCTAVES 5");
 
     public static string LitVertexFor(LitShading shading) => shading.Cheap
         ? (Swx.Has("flatvs") ? FlatVs : LitVertexCheap.Replace("CHEAP_OPTIONS", shading.Points ? "#define POINT_LIGHTS" : ""))
