@@ -18,14 +18,19 @@ internal static class Shaders
         uniform mat4 matNormal;
         uniform mat4 matViewProj;
         uniform vec4 uvTransform;
+        uniform int useFog;
         out vec3 vPos;
         out vec3 vNormal;
         out vec2 vUV;
         out vec4 vColor;
+        out float vFog;
+        FOG_AND_COLOUR
         void main()
         {
             vec4 wp = vec4(vertexPosition, 1.0) * matModel;
             vPos = wp.xyz;
+            // Fog changes slowly with distance: per vertex is near enough, and spares every pixel an exp.
+            vFog = useFog == 1 ? fogAmount(wp.xyz) : 0.0;
             vNormal = (vec4(vertexNormal, 0.0) * matNormal).xyz;
             vUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             vColor = vertexColor;
@@ -162,6 +167,7 @@ internal static class Shaders
         in vec3 vNormal;
         in vec2 vUV;
         in vec4 vColor;
+        in float vFog;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform sampler2D texture0;
@@ -231,6 +237,7 @@ internal static class Shaders
         float blobShade()
         {
             float s = 0.0;
+        #ifndef BLOB_DECALS
             for (int i = 0; i < blobCount; i++)
             {
                 vec4 b = blobs[i];
@@ -240,6 +247,7 @@ internal static class Shaders
                 float k = (1.0 - smoothstep(0.3, 1.0, r)) * (1.0 - clamp(dy / 2.5, 0.0, 1.0));
                 s = max(s, k);
             }
+        #endif
             return s;
         }
 
@@ -273,6 +281,7 @@ internal static class Shaders
                 // Matte surfaces (roads, pavements, walls) have a highlight too faint to see: skip it.
                 bool shiny = specK > 0.02;
                 if (shiny) lit += specColor * sunL * specK * pow(max(dot(n, normalize(l + v)), 0.0), specPow);
+                #ifdef POINT_LIGHTS
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - vPos;
@@ -287,9 +296,10 @@ internal static class Shaders
                     lit += diffuseAlbedo * pc * pn;
                     if (shiny) lit += specColor * pc * pn * specK * pow(max(dot(n, normalize(dl + v)), 0.0), specPow);
                 }
+                #endif
                 col = toDisplay(lit + toLinear(emission));
             }
-            if (useFog == 1) col = mix(col, fogColor, fogAmount(vPos));
+            col = mix(col, fogColor, vFog);
             finalColor = vec4(col, blended == 1 ? base.a : 1.0);
         }
         """;
@@ -341,19 +351,6 @@ internal static class Shaders
         uniform vec2 cloudOffset;
         out vec4 finalColor;
         FOG_AND_COLOUR
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p), f = fract(p);
-            vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
-        }
-        float fbm(vec2 p)
-        {
-            float v = 0.0, a = 0.5;
-            for (int i = 0; i < OCTAVES; i++) { v += a * noise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
-            return v;
-        }
         void main()
         {
             vec3 dir = normalize(vDir);
@@ -368,11 +365,7 @@ internal static class Shaders
             {
                 // Clouds on a flat layer overhead, thinning towards the horizon.
                 vec2 cp = dir.xz / (t + 0.15) * 0.9 + cloudOffset;
-        #ifdef CLOUD_MAP
                 float d = texture(cloudMap, cp * (1.0 / CLOUD_MAP_SPAN)).r;
-        #else
-                float d = fbm(cp);
-        #endif
                 float c = smoothstep(0.65 - cloudiness * 0.45, 0.9 - cloudiness * 0.35, d);
                 c *= smoothstep(0.0, 0.12, t);
                 // Thick parts are greyer underneath, thin edges take the sun.
@@ -434,9 +427,12 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The sky with five layers of cloud noise, or for the cheapest level one read of the same noise made beforehand (<see cref="CloudMap"/>).</summary>
-    public static string SkyFragmentFor(bool cheap) => SkyFragment.Replace("SKY_OPTIONS",
-        cheap ? $"#define OCTAVES 1\n#define CLOUD_MAP\n#define CLOUD_MAP_SPAN {CloudMap.Span}.0" : "#define OCTAVES 5");
+    /// <summary>
+    /// The sky. Its clouds are one read of noise made beforehand (<see cref="CloudMap"/>): five
+    /// layers of noise worked out on every uncovered pixel cost a software renderer more than the
+    /// whole world behind them.
+    /// </summary>
+    public static string SkyFragmentSource => SkyFragment.Replace("SKY_OPTIONS", $"#define CLOUD_MAP_SPAN {CloudMap.Span}.0");
 
     public static string LitVertexFor(LitShading shading) => shading.Cheap
         ? (Swx.Has("flatvs") ? FlatVs : LitVertexCheap.Replace("CHEAP_OPTIONS", shading.Points ? "#define POINT_LIGHTS" : ""))
@@ -486,6 +482,8 @@ internal static class Shaders
     {
         if (shading.Cheap) return Swx.Has("flatfs") ? FlatFs : Swx.Has("texfs") ? TexFs : LitFragmentCheap;
         var options = $"#define MAX_BLOBS {shading.MaxBlobs}\n";
+        if (shading.BlobDecals) options += "#define BLOB_DECALS\n";
+        if (shading.Points) options += "#define POINT_LIGHTS\n";
         if (shading.ShadowMap) options += "#define SHADOW_MAP\n";
         if (shading.Soft) options += "#define SOFT_SHADOWS\n";
         return LitFragment.Replace("LIT_OPTIONS", options);
@@ -497,23 +495,31 @@ internal static class Shaders
 /// <summary>
 /// A variant of the lit shader: with the sun's shadow map (four reads a pixel, or nine for the soft
 /// shadows of the top level), with blob shadows only, or the cheap one of the lowest level (light
-/// per vertex, point lights only when some are near, blob shadows as discs on the ground, never the
-/// shadow map).
+/// per vertex, never the shadow map). Each is built with and without point lights, so a world lit
+/// by the sun alone spares every pixel the lights' loop. With the shadow map, and in the cheap
+/// variant, blob shadows are discs laid on the ground (<see cref="BlobDecals"/>), not a loop in
+/// the shader.
 /// </summary>
 internal readonly record struct LitShading(bool ShadowMap, bool Cheap, bool Soft = false, bool Points = false)
 {
-    public const int MostBlobs = 24, ContactBlobs = 8, Count = 5;
+    public const int MostBlobs = 24, ContactBlobs = 8, Count = 16;
 
-    /// <summary>With the shadow map, blobs only shade contact; the cheap variant lays the nearest few on the ground.</summary>
-    public int MaxBlobs => ShadowMap || Cheap ? ContactBlobs : MostBlobs;
+    public bool BlobDecals => ShadowMap || Cheap;
 
-    public int Key => Cheap ? (Points ? 4 : 2) : !ShadowMap ? 0 : Soft ? 3 : 1;
+    /// <summary>With the shadow map, blobs only shade contact, and the cheap variant keeps the nearest few.</summary>
+    public int MaxBlobs => BlobDecals ? ContactBlobs : MostBlobs;
 
-    public static LitShading FromKey(int key) => new(key is 1 or 3, key is 2 or 4, key == 3, key == 4);
+    public int Key => (ShadowMap ? 1 : 0) | (Cheap ? 2 : 0) | (Soft ? 4 : 0) | (Points ? 8 : 0);
 
-    /// <summary>The variant for a frame: the cheap one never reads the shadow map, and only the cheap one drops unused point lights.</summary>
+    public static LitShading FromKey(int key) => new((key & 1) != 0, (key & 2) != 0, (key & 4) != 0, (key & 8) != 0);
+
+    /// <summary>Whether the key names a variant <see cref="For"/> can choose.</summary>
+    public bool Valid => !(ShadowMap && Cheap) && (!Soft || ShadowMap);
+
+    /// <summary>The variant for a frame: the cheap one never reads the shadow map.</summary>
     public static LitShading For(bool shadowMap, bool cheap, bool soft, bool points = true) =>
-        new(shadowMap && !cheap, cheap, shadowMap && !cheap && soft, cheap && points);
+        new(shadowMap && !cheap, cheap, shadowMap && !cheap && soft, points);
 
-    public string Name => Cheap ? (Points ? "lit (cheap, point lights)" : "lit (cheap)") : $"lit ({(ShadowMap ? (Soft ? "soft shadow map" : "shadow map") : "blob shadows")})";
+    public string Name => (Cheap ? "lit (cheap" : $"lit ({(ShadowMap ? (Soft ? "soft shadow map" : "shadow map") : "blob shadows")}")
+        + (Points ? ", point lights)" : ")");
 }

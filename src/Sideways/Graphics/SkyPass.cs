@@ -41,19 +41,17 @@ internal sealed unsafe class SkyPass : IDisposable
         }
     }
 
-    readonly ShaderProgram full = new("sky", Shaders.SkyVertex, Shaders.SkyFragmentFor(false));
-    readonly ShaderProgram cheap = new("cheap sky", Shaders.SkyVertex, Shaders.SkyFragmentFor(true));
-    readonly SkyUniforms fullU, cheapU;
+    readonly ShaderProgram program = new("sky", Shaders.SkyVertex, Shaders.SkyFragmentSource);
+    readonly SkyUniforms u;
     readonly uint vao, vbo, ibo;
     readonly Raylib_cs.Texture2D cloudMap;
 
     public SkyPass()
     {
-        fullU = new SkyUniforms(full);
-        cheapU = new SkyUniforms(cheap);
+        u = new SkyUniforms(program);
         cloudMap = CloudMap.Upload();
-        cheap.Use();
-        ShaderProgram.Set(cheap.Loc("cloudMap"), 0);
+        program.Use();
+        ShaderProgram.Set(program.Loc("cloudMap"), 0);
         Rlgl.DisableShader();
         // One triangle that covers the screen.
         var tri = new GpuVertex[]
@@ -69,14 +67,10 @@ internal sealed unsafe class SkyPass : IDisposable
     /// <summary>Draws the sky behind what the depth buffer already holds; leaves depth writes on.</summary>
     public void Draw(RenderState state, Light sun)
     {
-        bool low = RenderQuality.cheapShading;
-        (low ? cheap : full).Use();
-        (low ? cheapU : fullU).Apply(state, sun);
-        if (low)
-        {
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(cloudMap.Id);
-        }
+        program.Use();
+        u.Apply(state, sun);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(cloudMap.Id);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         state.NoCulling();
@@ -89,15 +83,14 @@ internal sealed unsafe class SkyPass : IDisposable
 
     public void Dispose()
     {
-        full.Dispose();
-        cheap.Dispose();
+        program.Dispose();
         if (cloudMap.Id != 0) Raylib.UnloadTexture(cloudMap);
         VertexLayout.Destroy(vao, vbo, ibo);
     }
 }
 
 /// <summary>
-/// The sky's cloud noise made once on the CPU: four layers of value noise that tile, so the
+/// The sky's cloud noise made once on the CPU: five layers of value noise that tile, so the
 /// cheapest sky reads one texel a pixel instead of working out the noise.
 /// </summary>
 internal static unsafe class CloudMap
@@ -105,7 +98,7 @@ internal static unsafe class CloudMap
     /// <summary>Noise cells across the map at its coarsest layer (the sky shader's noise scale).</summary>
     public const int Span = 16;
     public const int Size = 256;
-    const int Layers = 4;
+    const int Layers = 5;
 
     public static byte[] Build()
     {

@@ -50,7 +50,7 @@ internal sealed class WorldPass : IDisposable
             program = new ShaderProgram(name, Shaders.LitVertexFor(shading), Shaders.LitFragmentFor(shading));
             shadowMap = shading.ShadowMap;
             maxBlobs = shading.MaxBlobs;
-            blobDecals = shading.Cheap;
+            blobDecals = shading.BlobDecals;
             var p = program;
             model = p.Loc("matModel"); normal = p.Loc("matNormal"); viewProj = p.Loc("matViewProj"); uv = p.Loc("uvTransform");
             diffuse = p.Loc("colDiffuse"); emission = p.Loc("emission"); hasTexture = p.Loc("hasTexture");
@@ -159,7 +159,7 @@ internal sealed class WorldPass : IDisposable
         for (int k = 0; k < variants.Length; k++)
         {
             var shading = LitShading.FromKey(k);
-            variants[k] = new LitVariant(shading.Name, shading);
+            if (shading.Valid) variants[k] = new LitVariant(shading.Name, shading);
         }
     }
 
@@ -167,9 +167,11 @@ internal sealed class WorldPass : IDisposable
     public void Begin(ECamera cam, in Frustum frustum, RenderState state, Light sun, ShadowPass shadow)
     {
         SelectPointLights(frustum, state);
-        lit = variants[LitShading.For(shadow.active, RenderQuality.cheapShading, RenderQuality.softShadows, pointCount > 0).Key];
-        shadowTexture = lit.shadowMap && shadow.active ? shadow.DepthTexture : Rlgl.GetTextureIdDefault();
         toTexture = cam.targetTexture != null;
+        // A map seen from above in a small texture shows nothing of per-pixel light: the cheap variant at every level.
+        bool cheap = RenderQuality.cheapShading || toTexture;
+        lit = variants[LitShading.For(shadow.active, cheap, RenderQuality.softShadows, pointCount > 0).Key];
+        shadowTexture = lit.shadowMap && shadow.active ? shadow.DepthTexture : Rlgl.GetTextureIdDefault();
         Collect(cam, frustum, state);
         // Maps and mirrors drawn into textures are too small to show blob discs.
         if (lit.blobDecals && toTexture) blobCount = 0;
@@ -187,8 +189,8 @@ internal sealed class WorldPass : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         DrawList(opaque, false, state);
-        // As dark as the blobs of the lit shader at their centre.
-        if (lit.blobDecals && !toTexture) blobDecals.Draw(blobs, blobCount, 0.34f, state);
+        // As dark as the blobs of the lit shader at their centre (lighter beside real shadows).
+        if (lit.blobDecals && !toTexture) blobDecals.Draw(blobs, blobCount, lit.shadowMap ? 0.25f : 0.34f, state);
     }
 
     public void DrawBlended(RenderState state)
