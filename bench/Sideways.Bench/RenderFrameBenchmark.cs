@@ -117,6 +117,7 @@ public sealed class RenderFrameBenchmark : IBenchmark
             var ph = new List<double>[5];
             for (int i = 0; i < ph.Length; i++) ph[i] = new List<double>(4096);
             long a0 = 0, a1 = 0, a2 = 0;
+            double lastMain = 0;
             void GameFrame(bool driving)
             {
                 if (phases) { GamePhases(driving); return; }
@@ -140,6 +141,7 @@ public sealed class RenderFrameBenchmark : IBenchmark
                 long g1 = GC.GetAllocatedBytesForCurrentThread();
                 long t1 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
+                lastMain = ThreadCpuMs();
                 renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 Finish();
                 long t2 = Stopwatch.GetTimestamp();
@@ -158,6 +160,7 @@ public sealed class RenderFrameBenchmark : IBenchmark
                 a0 += g1 - g0; a1 += g2 - g1;
             }
             var passCpu = new double[6];
+            var passMain = new double[6];
             var passWall = new double[6];
             var proc = Process.GetCurrentProcess();
             TimeSpan lastCpu = default; long lastWall = 0;
@@ -167,6 +170,9 @@ public sealed class RenderFrameBenchmark : IBenchmark
                     Finish();
                     proc.Refresh();
                     var c = proc.TotalProcessorTime; long w = Stopwatch.GetTimestamp();
+                    double m = ThreadCpuMs();
+                    passMain[pass] += m - lastMain;
+                    lastMain = m;
                     if (pass != 0) { passCpu[pass] += (c - lastCpu).TotalMilliseconds; passWall[pass] += (w - lastWall) * 1000.0 / Stopwatch.Frequency; }
                     lastCpu = c; lastWall = w;
                 };
@@ -175,7 +181,8 @@ public sealed class RenderFrameBenchmark : IBenchmark
                 if (!phases) return;
                 int n = ph[0].Count;
                 Console.WriteLine($"passes {levelName} {mode} (cpu/wall ms a frame, all cameras): opaque {passCpu[1] / n:0.0}/{passWall[1] / n:0.0} sky {passCpu[2] / n:0.0}/{passWall[2] / n:0.0} blended {passCpu[3] / n:0.0}/{passWall[3] / n:0.0} effects {passCpu[4] / n:0.0}/{passWall[4] / n:0.0}");
-                Array.Clear(passCpu); Array.Clear(passWall);
+                Console.WriteLine($"main thread {levelName} {mode} (ms a frame): shadows {passMain[0] / n:0.0} opaque {passMain[1] / n:0.0} sky {passMain[2] / n:0.0} blended {passMain[3] / n:0.0} effects {passMain[4] / n:0.0}");
+                Array.Clear(passCpu); Array.Clear(passWall); Array.Clear(passMain);
                 Console.WriteLine($"phases {levelName} {mode}: step {Timing.Median(ph[0]):0.0} world {Timing.Median(ph[1]):0.0} ui {Timing.Median(ph[2]):0.0} swap {Timing.Median(ph[3]):0.0} ms; alloc step {a0 / ph[0].Count} draw {a1 / ph[0].Count} B (world {a2 / ph[0].Count})");
                 foreach (var l in ph) l.Clear();
                 a0 = a1 = a2 = 0;

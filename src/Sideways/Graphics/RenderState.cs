@@ -66,6 +66,23 @@ internal sealed unsafe class RenderState
         return true;
     }
 
+    /// <summary>Every submesh at once: each chunk holds its submeshes one after another, so one draw a chunk.</summary>
+    public void DrawWhole(GpuMesh gpu)
+    {
+        var chunks = gpu.chunks;
+        for (int c = 0; c < chunks.Count; c++)
+        {
+            var ch = chunks[c];
+            int end = 0;
+            for (int s = 0; s < ch.subCount.Length; s++) end = Math.Max(end, ch.subStart[s] + ch.subCount[s]);
+            if (end == 0) continue;
+            Rlgl.EnableVertexArray(ch.vao);
+            Rlgl.DrawVertexArrayElements(0, end, null);
+            drawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+    }
+
     public void DrawSubmesh(GpuMesh gpu, int submesh)
     {
         var chunks = gpu.chunks;

@@ -149,14 +149,14 @@ internal static class Shaders
         // the picture, at a fraction of pow's cost on every pixel.
         vec3 toLinear(vec3 c) { c = max(c, vec3(0.0)); return c * c; }
         vec3 toDisplay(vec3 c) { return sqrt(max(c, vec3(0.0))); }
+        // Picks rather than branches: a software renderer runs every branch of a shader anyway.
         float fogAmount(vec3 p)
         {
             float d = length(p - camPos);
-            if (fogParams.w < 0.5) return 0.0;
-            if (fogParams.w < 1.5) return clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-            if (fogParams.w < 2.5) return 1.0 - exp(-fogParams.z * d);
             float k = fogParams.z * d;
-            return 1.0 - exp(-k * k);
+            float e = 1.0 - exp(-(fogParams.w < 2.5 ? k : k * k));
+            float lin = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            return fogParams.w < 0.5 ? 0.0 : fogParams.w < 1.5 ? lin : e;
         }
         """;
 
@@ -435,52 +435,14 @@ internal static class Shaders
     public static string SkyFragmentSource => SkyFragment.Replace("SKY_OPTIONS", $"#define CLOUD_MAP_SPAN {CloudMap.Span}.0");
 
     public static string LitVertexFor(LitShading shading) => shading.Cheap
-        ? (Swx.Has("flatvs") ? FlatVs : LitVertexCheap.Replace("CHEAP_OPTIONS", shading.Points ? "#define POINT_LIGHTS" : ""))
+        ? LitVertexCheap.Replace("CHEAP_OPTIONS", shading.Points ? "#define POINT_LIGHTS" : "")
         : LitVertex;
-    const string FlatVs = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 matModel;
-        uniform mat4 matViewProj;
-        uniform vec4 uvTransform;
-        uniform vec4 colDiffuse;
-        out vec4 vPos;
-        out vec2 vUV;
-        out vec4 vLit;
-        void main()
-        {
-            vec4 wp = vec4(vertexPosition, 1.0) * matModel;
-            vUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            vLit = colDiffuse * vertexColor * (0.5 + 0.5 * vertexNormal.y);
-            vPos = vec4(wp.xyz, 0.0);
-            gl_Position = wp * matViewProj;
-        }
-        """;
-    const string FlatFs = """
-        #version 330
-        in vec4 vPos;
-        in vec2 vUV;
-        in vec4 vLit;
-        out vec4 finalColor;
-        void main() { finalColor = vec4(vLit.rgb, 1.0); }
-        """;
-    const string TexFs = """
-        #version 330
-        in vec4 vPos;
-        in vec2 vUV;
-        in vec4 vLit;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main() { finalColor = vec4(vLit.rgb * texture(texture0, vUV).rgb, 1.0); }
-        """;
+
 
     /// <summary>The lit fragment shader compiled for one shading variant.</summary>
     public static string LitFragmentFor(LitShading shading)
     {
-        if (shading.Cheap) return Swx.Has("flatfs") ? FlatFs : Swx.Has("texfs") ? TexFs : LitFragmentCheap;
+        if (shading.Cheap) return LitFragmentCheap;
         var options = $"#define MAX_BLOBS {shading.MaxBlobs}\n";
         if (shading.BlobDecals) options += "#define BLOB_DECALS\n";
         if (shading.Points) options += "#define POINT_LIGHTS\n";

@@ -81,7 +81,6 @@ internal sealed class WorldRenderer : IDisposable
         {
             var c = list[i];
             if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
-            if (c.targetTexture != null && Swx.Has("nomap")) continue;
             // A texture camera drawn less often keeps its last picture in between.
             if (c.targetTexture != null && !DrawsOnFrame(c, frame) && GpuRenderTarget.For(c.targetTexture).drawn) continue;
             if (camCount == cams.Length) Array.Resize(ref cams, cams.Length * 2);
@@ -175,7 +174,7 @@ internal sealed class WorldRenderer : IDisposable
         world.Begin(cam, frustum, state, sun, shadow);
         world.DrawOpaque(state);
         passDone?.Invoke(1);
-        if (cam.clearFlags == CameraClearFlags.Skybox && !Swx.Has("nosky")) sky.Draw(state, sun);
+        if (cam.clearFlags == CameraClearFlags.Skybox) sky.Draw(state, sun);
         passDone?.Invoke(2);
         world.DrawBlended(state);
         world.End();
@@ -195,8 +194,3 @@ internal sealed class WorldRenderer : IDisposable
     }
 }
 
-internal static class Swx
-{
-    static readonly string v = Environment.GetEnvironmentVariable("SWX") ?? "";
-    public static bool Has(string k) => v.Contains(k);
-}
