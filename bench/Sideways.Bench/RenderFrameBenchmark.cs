@@ -225,7 +225,9 @@ public sealed class RenderFrameBenchmark : IBenchmark
             double driveCpu = LastCpuMs, driveMain = LastMainCpuMs;
             PrintPhases("drive");
             Shot(shots, $"{levelName}-drive", () => GameHost.DrawFrame(renderer, painter));
+            bare.ByLayer?.Clear();
             bare.Capture(Camera.main);
+            if (bare.ByLayer != null) foreach (var kv in bare.ByLayer) Console.WriteLine($"layer (driving) {LayerMask.LayerToName(kv.Key)} {kv.Value}");
             var driveBare = Measure(() => BareFrame(bare), frames, out _);
             double driveBareCpu = LastCpuMs, driveBareMain = LastMainCpuMs;
             Shot(shots, $"{levelName}-bare", bare.Draw);
