@@ -219,7 +219,9 @@ public sealed class RenderFrameBenchmark : IBenchmark
             world.tempCar.GetComponent<VehicleController>().Teleport(world.tempCar.transform.position + Vec.Up * 0.05f, Quaternion.Identity);
             host.Step();
             var driveFrom = world.tempCar.transform.position;
+            if (spy != null) { spy.byType.Clear(); spy.on = true; }
             var drive = Measure(() => GameFrame(true), frames, out long driveAlloc);
+            if (spy != null) { spy.on = false; foreach (var kv in spy.byType.OrderByDescending(k => k.Value)) Console.WriteLine($"alloc (driving) {kv.Key} {kv.Value}"); }
             ours.AddRange(drive);
             int driveDraws = renderer.DrawCalls;
             double driveCpu = LastCpuMs, driveMain = LastMainCpuMs;
