@@ -9,10 +9,12 @@ var all = new IBenchmark[]
     new OpenWorldFrameBenchmark(),
     new DriftHoldBenchmark(),
     new GarageFrameBenchmark(),
+    new SettingsFrameBenchmark(),
     new AdsFrameBenchmark(),
     new MissionFrameBenchmark(),
     new CustomisationScrollBenchmark(),
     new RaceFrameBenchmark(),
+    new VenueFrameBenchmark(),
     new RenderFrameBenchmark(),
 };
 

@@ -26,11 +26,11 @@ public class AdsRunTests
             // The first menu opens on the calendar and the wheel (an interstitial that never loads
             // comes and goes between them); then the chain to the modes.
             "until-shown BtnsToClaimReward0 20", "click BtnsToClaimReward0",
-            "wait 0.8", "click-if TapTocontinueBtn", "click-if CollectButton", "click-if DailyRewbackbtns0", "click-if Backbtn",
-            "wait 0.8", "click-if TapTocontinueBtn", "click-if CollectButton", "click-if DailyRewbackbtns0", "click-if Backbtn",
-            "wait 0.8", "click-if TapTocontinueBtn", "click-if CollectButton", "click-if DailyRewbackbtns0", "click-if Backbtn",
-            "wait 0.8", "click-if TapTocontinueBtn", "click-if CollectButton", "click-if DailyRewbackbtns0", "click-if Backbtn",
-            "wait 0.8", "click-if TapTocontinueBtn", "click-if CollectButton", "click-if DailyRewbackbtns0", "click-if Backbtn",
+            "wait 0.8", "click-if TapTocontinueBtn", "click-if CollectButton", "click-if DailyRewbackbtns0", "click-if ProfilePanelSaveBtn", "click-if Backbtn",
+            "wait 0.8", "click-if TapTocontinueBtn", "click-if CollectButton", "click-if DailyRewbackbtns0", "click-if ProfilePanelSaveBtn", "click-if Backbtn",
+            "wait 0.8", "click-if TapTocontinueBtn", "click-if CollectButton", "click-if DailyRewbackbtns0", "click-if ProfilePanelSaveBtn", "click-if Backbtn",
+            "wait 0.8", "click-if TapTocontinueBtn", "click-if CollectButton", "click-if DailyRewbackbtns0", "click-if ProfilePanelSaveBtn", "click-if Backbtn",
+            "wait 0.8", "click-if TapTocontinueBtn", "click-if CollectButton", "click-if DailyRewbackbtns0", "click-if ProfilePanelSaveBtn", "click-if Backbtn",
             "wait 0.8", "click-if GoToGarageBtn",
             "until-shown PlayButton 10", "wait 1", "click PlayButton",
             "until-shown GotoModeBtn 10", "wait 1", "click GotoModeBtn",
