@@ -94,8 +94,8 @@ public static class MainMenuScreen
     {
         var canvas = Widgets.Canvas("OptionsCanvas", order);
         var dim = Widgets.Dim("OptionsPanel", canvas.transform);
-        var card = Widgets.Card("OptionsCard", dim.transform, new Vector2(760f, 720f));
-        Widgets.Paragraph("OptionsTitle", card.transform, "OPTIONS", 54, new Vector2(0f, 300f), new Vector2(600f, 70f), Accent, bold: true);
+        var card = Widgets.Card("OptionsCard", dim.transform, new Vector2(760f, 820f));
+        Widgets.Paragraph("OptionsTitle", card.transform, "OPTIONS", 54, new Vector2(0f, 350f), new Vector2(600f, 70f), Accent, bold: true);
         (string name, string label, string key, Key k, Action act, Action<Text> set)[] rows =
         {
             ("MusicBtn", "MUSIC", "M", Key.M, ui.ToggleMusic, t => ui.MusicStateText = t),
@@ -108,12 +108,17 @@ public static class MainMenuScreen
         for (int i = 0; i < rows.Length; i++)
         {
             var b = Widgets.KeyButton(rows[i].name, card.transform, rows[i].label, rows[i].key, rows[i].act,
-                Centre, new Vector2(-90f, 190f - i * 84f), new Vector2(420f, 70f), fontSize: 26);
+                Centre, new Vector2(-90f, 250f - i * 84f), new Vector2(420f, 70f), fontSize: 26);
             keys.Add(rows[i].k, b);
-            rows[i].set(Widgets.Label("State", card.transform, "", 28, Centre, new Vector2(230f, 190f - i * 84f), new Vector2(200f, 50f), Gold, bold: true));
+            rows[i].set(Widgets.Label("State", card.transform, "", 28, Centre, new Vector2(230f, 250f - i * 84f), new Vector2(200f, 50f), Gold, bold: true));
         }
-        keys.Add(Key.Escape, Widgets.KeyButton("CloseOptionsBtn", card.transform, "DONE", "Esc", () => SetOptions(ui, dim.gameObject, false),
-            Centre, new Vector2(0f, -300f), new Vector2(360f, 80f), primary: true), GamepadButton.East);
+        LanguageScreen.SettingsRow(card.transform, keys, Key.K, new Vector2(-90f, 250f - rows.Length * 84f), new Vector2(420f, 70f));
+        var done = keys.Add(Key.Escape, Widgets.KeyButton("CloseOptionsBtn", card.transform, "DONE", "Esc", () => SetOptions(ui, dim.gameObject, false),
+            Centre, new Vector2(0f, -350f), new Vector2(360f, 80f), primary: true), GamepadButton.East);
+        // Every row has its key, and the arrows and Enter still go down the list.
+        var screen = dim.gameObject.AddComponent<UiScreen>();
+        screen.navigation = ScreenNavigation.On;
+        screen.backButton = done;
         dim.gameObject.SetActive(false);
         return dim.gameObject;
     }

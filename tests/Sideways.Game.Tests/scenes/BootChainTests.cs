@@ -54,6 +54,10 @@ public class BootChainTests : GameTestBase
 
         Assert.True(host.RunUntil(() => Active == "SelectionScene", 2f));
         host.Step(2);
+        // The first start asks for the language before the main menu.
+        Assert.False(host.IsShown("GoToGarageBtn"));
+        host.Click("PickLanguageButtonBtn1");
+        host.Step(2);
         Assert.True(host.IsShown("GoToGarageBtn"));
         Assert.False(host.IsShown("PrivacyPanel"));
     }
