@@ -62,6 +62,22 @@ public sealed class LanguageManager : Behaviour
     public void PickArabic() => PickLanguageButton(Texts.ArabicIndex);
     public void PickEnglish() => PickLanguageButton(Texts.EnglishIndex);
 
+    /// <summary>Chooses a language from any scene: through the menu's manager when there is one, else straight into the profile.</summary>
+    public static void Choose(int index)
+    {
+        var m = instance;
+        if (m) { m.PickLanguageButton(index); return; }
+        var profile = PlayerInventory.Instance;
+        if (profile) profile.SetLanguage(index);
+        Texts.Language = Texts.FromIndex(true, index);
+        var representer = LanguageRepresnter.instance;
+        if (representer) representer.UpdateLanguage();
+    }
+
+    /// <summary>To the language not shown now.</summary>
+    public static void SwitchLanguage()
+        => Choose(Texts.Language == GameLanguage.Arabic ? Texts.EnglishIndex : Texts.ArabicIndex);
+
     /// <summary>Shows the stored language everywhere: labels, the English-only objects here and in the scene's representer, the settings buttons.</summary>
     public void Refresh()
     {

@@ -45,21 +45,32 @@ public static class LanguageScreen
         return manager;
     }
 
-    /// <summary>The settings row: a "LANGUAGE" button with its key, and beside it the other language to switch to.</summary>
+    /// <summary>The options' row: a "LANGUAGE" button with its key, and beside it the other language to switch to.</summary>
     public static void SettingsRow(Transform parent, MenuKeys keys, Key key, Vector2 position, Vector2 buttonSize)
     {
-        var row = Widgets.KeyButton("LanguageBtn", parent, "LANGUAGE", key.ToString(), Switch, Centre, position, buttonSize, fontSize: 26);
+        var row = Widgets.KeyButton("LanguageBtn", parent, "LANGUAGE", key.ToString(), LanguageManager.SwitchLanguage, Centre, position, buttonSize, fontSize: 26);
         keys.Add(key, row);
-        var at = position + new Vector2(buttonSize.X * 0.5f + 110f, 0f);
-        var toEnglish = Widgets.KeyButton("SettingsEnglishButton", parent, EnglishName, "", () => LanguageManager.instance?.PickEnglish(),
-            Centre, at, new Vector2(190f, 60f), fontSize: 26);
-        var toArabic = Widgets.KeyButton("SettingsArabicButton", parent, ArabicName, "", () => LanguageManager.instance?.PickArabic(),
-            Centre, at, new Vector2(190f, 60f), fontSize: 26);
+        OfferButtons(parent, position + new Vector2(buttonSize.X * 0.5f + 110f, 0f), new Vector2(190f, 60f), null);
+    }
+
+    /// <summary>
+    /// The two settings buttons at one place, each offering the other language; only the one for
+    /// the language not shown now is up. With a <paramref name="key"/> the button shows it and answers to it.
+    /// </summary>
+    public static void OfferButtons(Transform parent, Vector2 position, Vector2 size, Key? key)
+    {
+        string cap = key?.ToString() ?? "";
+        var toEnglish = Widgets.KeyButton("SettingsEnglishButton", parent, EnglishName, cap, () => LanguageManager.Choose(Texts.EnglishIndex),
+            Centre, position, size, fontSize: 26);
+        var toArabic = Widgets.KeyButton("SettingsArabicButton", parent, ArabicName, cap, () => LanguageManager.Choose(Texts.ArabicIndex),
+            Centre, position, size, fontSize: 26);
+        if (key is Key k) { toEnglish.AddKey(k); toArabic.AddKey(k); }
         AsWritten(toEnglish.GetComponentInChildren<Text>());
         AsWritten(toArabic.GetComponentInChildren<Text>());
-        bool arabicNow = Texts.Language == GameLanguage.Arabic;
-        toEnglish.gameObject.SetActive(arabicNow);
-        toArabic.gameObject.SetActive(!arabicNow);
+        var view = parent.gameObject.AddComponent<LanguageOffer>();
+        view.english = toEnglish.gameObject;
+        view.arabic = toArabic.gameObject;
+        view.Show();
         var manager = EngineObject.FindObjectOfType<LanguageManager>(true);
         if (manager)
         {
@@ -68,18 +79,26 @@ public static class LanguageScreen
         }
     }
 
-    /// <summary>The row's own key: to the other language.</summary>
-    static void Switch()
-    {
-        var m = LanguageManager.instance;
-        if (!m) return;
-        if (Texts.Language == GameLanguage.Arabic) m.PickEnglish();
-        else m.PickArabic();
-    }
-
     static Text AsWritten(Text t)
     {
         if (t) t.localise = false;
         return t;
+    }
+}
+
+/// <summary>Keeps the settings buttons offering the other language, in scenes without the menu's manager too.</summary>
+public sealed class LanguageOffer : Behaviour
+{
+    public GameObject english, arabic;
+
+    protected override void OnEnable() => Show();
+
+    protected override void LateUpdate() => Show();
+
+    public void Show()
+    {
+        bool ar = Texts.Language == GameLanguage.Arabic;
+        if (english && english.activeSelf != ar) english.SetActive(ar);
+        if (arabic && arabic.activeSelf == ar) arabic.SetActive(!ar);
     }
 }
