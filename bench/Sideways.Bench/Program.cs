@@ -9,6 +9,7 @@ var all = new IBenchmark[]
     new OpenWorldFrameBenchmark(),
     new DriftHoldBenchmark(),
     new GarageFrameBenchmark(),
+    new ArabicMenuBenchmark(),
     new AdsFrameBenchmark(),
     new MissionFrameBenchmark(),
     new CustomisationScrollBenchmark(),

@@ -243,7 +243,7 @@ public sealed class Text : Graphic
         for (int i = 0; i < c.logical.Count; i++)
         {
             var line = c.logical[i];
-            c.display.Add(rtl ? Bidi.ToDisplayOrder(line) : line);
+            c.display.Add(rtl ? Bidi.ToDisplayOrderKept(line) : line);
             c.widths.Add(UiText.Measurer.Measure(line, c.px, bold).X);
         }
         cache = c;
@@ -368,6 +368,20 @@ public static class Bidi
     static bool IsArabicDigit(char c) => (c >= '\u0660' && c <= '\u0669') || (c >= '\u06F0' && c <= '\u06F9');
 
     static bool IsStrongLeftToRight(char c) => IsArabicDigit(c) || (char.IsLetterOrDigit(c) && !IsRightToLeftChar(c));
+
+    // Labels that swap between a few texts (a car's name and stats) find their drawn order here
+    // instead of building it again; bounded, because timers make a new text every second.
+    static readonly Dictionary<string, string> kept = new(StringComparer.Ordinal);
+    const int MaxKept = 2048;
+
+    /// <summary><see cref="ToDisplayOrder"/>, remembered per line, so showing a line again allocates nothing.</summary>
+    public static string ToDisplayOrderKept(string line)
+    {
+        if (string.IsNullOrEmpty(line)) return line ?? "";
+        if (kept.TryGetValue(line, out var d)) return d;
+        if (kept.Count >= MaxKept) kept.Clear();
+        return kept[line] = ToDisplayOrder(line);
+    }
 
     public static string ToDisplayOrder(string line)
     {
