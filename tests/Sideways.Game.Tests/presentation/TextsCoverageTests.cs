@@ -37,6 +37,14 @@ public sealed class TextsCoverageTests : GameTestBase
         Collect();
     }
 
+    void Strings(string file, string field)
+    {
+        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Content.Folder, file)), options);
+        foreach (var row in doc.RootElement.EnumerateArray())
+            if (row.TryGetProperty(field, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.String) seen.Add(v.GetString());
+    }
+
     /// <summary>Catalogue car names are proper names and read as written in either language.</summary>
     static bool IsName(string s)
     {
@@ -64,15 +72,38 @@ public sealed class TextsCoverageTests : GameTestBase
         menu.ClosePanels();
         Collect();
         if (host.IsShown("GoToGarageBtn")) { host.Click("GoToGarageBtn"); host.RunFor(2f); Collect(); }
+        // The garage's modes and the customisation categories, then on to the driver and the modes.
+        foreach (var k in new[] { Key.Alpha1, Key.Escape, Key.Alpha2, Key.Escape, Key.Alpha3, Key.Escape, Key.Alpha5, Key.Escape, Key.Alpha4 })
+        { menu.Key(k); Collect(); }
+        for (int i = 0; i < 8; i++) { menu.Key(Key.Tab); Collect(); }
+        menu.Key(Key.Escape);
+        foreach (var k in new[] { Key.Enter, Key.Enter, Key.Alpha1 }) { menu.Key(k, 1f); Collect(); }
         menu.Dispose();
         Visit(SceneNames.PlayScene, 3f, () =>
         {
             if (host.IsShown("SkipCutSceneButton")) host.Click("SkipCutSceneButton");
             host.RunFor(3f);
+            if (host.IsShown("AdCloseBtn")) host.Click("AdCloseBtn");
+            host.RunFor(2f);
+            Collect();
+            // Into play, then the phone and the pause menu.
+            foreach (var k in new[] { Key.Enter, Key.P, Key.Escape, Key.Escape, Key.Escape })
+            {
+                host.Tap(k);
+                host.RunFor(1.5f);
+                Collect();
+            }
         });
         Visit(SceneNames.Drift, 3f, () => host.RunFor(4f));
         Visit(SceneNames.Stunt, 3f);
         Visit(SceneNames.Racing, 3f, () => host.RunFor(5f));
+
+        // Texts the screens take from the content tables and show when their moment comes.
+        foreach (var name in Modifications.CategoryNames.Concat(CharacterScreen.Names).Concat(CharacterScreen.Styles)) seen.Add(name);
+        foreach (var field in new[] { "title", "body", "cta" }) Strings(AdCreativeRow.File, field);
+        Strings("missions.json", "name");
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Content.Folder, "customisation"), "*.json"))
+            Strings(Path.Combine("customisation", Path.GetFileName(file)), "name");
 
         var missing = seen.Where(s => !Translated(s)).ToList();
         missing.AddRange(Texts.Install().Missing.Where(s => !Translated(s)));
