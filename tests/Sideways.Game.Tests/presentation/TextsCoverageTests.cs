@@ -37,6 +37,13 @@ public sealed class TextsCoverageTests : GameTestBase
         Collect();
     }
 
+    static string ReadBuiltIn(string resource)
+    {
+        using var s = typeof(AdsManager).Assembly.GetManifestResourceStream(resource);
+        using var r = new StreamReader(s);
+        return r.ReadToEnd();
+    }
+
     void Strings(string file, string field)
     {
         var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
@@ -102,9 +109,15 @@ public sealed class TextsCoverageTests : GameTestBase
         foreach (var name in Modifications.CategoryNames.Concat(CharacterScreen.Names).Concat(CharacterScreen.Styles)) seen.Add(name);
         foreach (var field in new[] { "title", "body", "cta" }) Strings(AdCreativeRow.File, field);
         Strings("missions.json", "name");
+        // Adverts name where they come from.
+        var networks = System.Text.Json.Nodes.JsonNode.Parse(ReadBuiltIn("Sideways.Game.ads.content.networks.json"));
+        foreach (var net in networks.AsObject().Select(p => p.Value).SelectMany(v => v is System.Text.Json.Nodes.JsonObject o ? o.Select(p => p.Value) : Enumerable.Empty<System.Text.Json.Nodes.JsonNode>()))
+            if (net is System.Text.Json.Nodes.JsonObject jo && jo["sources"] is System.Text.Json.Nodes.JsonArray sources)
+                foreach (var src in sources) { seen.Add("Ad · " + src.GetValue<string>()); seen.Add("Ad by " + src.GetValue<string>()); }
         foreach (var file in Directory.EnumerateFiles(Path.Combine(Content.Folder, "customisation"), "*.json"))
             Strings(Path.Combine("customisation", Path.GetFileName(file)), "name");
 
+        Assert.Contains("Ad · Unity Ads", seen);
         var missing = seen.Where(s => !Translated(s)).ToList();
         missing.AddRange(Texts.Install().Missing.Where(s => !Translated(s)));
         missing = missing.Distinct().OrderBy(s => s, StringComparer.Ordinal).ToList();
