@@ -60,8 +60,9 @@ public sealed class DisplayCar : Behaviour
         var bodyGroup = new GameObject("Body");
         bodyGroup.transform.SetParent(root.transform, false);
         display.body = bodyGroup.transform;
-        CopyRenderer(template.transform.Find(CarFactory.BodyName), bodyGroup.transform, "Paintwork");
-        CopyRenderer(template.transform.Find(CarFactory.BrakeLightsName), bodyGroup.transform, "Lamps");
+        var paintwork = CopyRenderer(template.transform.Find(CarFactory.BodyName), bodyGroup.transform, "Paintwork");
+        var lamps = CopyRenderer(template.transform.Find(CarFactory.BrakeLightsName), bodyGroup.transform, "Lamps");
+        ShowroomLights.Attach(bodyGroup, paintwork, lamps);
 
         var tyres = new GameObject[CarFactory.WheelNames.Length];
         for (int i = 0; i < tyres.Length; i++)

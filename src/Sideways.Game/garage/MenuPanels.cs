@@ -23,6 +23,10 @@ public static class MenuPanels
         var no = Widgets.KeyButton("NOtoStoreBtn", card.transform, "NOT NOW", "Esc", ui.NOtoStore, Centre, new Vector2(320f, -110f), new Vector2(200f, 90f));
         keys.Add(Key.Escape, no, GamepadButton.East);
         dim.gameObject.AddComponent<StorePromptLayout>().Bind(ui, store.gameObject, no.transform);
+        // The backdrop eases in rather than cutting the garage to dark.
+        var backdrop = dim.gameObject.AddComponent<BlurnessLerp>();
+        backdrop.uiImage = dim;
+        backdrop.duration = 0.25f;
         dim.gameObject.SetActive(false);
         ui.GotoStorePanel = dim.gameObject;
     }
@@ -36,6 +40,8 @@ public static class MenuPanels
         fade.fadeInTime = 0.3f;
         fade.visibleDelay = 0.1f;
         fade.fadeOutTime = 0.35f;
+        // A pause or an advert mid-fade must not leave the screen black.
+        fade.ignoreTimeScale = true;
         fader.gameObject.SetActive(false);
         ui.FadeInOutLoading = fader.gameObject;
     }

@@ -28,6 +28,8 @@ public partial class UserInterface
     void InitSwitches()
     {
         var profile = PlayerInventory.Instance;
+        // The screen effect outlives the scene; the effects switch shows and hides that one object.
+        if (PostProcessorShared.instance) PostProcessorEffectObject = PostProcessorShared.instance.gameObject;
         int m = profile ? profile.GetMusicPrefs() : 1;
         ShowMusic(m == 1);
         int s = profile ? profile.GetSoundsPrefs() : 1;

@@ -50,6 +50,7 @@ internal sealed class EffectsPass : IDisposable
     readonly EffectBatch batch = new();
     ParticleSystem[] systems = new ParticleSystem[64];
     float[] systemDistance = new float[64];
+    int[] systemQueue = new int[64];
     RenderState state;
 
     readonly EMaterial defaultParticle = new("Default particle", EColor.white) { transparent = true };
@@ -78,10 +79,16 @@ internal sealed class EffectsPass : IDisposable
             var r = ps.RendererOrNull;
             if (r != null && !r.enabled) continue;
             if (n == systems.Length) { Array.Resize(ref systems, n * 2); Array.Resize(ref systemDistance, n * 2); }
+            if (n == systemQueue.Length) Array.Resize(ref systemQueue, systems.Length);
             float d = Vector3.DistanceSquared(ps.transform.position, state.camPos);
+            // A lower render queue draws first (smoke under sparks), then back to front.
+            int q = r?.material?.renderQueue ?? EMaterial.TransparentQueue;
             int j = n++;
-            while (j > 0 && systemDistance[j - 1] < d) { systems[j] = systems[j - 1]; systemDistance[j] = systemDistance[j - 1]; j--; }
-            systems[j] = ps; systemDistance[j] = d;
+            while (j > 0 && (systemQueue[j - 1] > q || (systemQueue[j - 1] == q && systemDistance[j - 1] < d)))
+            {
+                systems[j] = systems[j - 1]; systemDistance[j] = systemDistance[j - 1]; systemQueue[j] = systemQueue[j - 1]; j--;
+            }
+            systems[j] = ps; systemDistance[j] = d; systemQueue[j] = q;
         }
         for (int i = 0; i < n; i++) { DrawParticles(systems[i]); systems[i] = null; }
 

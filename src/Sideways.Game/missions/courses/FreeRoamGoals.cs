@@ -83,6 +83,8 @@ public static class FreeRoamGoals
         var holder = CourseKit.Child(go.transform, "MissionMarker", row.SpawnPoint + Vec.Up * 6f, Quaternion.Identity);
         var visual = Primitives.Create(PrimitiveType.Sphere, Vector3.Zero, Vector3.One * 2f, CourseKit.Glow(CourseKit.MarkerColour), holder.transform, "MarkerVisual");
         Primitives.Create(PrimitiveType.Cube, new Vector3(0f, 0f, 0.9f), new Vector3(0.35f, 1.1f, 0.3f), CourseKit.Glow(Color.white), visual.transform, "MarkerBang");
+        // The mark turns to the driver every couple of seconds.
+        visual.AddComponent<RotateItself>();
         var marker = holder.AddComponent<MissionMarkerController>();
         marker.markerVisual = visual.transform;
         // On the minimap too, held at its edge when far, so the player can find the next call.

@@ -76,7 +76,7 @@ public static class ActivityProps
         Trigger(go, new Vector3(2.6f, 2.4f, 2.6f), new Vector3(0f, 1.2f, 0f));
         go.AddComponent<CoinTrigger>();
         var spin = Node("Spin", go.transform, new Vector3(0f, 1.1f, 0f));
-        spin.AddComponent<Spinner>().degreesPerSecond = 120f;
+        spin.AddComponent<RotateObject>().speed = 120f;
         Part(PrimitiveType.Cylinder, spin.transform, Vector3.Zero, new Vector3(0.9f, 0.06f, 0.9f), Gold, "Disc", Rot.Euler(90f, 0f, 0f));
         Part(PrimitiveType.Cube, spin.transform, new Vector3(0f, 0f, -0.07f), new Vector3(0.18f, 0.5f, 0.04f), CashGreen, "Mark");
         return go;
@@ -91,7 +91,7 @@ public static class ActivityProps
         c.coin = kind == PickupKind.Cash;
         c.Nos = kind == PickupKind.Nitro;
         var spin = Node("Spin", go.transform, new Vector3(0f, 1.2f, 0f));
-        spin.AddComponent<Spinner>().degreesPerSecond = 70f;
+        spin.AddComponent<RotateObject>().speed = 70f;
         switch (kind)
         {
             case PickupKind.Fuel:
@@ -116,7 +116,7 @@ public static class ActivityProps
         Trigger(go, new Vector3(3f, 2.5f, 3f), new Vector3(0f, 1.2f, 0f));
         go.AddComponent<BriefcasePickup>();
         var spin = Node("Spin", go.transform, new Vector3(0f, 0.9f, 0f));
-        spin.AddComponent<Spinner>().degreesPerSecond = 45f;
+        spin.AddComponent<RotateObject>().speed = 45f;
         Part(PrimitiveType.Cube, spin.transform, Vector3.Zero, new Vector3(1.0f, 0.7f, 0.28f), Leather, "Case");
         Part(PrimitiveType.Cube, spin.transform, new Vector3(0f, 0.45f, 0f), new Vector3(0.4f, 0.08f, 0.08f), Brass, "Handle");
         Part(PrimitiveType.Cube, spin.transform, new Vector3(0f, 0.1f, -0.15f), new Vector3(0.6f, 0.06f, 0.02f), Brass, "Lock");

@@ -67,12 +67,3 @@ public sealed class RadioDisplay : Behaviour
         NameText.text = w.tracks[i] != null ? w.tracks[i].name : "";
     }
 }
-
-/// <summary>Turns slowly (a pickup on the road).</summary>
-public sealed class Spinner : Behaviour
-{
-    public float degreesPerSecond = 90f;
-
-    protected override void Update()
-        => transform.localRotation = transform.localRotation * Rot.Euler(0f, degreesPerSecond * Time.deltaTime, 0f);
-}

@@ -183,5 +183,7 @@ public static class CarFactory
         ps.colorOverLifetime.enabled = true;
         ps.colorOverLifetime.color = Gradient.FadeOut(Color.white);
         ps.renderer.material = CarLook.SmokeMaterial;
+        // Smoke draws before the other effects, so sparks and flares show through it.
+        go.AddComponent<ForceRenderQueue>();
     }
 }

@@ -7,6 +7,8 @@ namespace Sideways.Game;
 public class DrivingHud : Behaviour
 {
     public Text SpeedText;
+    /// <summary>The speed in digit sprites; used instead of the text when set.</summary>
+    public SpriteDigit SpeedDigits;
     public Text GearText;
     public Image RevFill;
 
@@ -28,9 +30,10 @@ public class DrivingHud : Behaviour
         var car = reg ? reg.activePlayerVehicle : null;
         if (!car) return;
         int speed = Math.Clamp(Mathf.RoundToInt(car.speed), 0, Numbers.Length - 1);
-        if (speed != shownSpeed && SpeedText)
+        if (speed != shownSpeed && (SpeedDigits || SpeedText))
         {
-            SpeedText.text = Numbers[speed];
+            if (SpeedDigits) SpeedDigits.DisplayNumber(speed);
+            else SpeedText.text = Numbers[speed];
             shownSpeed = speed;
         }
         int gear = car.currentGear;

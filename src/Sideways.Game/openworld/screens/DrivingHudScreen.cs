@@ -34,12 +34,12 @@ public static class DrivingHudScreen
         world.minPos = 120f;
         world.MaxPos = -120f;
         var rev = Widgets.Bar("RevFill", speedo.transform, new Vector2(0f, -96f), new Vector2(340f, 16f));
-        var speedText = Widgets.Label("SpeedText", speedo.transform, "0", 92, new Vector2(0f, 0.5f), new Vector2(280f, 20f), new Vector2(200f, 110f), bold: true);
+        var speedDigits = SpeedDigits(speedo.transform, new Vector2(280f, 22f));
         Widgets.Label("SpeedUnit", speedo.transform, "KM/H", 24, new Vector2(0f, 0.5f), new Vector2(280f, -45f), new Vector2(200f, 30f), Theme.Muted, bold: true);
         Widgets.Label("GearLabel", speedo.transform, "GEAR", 18, new Vector2(0f, 0.5f), new Vector2(100f, -40f), new Vector2(80f, 24f), Theme.Muted);
         var gear = Widgets.Label("GearText", speedo.transform, "N", 34, new Vector2(0f, 0.5f), new Vector2(100f, -66f), new Vector2(80f, 36f), Theme.Accent, bold: true);
         var instruments = carStuff.gameObject.AddComponent<DrivingHud>();
-        instruments.SpeedText = speedText;
+        instruments.SpeedDigits = speedDigits;
         instruments.GearText = gear;
         instruments.RevFill = rev;
 
@@ -89,8 +89,38 @@ public static class DrivingHudScreen
         DrivingControls.Build(controls.gameObject, out var brake);
         world.kvcuiController = brake;
 
+        // The paint chosen in the garage tints the needle and the bars.
+        var tint = canvas.gameObject.AddComponent<HUDColorApplier>();
+        tint.HUDElements.Add(needle);
+        tint.HUDElements.Add(rev);
+        tint.HUDElements.Add(refs.DriftFiller);
+        tint.HUDElements.Add(refs.AirtimeFill);
+
         carStuff.gameObject.SetActive(false);
         canvas.gameObject.SetActive(false);
+    }
+
+    /// <summary>Three seven-segment digits, right-aligned, so the speed reads like an instrument.</summary>
+    static SpriteDigit SpeedDigits(Transform parent, Vector2 position)
+    {
+        var group = Ui.Element("SpeedDigits", parent);
+        group.Place(new Vector2(0f, 0.5f), position, new Vector2(3 * 50f, 80f));
+        var slots = new Image[3];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = Ui.Image("DigitImage" + i, group.transform, Color.white, SpriteArt.Digits[0]);
+            slot.raycastTarget = false;
+            slot.preserveAspect = true;
+            slot.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(25f + 50f * i, 0f), new Vector2(50f, 80f));
+            slots[i] = slot;
+        }
+        var digits = group.gameObject.AddComponent<SpriteDigit>();
+        digits.Alignment = SpriteDigitAlignment.RIGHT;
+        digits.DigitSprites = SpriteArt.Digits;
+        digits.DigitImage = slots;
+        digits.HideIfZero = false;
+        digits.logNumbers = false;
+        return digits;
     }
 
     static void ChangeCarCamera()

@@ -17,6 +17,8 @@ public static class FaderScreen
         fade.fadeInTime = 0.35f;
         fade.visibleDelay = 0.3f;
         fade.fadeOutTime = 0.35f;
+        // A pause or an advert mid-fade must not leave the screen black.
+        fade.ignoreTimeScale = true;
         fader.gameObject.SetActive(false);
         world.Fader = fader.gameObject;
     }

@@ -33,6 +33,7 @@ public static class GameServices
         if (FireBase_Event.instance == null && EngineObject.FindObjectOfType<FireBase_Event>() == null)
             new GameObject("FireBase_Event").AddComponent<FireBase_Event>().MyManager = ads;
         AnalyticsBuilder.Ensure(ads);
+        PresentationServices.Ensure();
         return ads;
     }
 }
