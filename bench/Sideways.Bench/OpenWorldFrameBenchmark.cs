@@ -20,6 +20,9 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
         AdsConfig.Override = AdsConfig.WithoutConsentForm();
         GameServices.ConfigureAds = n => { n.FillRate = 0f; };
         SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
+        // SIDEWAYS_BENCH_LANGUAGE=ar measures the same frame with every label in Arabic.
+        Texts.Install();
+        if (Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_LANGUAGE") == "ar") Texts.Language = GameLanguage.Arabic;
         SceneManager.LoadScene(SceneNames.PlayScene);
         host.Step(2);
         var world = ScenesController.Instance;
