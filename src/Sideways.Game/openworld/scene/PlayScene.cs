@@ -29,6 +29,8 @@ public static class PlayScene
     public static PlayHudRefs Build(CityLayout layout, bool openWorld)
     {
         var ads = GameServices.Ensure();
+        // The scene's English-only objects follow the language (none yet; the labels follow it on their own).
+        new GameObject("LanguageRepresnter").AddComponent<LanguageRepresnter>();
         // The car takes its inputs from the HUD's controls; the keys press those same controls.
         VehicleSettings.Instance.controllerType = VehicleSettings.ControllerType.Mobile;
 
