@@ -202,6 +202,7 @@ internal sealed class GameHost
 
         // Sound only with a window; headless runs are silent.
         AudioOutput.Start();
+        Clipboard.Writer = text => { Raylib.SetClipboardText(text); return true; };
         var fonts = new FontSet();
         var painter = new UiPainter(fonts);
         UiText.Measurer = new FontTextMeasurer(fonts);
@@ -287,29 +288,46 @@ internal sealed class GameHost
         Screen.ReportFullScreen(want);
     }
 
-    /// <summary>Writes what is drawn so far in this frame as a PNG; returns the exit code to use.</summary>
+    /// <summary>
+    /// Writes what is drawn so far in this frame as a PNG, whole: into a temporary file beside it,
+    /// then renamed over the target, so a reader never sees half a picture. Returns the exit code to use.
+    /// </summary>
     internal static unsafe int Capture(string file)
     {
         Rlgl.DrawRenderBatchActive();
-        var path = Path.GetFullPath(file);
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var img = Raylib.LoadImageFromScreen();
+        string path = null, temp = null;
+        bool ok = false;
         try
         {
-            // The window's alpha channel is not part of the picture; make every pixel opaque.
-            var bytes = (byte*)img.Data;
-            if (img.Format == PixelFormat.UncompressedR8G8B8A8)
-                for (long i = 3, n = (long)img.Width * img.Height * 4; i < n; i += 4) bytes[i] = 255;
-            if (!Raylib.ExportImage(img, path))
+            path = Path.GetFullPath(file);
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            temp = Path.Combine(dir ?? ".", "." + Path.GetFileNameWithoutExtension(path) + "-" + Environment.ProcessId + ".tmp.png");
+            var img = Raylib.LoadImageFromScreen();
+            try
             {
-                Console.Error.WriteLine($"The screenshot could not be written to {path}.");
-                return 1;
+                // The window's alpha channel is not part of the picture; make every pixel opaque.
+                var bytes = (byte*)img.Data;
+                if (img.Format == PixelFormat.UncompressedR8G8B8A8)
+                    for (long i = 3, n = (long)img.Width * img.Height * 4; i < n; i += 4) bytes[i] = 255;
+                ok = Raylib.ExportImage(img, temp);
             }
-            Log.Info($"Screenshot written to {path}");
-            return 0;
+            finally { Raylib.UnloadImage(img); }
+            if (ok) File.Move(temp, path, overwrite: true);
         }
-        finally { Raylib.UnloadImage(img); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            ok = false;
+        }
+        if (!ok && temp != null) try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        ScreenCapture.Complete(file, ok);
+        if (!ok)
+        {
+            Console.Error.WriteLine($"The screenshot could not be written to {path ?? file}.");
+            return 1;
+        }
+        Log.Info($"Screenshot written to {path}");
+        return 0;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

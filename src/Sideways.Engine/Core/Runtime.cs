@@ -160,6 +160,7 @@ public static class Runtime
         }
         Scheduler.RunRoutines(Scheduler.Phase.Frame);
         Scheduler.RunInvokes();
+        ScreenCapture.DeliverResults();
         for (int i = 0; i < lateUpdaters.Count; i++)
         {
             var b = lateUpdaters[i];

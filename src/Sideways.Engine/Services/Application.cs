@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Sideways.Engine;
 
@@ -173,15 +174,19 @@ public static class Application
 
     // ---- links out ----
 
+    /// <summary>The longest address handed to the desktop; longer ones are refused.</summary>
+    public const int MaxUrlLength = 2048;
+
     /// <summary>
-    /// Opens an absolute http or https address in the desktop's browser. Anything else
-    /// (files, scripts, relative paths) is refused with a log line. Returns whether it was handed over.
+    /// Opens an absolute http or https address in the desktop's browser. Anything else (files,
+    /// scripts, relative paths, addresses with a user name in them, control characters, very long
+    /// addresses) is refused with a log line. Returns whether it was handed over.
     /// </summary>
     public static bool OpenURL(string url)
     {
-        if (!TryWebAddress(url, out var uri))
+        if (!TryWebAddress(url, out var uri, out string why))
         {
-            Log.Warn($"Refused to open '{ForLog(url)}': only http and https addresses are opened");
+            Log.Warn($"Refused to open '{ForLog(url)}': {why}");
             return false;
         }
         try
@@ -195,30 +200,92 @@ public static class Application
         }
     }
 
-    internal static bool TryWebAddress(string url, out Uri uri)
+    internal static bool TryWebAddress(string url, out Uri uri) => TryWebAddress(url, out uri, out _);
+
+    /// <summary>Whether <paramref name="url"/> is an address we hand to a browser; <paramref name="why"/> says why not.</summary>
+    public static bool TryWebAddress(string url, out Uri uri, out string why)
     {
-        if (Uri.TryCreate(url?.Trim(), UriKind.Absolute, out uri)
-            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            && !string.IsNullOrEmpty(uri.Host))
-            return true;
         uri = null;
-        return false;
+        why = "only http and https addresses are opened";
+        if (url == null) return false;
+        if (url.Length > MaxUrlLength) { why = $"the address is longer than {MaxUrlLength} characters"; return false; }
+        // The parser quietly drops tabs and line breaks; an address that carries them is not one we trust.
+        foreach (char c in url)
+            if (char.IsControl(c) || c is '\u200e' or '\u200f' or (>= '\u202a' and <= '\u202e') or (>= '\u2066' and <= '\u2069'))
+            {
+                why = "the address holds control characters";
+                return false;
+            }
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)
+            || (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
+            || string.IsNullOrEmpty(parsed.Host))
+            return false;
+        // "https://store.example@evil.example" reads like the store and goes elsewhere.
+        if (!string.IsNullOrEmpty(parsed.UserInfo)) { why = "the address carries a user name"; return false; }
+        if (parsed.AbsoluteUri.Length > MaxUrlLength) { why = $"the address is longer than {MaxUrlLength} characters"; return false; }
+        uri = parsed;
+        why = null;
+        return true;
     }
+
+    /// <summary>The program and arguments that open an address on this desktop (never a shell line).</summary>
+    internal static ProcessStartInfo BrowserCommand(string url, OSPlatform os)
+    {
+        ProcessStartInfo start;
+        if (os == OSPlatform.Windows)
+            // The shell's own handler for web addresses; the address is the file name, not a command line.
+            start = new ProcessStartInfo(url) { UseShellExecute = true };
+        else
+        {
+            start = new ProcessStartInfo(os == OSPlatform.OSX ? "open" : "xdg-open") { UseShellExecute = false };
+            start.ArgumentList.Add(url);
+        }
+        return start;
+    }
+
+    static OSPlatform CurrentOs()
+        => OperatingSystem.IsWindows() ? OSPlatform.Windows : OperatingSystem.IsMacOS() ? OSPlatform.OSX : OSPlatform.Linux;
 
     static bool OpenWithXdg(string url)
     {
-        // No shell: the address is one argument, whatever characters it holds.
-        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-        start.ArgumentList.Add(url);
-        using var process = Process.Start(start);
-        return process != null;
+        var os = CurrentOs();
+        if (os == OSPlatform.Linux && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Warn($"No desktop to open {url} in (no display); visit it in a browser yourself");
+            return false;
+        }
+        try
+        {
+            var process = Process.Start(BrowserCommand(url, os));
+            if (process == null) return os == OSPlatform.Windows;  // the shell may hand over to a running browser
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) =>
+            {
+                try
+                {
+                    if (process.ExitCode != 0)
+                        Log.Warn($"The desktop found no browser for {url} ({process.StartInfo.FileName} ended with {process.ExitCode})");
+                }
+                catch (InvalidOperationException) { }
+                process.Dispose();
+            };
+            return true;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            Log.Warn($"No browser could be started for {url}: {(os == OSPlatform.Windows ? "the shell has no handler for web addresses" : BrowserCommand(url, os).FileName + " is not installed")}");
+            return false;
+        }
     }
 
     static string ForLog(string text)
     {
         if (text == null) return "(null)";
         if (text.Length > 120) text = text[..120] + "...";
-        return text.Replace('\n', ' ').Replace('\r', ' ');
+        var b = new System.Text.StringBuilder(text.Length);
+        foreach (char c in text) b.Append(char.IsControl(c) ? ' ' : c);
+        return b.ToString();
     }
 
     // ---- lifetime ----

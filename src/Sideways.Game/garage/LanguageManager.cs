@@ -2,12 +2,6 @@ using Sideways.Engine;
 
 namespace Sideways.Game;
 
-/// <summary>Told when the player chose a language for the first time (the cross-promotion waits for it).</summary>
-public interface ILanguageChoiceListener
-{
-    void OnFirstLanguageChosen() { }
-}
-
 /// <summary>
 /// The menu's two-language switch. The profile holds the choice (index 0 Arabic, 1 English); until
 /// there is one the language popup stands in for the main menu. Every label follows the language
@@ -93,7 +87,9 @@ public sealed class LanguageManager : Behaviour
         if (firstSelection)
         {
             firstSelection = false;
-            Hooks.Each<ILanguageChoiceListener>(l => l.OnFirstLanguageChosen());
+            // The cross-promotion waits for the first choice.
+            var promo = CrossPromoManager.instance;
+            if (promo) promo.CrossPromoCheck();
         }
     }
 

@@ -54,7 +54,7 @@ public static class MainMenuScreen
         var row = Ui.Element("OtherLines", root.transform);
         row.Place(BottomLeft, new Vector2(340f, 80f), new Vector2(560f, 70f));
         keys.Add(Key.M, Widgets.KeyButton("MoreGamesBtn", row.transform, "MORE GAMES", "M", ui.MoreGames, Centre, new Vector2(-205f, 0f), new Vector2(170f, 62f), fontSize: 20));
-        keys.Add(Key.R, Widgets.KeyButton("RateUSBtn", row.transform, "RATE", "R", ui.RateUS, Centre, new Vector2(-20f, 0f), new Vector2(170f, 62f), fontSize: 20));
+        keys.Add(Key.R, Widgets.KeyButton("OpenRateUSBtn", row.transform, "RATE", "R", ui.OpenRateUS, Centre, new Vector2(-20f, 0f), new Vector2(170f, 62f), fontSize: 20));
         keys.Add(Key.P, Widgets.KeyButton("PrivacyPolicyBtnBtn", row.transform, "PRIVACY", "P", ui.PrivacyPolicyBtn, Centre, new Vector2(165f, 0f), new Vector2(170f, 62f), fontSize: 20));
         keys.Add(Key.X, Widgets.KeyButton("ExitBtn", root.transform, "EXIT", "X", ui.Exit, BottomLeft, new Vector2(340f, 170f), new Vector2(520f, 70f)));
 
@@ -112,7 +112,7 @@ public static class MainMenuScreen
             keys.Add(rows[i].k, b);
             rows[i].set(Widgets.Label("State", card.transform, "", 28, Centre, new Vector2(230f, 250f - i * 84f), new Vector2(200f, 50f), Gold, bold: true));
         }
-        LanguageScreen.SettingsRow(card.transform, keys, Key.K, new Vector2(-90f, 250f - rows.Length * 84f), new Vector2(420f, 70f));
+        LanguageScreen.SettingsRow(card.transform, keys, Key.J, new Vector2(-90f, 250f - rows.Length * 84f), new Vector2(420f, 70f));
         var done = keys.Add(Key.Escape, Widgets.KeyButton("CloseOptionsBtn", card.transform, "DONE", "Esc", () => SetOptions(ui, dim.gameObject, false),
             Centre, new Vector2(0f, -350f), new Vector2(360f, 80f), primary: true), GamepadButton.East);
         // Every row has its key, and the arrows and Enter still go down the list.

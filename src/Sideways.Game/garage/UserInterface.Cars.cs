@@ -98,6 +98,8 @@ public partial class UserInterface
     {
         if (Cars.Length == 0 || TuningOpen) return;
         CurrentIndex = index;
+        var music = MusicPlayers.instance;
+        if (music) music.PlayGarageLeftRight();
         Show(SwitchFlasher, true);
         // A deadline rather than a delayed call: a scheduled call costs an allocation per step.
         flashHideAt = Time.time + FlashSeconds;

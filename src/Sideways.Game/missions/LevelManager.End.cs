@@ -309,7 +309,11 @@ public partial class LevelManager
         PauseFuelDamage = false;
         var world = World;
         if (world) world.CanExitFromCar = true;
-        if (MissionCompleted) ShowCarOfferPanel();
+        if (MissionCompleted)
+        {
+            ShowCarOfferPanel();
+            CheckRateUS();
+        }
         else
         {
             ShowInter(0);

@@ -33,14 +33,14 @@ public class LanguageTests : MenuTestBase
         Assert.Equal("PLAY", rig.Host.Find("GoToGarageBtn").GetComponentInChildren<Text>().text);
         rig.ClosePanels();
 
-        // The options offer the other language; K switches, and the same labels change without a reload.
+        // The options offer the other language; J switches, and the same labels change without a reload.
         rig.Host.Click("OptionsBtn");
         rig.Host.Step(2);
         var scene = SceneManager.GetActiveScene();
         Assert.True(rig.Host.IsShown("SettingsEnglishButton"));
         Assert.False(rig.Host.IsShown("SettingsArabicButton"));
         Assert.Equal(Arabic("اللغة"), Shown("LanguageBtn"));
-        rig.Key(Key.K);
+        rig.Key(Key.J);
         Assert.Equal(GameLanguage.English, Texts.Language);
         Assert.Equal(Texts.EnglishIndex, rig.Profile.GetLanguageSelected());
         Assert.Equal("LANGUAGE", Shown("LanguageBtn"));

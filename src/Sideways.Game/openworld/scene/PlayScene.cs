@@ -69,6 +69,8 @@ public static class PlayScene
             var pets = PetsSetup.Build(world, PetSpot(city), hud);
             PhoneScreen.Build(world, templates, pets, hud, Order.Phone);
             AmbientWorld.Build(world, city, world.Qmv_trafficSpawner.GetComponent<TrafficSpawner>().carTemplates);
+            // Each run's score goes to the leaderboard when it ends.
+            new GameObject("LeaderboardPoster").AddComponent<LeaderboardPoster>();
         }
         if (world.MinimapCanvas)
         {

@@ -15,7 +15,8 @@ public static class MenuScene
     {
         public const int WorldLabels = 5, MainMenu = 10, Garage = 10, CharacterSelection = 10, ModeSelection = 10,
             GarageTopBar = 20, ModeEntry = 25, Tuning = 30, Customisation = 32, Options = 15, SwitchFlash = 35, StorePrompt = 60,
-            SidePanels = 70, /* to 73: wheel, store, calendar, announcement */ Language = 80, Fade = 300, SimpleLoading = 400, Loading = 500;
+            SidePanels = 70, /* to 73: wheel, store, calendar, announcement */
+            Leaderboard = 76, CrossPromo = 78, RateUs = 80, Language = 85, ShareNotice = 290, Fade = 300, SimpleLoading = 400, Loading = 500;
     }
 
     public static void Build(Scene scene)
@@ -55,6 +56,7 @@ public static class MenuScene
         CharacterScreen.Build(ui, keys, Order.CharacterSelection);
         var tv = ModeScreen.Build(ui, keys, Order.ModeSelection, Order.ModeEntry);
         Rewards(ui, Order.SidePanels);
+        ServiceScreens.Build(ui, keys, new(Order.Leaderboard, Order.CrossPromo, Order.RateUs, Order.ShareNotice));
         MenuPanels.Fade(ui, Order.Fade);
         keys.Install(controller);
 
