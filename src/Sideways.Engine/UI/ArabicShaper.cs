@@ -85,11 +85,11 @@ public static class ArabicShaper
         _ => '\0',
     };
 
-    /// <summary>Whether the text holds Arabic letters that shaping would change.</summary>
+    /// <summary>Whether the text holds Arabic letters or marks that shaping would change.</summary>
     public static bool NeedsShaping(string text)
     {
         if (string.IsNullOrEmpty(text)) return false;
-        foreach (char c in text) if (c >= '\u0621' && c <= '\u064A') return true;
+        foreach (char c in text) if ((c >= '\u0621' && c <= '\u064A') || IsMark(c)) return true;
         return false;
     }
 
@@ -110,6 +110,9 @@ public static class ArabicShaper
         for (int i = 0; i < n; i++)
         {
             char c = text[i];
+            // Vowel marks are left out: a font drawn letter after letter cannot place them over
+            // the letter, and everyday Arabic is written without them.
+            if (IsMark(c)) continue;
             if (!IsLetter(c)) { sb.Append(c); continue; }
             bool joinsBefore = JoinsPrevious(c) && JoinsNext(Previous(text, i));
             if (c == Lam)
@@ -120,7 +123,6 @@ public static class ArabicShaper
                 {
                     // The ligature takes lam's join to the letter before it; alef never joins onwards.
                     sb.Append((char)(lig + (joinsBefore ? 1 : 0)));
-                    for (int k = i + 1; k < a; k++) sb.Append(text[k]); // marks on the lam
                     i = a;
                     continue;
                 }

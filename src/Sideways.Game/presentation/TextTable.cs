@@ -17,8 +17,6 @@ public sealed class TextRow : IContentRow
         if (string.IsNullOrWhiteSpace(Ar)) { problems.Add("has no Arabic text"); return; }
         // A key name or a number ("F3") may stay as it is; words need Arabic letters.
         if (Texts.NeedsWords(En ?? "") && !Ar.Any(c => c >= '\u0621' && c <= '\u064A')) problems.Add($"its Arabic text \"{Ar}\" holds no Arabic letters");
-        // The desktop font draws letters one after another and cannot place marks over them.
-        if (Ar.Any(c => (c >= '\u064B' && c <= '\u065F') || c == '\u0670')) problems.Add($"its Arabic text \"{Ar}\" carries vowel marks; write it without them");
         if (TextTable.Places(En) != TextTable.Places(Ar)) problems.Add($"its Arabic text \"{Ar}\" does not use the same number places");
     }
 }

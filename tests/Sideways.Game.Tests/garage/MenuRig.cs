@@ -44,7 +44,7 @@ public sealed class MenuRig : IDisposable
         if (closePanels) ClosePanels();
     }
 
-    static readonly string[] closers = { "PickLanguageButtonBtn1", "AdCloseBtn", "CollectButton", "TapTocontinueBtn", "CollectBtn", "TapToContinueBtn", "BtnsToClaimReward0", "DailyRewbackbtns0", "Backbtn" };
+    static readonly string[] closers = { "PickLanguageButtonBtn1", "ClosePopupBtn", "AdCloseBtn", "CollectButton", "TapTocontinueBtn", "CollectBtn", "TapToContinueBtn", "BtnsToClaimReward0", "DailyRewbackbtns0", "Backbtn" };
 
     /// <summary>Closes the calendar, the wheel and adverts the way a player would, until none is up.</summary>
     public void ClosePanels()

@@ -17,6 +17,7 @@ public sealed class ArabicTextTests : GameTestBase
     [InlineData("محمد", "FEE3 FEA4 FEE4 FEAA", "FEAA FEE4 FEA4 FEE3")]            // initial, medial, medial, final
     [InlineData("المستوى 3", "FE8D FEDF FEE4 FEB4 FE98 FEEE FEEF ' ' '3'", "'3' ' ' FEEF FEEE FE98 FEB4 FEE4 FEDF FE8D")]
     [InlineData("(فيديو)", "'(' FED3 FEF4 FEAA FEF3 FEEE ')'", "'(' FEEE FEF3 FEAA FEF4 FED3 ')'")] // brackets mirror
+    [InlineData("مجانًا", "FEE3 FEA0 FE8E FEE7 FE8E", "FE8E FEE7 FE8E FEA0 FEE3")]          // the vowel mark is left out
     [InlineData("شاهد GT 500", "FEB7 FE8E FEEB FEAA ' ' 'G' 'T' ' ' '5' '0' '0'", "'G' 'T' ' ' '5' '0' '0' ' ' FEAA FEEB FE8E FEB7")]
     public void Words_are_joined_and_drawn_right_to_left(string word, string shaped, string drawn)
     {
