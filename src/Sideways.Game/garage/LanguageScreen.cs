@@ -54,6 +54,18 @@ public static class LanguageScreen
     }
 
     /// <summary>
+    /// Fills the settings panel's language row (its label stands to the left of it): the button
+    /// offering the other language, pressed also by <paramref name="key"/>; it works in the menu
+    /// and in the pause menu alike.
+    /// </summary>
+    public static void FillRow(Transform row, Key key = Key.J)
+    {
+        var size = RectTransform.Of(row.gameObject).sizeDelta;
+        float w = MathF.Min(320f, size.X > 0f ? size.X : 320f);
+        OfferButtons(row, new Vector2(-(size.X - w) * 0.5f, 0f), new Vector2(w, MathF.Min(70f, size.Y > 0f ? size.Y : 70f)), key);
+    }
+
+    /// <summary>
     /// The two settings buttons at one place, each offering the other language; only the one for
     /// the language not shown now is up. With a <paramref name="key"/> the button shows it and answers to it.
     /// </summary>

@@ -101,4 +101,31 @@ public class LanguageTests : MenuTestBase
         Assert.True(only.activeSelf);
         Assert.True(here.activeSelf);
     }
+
+    [Fact]
+    public void The_settings_row_switches_language_where_the_menu_is_not()
+    {
+        LoadEmptyScene("Play");
+        GameServices.Ensure();
+        var canvas = Widgets.Canvas("SettingsCanvas", 0);
+        var row = Ui.Element("LanguageRow", canvas.transform);
+        row.Place(Theme.Centre, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(700f, 80f));
+        LanguageScreen.FillRow(row.transform);
+        rig.Host.Step(2);
+        Assert.Null(LanguageManager.instance);
+        Assert.True(rig.Host.IsShown("SettingsArabicButton"));
+        Assert.False(rig.Host.IsShown("SettingsEnglishButton"));
+
+        rig.Host.Tap(Key.J);
+        rig.Host.Step();
+        Assert.Equal(GameLanguage.Arabic, Texts.Language);
+        Assert.Equal(Texts.ArabicIndex, rig.Profile.GetLanguageSelected());
+        Assert.True(rig.Host.IsShown("SettingsEnglishButton"));
+        Assert.False(rig.Host.IsShown("SettingsArabicButton"));
+
+        rig.Host.Click("SettingsEnglishButton");
+        rig.Host.Step();
+        Assert.Equal(GameLanguage.English, Texts.Language);
+        Assert.Equal(Texts.EnglishIndex, rig.Profile.GetLanguageSelected());
+    }
 }
