@@ -243,7 +243,7 @@ public sealed class Text : Graphic
         for (int i = 0; i < c.logical.Count; i++)
         {
             var line = c.logical[i];
-            c.display.Add(rtl ? Bidi.ToDisplayOrderKept(line) : line);
+            c.display.Add(rtl ? Bidi.ToDisplayOrderKept(line) : Bidi.HasRightToLeft(line) ? Bidi.ToDisplayOrderKept(line, rightToLeft: false) : line);
             c.widths.Add(UiText.Measurer.Measure(line, c.px, bold).X);
         }
         cache = c;
@@ -374,13 +374,62 @@ public static class Bidi
     static readonly Dictionary<string, string> kept = new(StringComparer.Ordinal);
     const int MaxKept = 2048;
 
-    /// <summary><see cref="ToDisplayOrder"/>, remembered per line, so showing a line again allocates nothing.</summary>
-    public static string ToDisplayOrderKept(string line)
+    static readonly Dictionary<string, string> keptLeftToRight = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// <see cref="ToDisplayOrder"/> (or, for a left-to-right line, <see cref="ToDisplayOrderLeftToRight"/>),
+    /// remembered per line, so showing a line again allocates nothing.
+    /// </summary>
+    public static string ToDisplayOrderKept(string line, bool rightToLeft = true)
     {
         if (string.IsNullOrEmpty(line)) return line ?? "";
-        if (kept.TryGetValue(line, out var d)) return d;
-        if (kept.Count >= MaxKept) kept.Clear();
-        return kept[line] = ToDisplayOrder(line);
+        var store = rightToLeft ? kept : keptLeftToRight;
+        if (store.TryGetValue(line, out var d)) return d;
+        if (store.Count >= MaxKept) store.Clear();
+        return store[line] = rightToLeft ? ToDisplayOrder(line) : ToDisplayOrderLeftToRight(line);
+    }
+
+    public static bool HasRightToLeft(string line)
+    {
+        foreach (char ch in line) if (IsRightToLeftChar(ch)) return true;
+        return false;
+    }
+
+    /// <summary>Whether the first letter of the text reads right to left (how a line written as it stands takes its direction).</summary>
+    public static bool StartsRightToLeft(string text)
+    {
+        foreach (char ch in text)
+        {
+            if (IsRightToLeftChar(ch)) return true;
+            if (char.IsLetter(ch)) return false;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Display order of a left-to-right line with right-to-left words in it ("E  English  A  العربية"):
+    /// the line stays in order and each right-to-left run (with the spaces inside it) is turned round.
+    /// </summary>
+    public static string ToDisplayOrderLeftToRight(string line)
+    {
+        if (string.IsNullOrEmpty(line)) return line ?? "";
+        var chars = line.ToCharArray();
+        int n = chars.Length, i = 0;
+        while (i < n)
+        {
+            if (!IsRightToLeftChar(chars[i])) { i++; continue; }
+            int end = i + 1, last = i;
+            // The run goes on over neutrals as long as another right-to-left letter follows.
+            while (end < n && !IsStrongLeftToRight(chars[end]))
+            {
+                if (IsRightToLeftChar(chars[end])) last = end;
+                end++;
+            }
+            Array.Reverse(chars, i, last - i + 1);
+            for (int k = i; k <= last; k++) chars[k] = Mirror(chars[k]);
+            i = last + 1;
+        }
+        return new string(chars);
     }
 
     public static string ToDisplayOrder(string line)

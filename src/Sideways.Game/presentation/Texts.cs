@@ -76,9 +76,11 @@ public sealed class Texts : ITextLocaliser
     {
         var kept = lookUp && language == GameLanguage.Arabic ? keptArabic : keptAsWritten;
         if (kept.TryGetValue(source, out var k)) { rightToLeft = k.rtl; return k.text; }
-        string shown = kept == keptArabic ? Translate(source) : source;
+        bool translated = kept == keptArabic;
+        string shown = translated ? Translate(source) : source;
         if (ArabicShaper.NeedsShaping(shown)) shown = ArabicShaper.Shape(shown);
-        rightToLeft = ArabicShaper.HasRightToLeft(shown);
+        // An Arabic text reads right to left; one written as it stands takes its first letter's direction.
+        rightToLeft = translated ? ArabicShaper.HasRightToLeft(shown) : Bidi.StartsRightToLeft(shown);
         if (kept.Count >= MaxKept) kept.Clear();
         kept[source] = (shown, rightToLeft);
         return shown;

@@ -26,6 +26,18 @@ public sealed class ArabicTextTests : GameTestBase
         Assert.Equal(drawn, Hex(Bidi.ToDisplayOrder(s)));
     }
 
+    // A line written in English with an Arabic word in it stays left to right; only the word turns round.
+    [Theory]
+    [InlineData("A  العربية", "'A' ' ' ' ' FE94 FEF4 FE91 FEAE FECC FEDF FE8D")]
+    [InlineData("pick دار now", "'p' 'i' 'c' 'k' ' ' FEAD FE8D FEA9 ' ' 'n' 'o' 'w'")]
+    [InlineData("E (لا) F", "'E' ' ' '(' FEFB ')' ' ' 'F'")]
+    public void Arabic_words_in_an_english_line_turn_round_in_place(string line, string drawn)
+    {
+        var s = ArabicShaper.Shape(line);
+        Assert.False(Bidi.StartsRightToLeft(s));
+        Assert.Equal(drawn, Hex(Bidi.ToDisplayOrderLeftToRight(s)));
+    }
+
     [Fact]
     public void Text_without_arabic_letters_passes_through_unchanged()
     {
