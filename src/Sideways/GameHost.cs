@@ -227,6 +227,7 @@ internal sealed class GameHost
                 if (shouldPause != paused) { paused = shouldPause; Application.NotifyFocus(!paused); }
 
                 InputFeed.Feed();
+                ForwardDroppedFiles();
                 Engine.Input.BeginFrame();
                 float dt = options.FixedDt ?? Raylib.GetFrameTime();
                 Runtime.Step(dt);
@@ -268,6 +269,22 @@ internal sealed class GameHost
         }
         if (exit != 0) return exit;
         return Runtime.QuitRequested ? Runtime.ExitCode : 0;
+    }
+
+    /// <summary>Files dropped onto the window go to the game through the engine's file-drop service.</summary>
+    static unsafe void ForwardDroppedFiles()
+    {
+        if (!Raylib.IsFileDropped()) return;
+        var files = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (int i = 0; i < files.Count; i++)
+            {
+                var path = Marshal.PtrToStringUTF8((IntPtr)files.Paths[i]);
+                if (!string.IsNullOrEmpty(path) && !FileDrop.Notify(path)) Log.Info($"Dropped {Path.GetFileName(path)}: nothing on screen takes files now");
+            }
+        }
+        finally { Raylib.UnloadDroppedFiles(files); }
     }
 
     internal static void DrawFrame(WorldRenderer renderer, UiPainter painter)

@@ -11,7 +11,7 @@ namespace Sideways.Engine;
 /// </summary>
 public sealed class ScriptRunner : EngineSystem
 {
-    enum Op { Wait, WaitGame, UntilShown, Click, Press, Release, Hold, ExpectShown, ExpectHidden, ExpectText, Screenshot, Log, Quit, Background, Send }
+    enum Op { Wait, WaitGame, UntilShown, Click, Press, Release, Hold, ExpectShown, ExpectHidden, ExpectText, Screenshot, Log, Quit, Background, Send, Type }
 
     sealed class Step
     {
@@ -178,6 +178,12 @@ public sealed class ScriptRunner : EngineSystem
                 st.name = Unquote(rest);
                 if (st.name.Length == 0) return "screenshot needs a file name";
                 return Add(into, st);
+            case "type":
+                // "type TEXT": the characters arrive as typed text in one frame (for a text box).
+                st.op = Op.Type;
+                st.text = rest;
+                if (rest.Length == 0) return "type needs some text";
+                return Add(into, st);
             case "log":
                 st.op = Op.Log;
                 st.text = rest;
@@ -327,6 +333,9 @@ public sealed class ScriptRunner : EngineSystem
                 if (!ScreenCapture.IsPending(st.name)) return true;
                 if (real - startedAt >= screenshotTimeout) Fail(st, $"screenshot {st.name} was not taken");
                 return false;
+            case Op.Type:
+                foreach (var c in st.text) Input.AddTypedChar(c);
+                return true;
             case Op.Log:
                 Log.Info($"script: {st.text}");
                 return true;

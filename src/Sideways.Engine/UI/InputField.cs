@@ -22,6 +22,8 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
 
     string value = "";
     [NonSerialized] bool focused;
+    // The key that opened the field (a button's own key) must not also be typed into it.
+    [NonSerialized] int openedFrame = -1;
 
     public bool isFocused => focused;
 
@@ -90,6 +92,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
     {
         if (focused || !isActiveAndEnabled || !IsInteractable()) return;
         focused = true;
+        openedFrame = Time.frameCount;
         if (!ReferenceEquals(EventSystem.current.currentSelectedGameObject, gameObject)) EventSystem.current.SetSelectedGameObject(gameObject);
         Refresh();
     }
@@ -111,6 +114,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
     {
         if (!focused) return;
         if (!IsInteractable()) { DeactivateInputField(); return; }
+        if (openedFrame == Time.frameCount) return;
         string typed = Input.inputString;
         for (int i = 0; i < typed.Length && focused; i++)
         {

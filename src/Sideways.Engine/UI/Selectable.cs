@@ -307,8 +307,18 @@ public sealed class ToggleGroup : Behaviour
     }
 }
 
+/// <summary>
+/// A control the focus's left and right arrows (and the D-pad) change instead of moving off it:
+/// a slider, or a row of choices. On the focused selectable itself or a component beside it.
+/// </summary>
+public interface IAdjustable
+{
+    /// <summary>One step down (-1) or up (+1); false when there is nothing to change that way, so the focus moves on.</summary>
+    bool Adjust(int step);
+}
+
 /// <summary>A value between <see cref="minValue"/> and <see cref="maxValue"/>, set by pressing or dragging along it.</summary>
-public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler, IAdjustable
 {
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
@@ -321,6 +331,8 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     /// <summary>Moved to the value inside its parent.</summary>
     public RectTransform handleRect;
     public EngineEvent<float> onValueChanged = new();
+    /// <summary>What one arrow press changes; 0 for a tenth of the range (one for whole numbers).</summary>
+    public float keyStep;
 
     float valueStored;
     [NonSerialized] int dragPointer = -1;
@@ -338,6 +350,17 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, false);
+
+    /// <summary>The arrows move a horizontal slider; at its end the focus moves on instead.</summary>
+    public bool Adjust(int step)
+    {
+        if (Vertical || !IsInteractable() || step == 0) return false;
+        float size = keyStep > 0f ? keyStep : wholeNumbers ? 1f : MathF.Abs(maxValue - minValue) / 10f;
+        if (Reversed) step = -step;
+        float before = value;
+        value = before + MathF.Sign(step) * size;
+        return value != before;
+    }
 
     float Constrain(float v)
     {

@@ -56,15 +56,12 @@ internal static class UiFocus
         int liveFrom = 0;
         for (int s = screens - 1; s >= 0; s--) if (modal[s]) { liveFrom = s; break; }
 
+        // A text box being typed in keeps every key, buttons' own keys too.
+        if (Typing(es)) return;
         OwnKeys(screens, liveFrom);
-
-        // A text box being typed in keeps every key.
+        // A button's key may have just opened a text box: it keeps the keys from here on.
+        if (Typing(es)) return;
         var sel = es.currentSelectedGameObject;
-        if (sel != null && sel.GetComponent<InputField>() is { } field && field.isActiveAndEnabled && field.isFocused)
-        {
-            focused = null;
-            return;
-        }
 
         int nav = -1;
         for (int s = screens - 1; s >= liveFrom; s--)
@@ -79,6 +76,8 @@ internal static class UiFocus
 
         int at = EnsureFocus(es, nav, sel);
         int dir = Direction();
+        // Left and right change a focused slider or choice row before they move the focus.
+        if (dir >= 2 && at >= 0 && Adjustable(focused) is { } adjust && adjust.Adjust(dir == 2 ? -1 : 1)) dir = -1;
         if (dir >= 0 && at >= 0) Move(es, nav, at, directions[dir]);
         if (Input.GetKeyDown(Key.Tab))
         {
@@ -92,6 +91,14 @@ internal static class UiFocus
         if (backButton && backButton.isActiveAndEnabled && backButton.IsInteractable()
             && (Down(Key.Escape) | Down(GamepadButton.East))) backButton.Press();
         Remember(nav, focused);
+    }
+
+    static bool Typing(EventSystem es)
+    {
+        var sel = es.currentSelectedGameObject;
+        if (sel == null || sel.GetComponent<InputField>() is not { } field || !field.isActiveAndEnabled || !field.isFocused) return false;
+        focused = null;
+        return true;
     }
 
     // ---- gathering ----
@@ -120,11 +127,14 @@ internal static class UiFocus
             if (shown.width * shown.height >= 0.9f * windowArea && n.alpha * g.color.a >= 0.2f) modal[n.screen] = true;
 
             var s = g.gameObject.GetComponent<Selectable>();
+            // A slider's target graphic is a child (its bar), not the slider's own object.
+            if (s == null && g.transform.parent is { } up && up.gameObject.GetComponent<Selectable>() is Slider owner
+                && ReferenceEquals(owner.targetGraphic, g)) s = owner;
             if (s == null || !n.interactable || n.alpha < 0.05f || !s.isActiveAndEnabled || !s.IsInteractable()) continue;
             if (s.targetGraphic != null && !ReferenceEquals(s.targetGraphic, g)) continue;
             bool keyed;
             if (s is Button b) { if (b.onClick.Count == 0) continue; keyed = b.hasOwnKey; }
-            else if (s is Toggle) keyed = false;
+            else if (s is Toggle or Slider) keyed = false;
             else continue;
             candidates.Add(new Candidate { selectable = s, rect = rect, screen = n.screen });
             hasButtons[n.screen] = true;
@@ -224,7 +234,9 @@ internal static class UiFocus
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
             if (across > 3f * along) continue;
             bool inLine = horizontal ? r.yMin < src.yMax && r.yMax > src.yMin : r.xMin < src.xMax && r.xMax > src.xMin;
-            float score = along * along + across * across;
+            // Among those in line the nearest row (or column) wins, centres only settling ties, so
+            // a wide bar straight below is reached before a button further down under this one.
+            float score = inLine ? along * along * 4f + across : along * along + across * across;
             if (inLine && !bestInLine || inLine == bestInLine && score < bestScore)
             {
                 bestScore = score; best = i; bestInLine = inLine;
@@ -258,6 +270,14 @@ internal static class UiFocus
         if (MathF.Abs(p.Y - q.Y) > rowTolerance) return p.Y < q.Y ? -1 : 1;
         if (p.X != q.X) return p.X < q.X ? -1 : 1;
         return 0;
+    }
+
+    static IAdjustable Adjustable(Selectable s)
+    {
+        if (!s) return null;
+        if (s is IAdjustable own) return own;
+        var beside = s.gameObject.GetComponent<IAdjustable>();
+        return beside is Behaviour b && !b.isActiveAndEnabled ? null : beside;
     }
 
     static void Submit(Selectable s)
@@ -323,8 +343,10 @@ internal static class UiFocus
         for (int i = 0; i < nodes.Count; i++)
         {
             var n = nodes[i];
-            if (n.kind != UiNodeKind.Graphic || !n.graphic || !ReferenceEquals(n.graphic.gameObject, f.gameObject)) continue;
-            if (f.targetGraphic != null && !ReferenceEquals(f.targetGraphic, n.graphic)) continue;
+            if (n.kind != UiNodeKind.Graphic || !n.graphic) continue;
+            // Round the target graphic (a slider's bar, a toggle's box), else the selectable's own.
+            bool mine = f.targetGraphic != null ? ReferenceEquals(f.targetGraphic, n.graphic) : ReferenceEquals(n.graphic.gameObject, f.gameObject);
+            if (!mine) continue;
             var r = RectTransform.Bounds(n.toWindow, n.local);
             float pad = MathF.Max(2f, 6f * n.canvasScale);
             float thick = MathF.Max(2f, 5f * n.canvasScale);

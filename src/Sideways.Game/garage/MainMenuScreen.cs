@@ -30,7 +30,8 @@ public static class MainMenuScreen
 
         keys.Add(Key.Enter, Widgets.KeyButton("GoToGarageBtn", root.transform, "PLAY", "Enter", ui.GoToGarage,
             TopLeft, new Vector2(340f, -360f), new Vector2(520f, 110f), primary: true, fontSize: 48), GamepadButton.South);
-        keys.Add(Key.O, Widgets.KeyButton("OptionsBtn", root.transform, "OPTIONS", "O", null,
+        // Options and the side panel's settings button open the same settings panel.
+        keys.Add(Key.O, Widgets.KeyButton("OptionsBtn", root.transform, "OPTIONS", "O", ui.OpenSettings,
             TopLeft, new Vector2(340f, -480f), new Vector2(520f, 80f)), GamepadButton.North);
 
         // Side panels: each opener shows only once its panel is in the scene.
@@ -74,10 +75,6 @@ public static class MainMenuScreen
         ride.gameObject.AddComponent<RideLabel>().Bind(ui, rideName);
 
         Widgets.Label("MenuHint", root.transform, "Enter / A: to the garage", 24, Bottom, new Vector2(330f, 40f), new Vector2(700f, 36f), Muted);
-
-        var options = OptionsPanel(ui, keys, order + 5);
-        var optionsBtn = root.transform.Find("OptionsBtn").GetComponent<Button>();
-        optionsBtn.onClick.AddListener(() => SetOptions(ui, options, true));
     }
 
     /// <summary>A cash readout: a coin and the amount.</summary>
@@ -88,46 +85,6 @@ public static class MainMenuScreen
         coin.raycastTarget = false;
         coin.rectTransform.Place(Left, new Vector2(36f, 0f), new Vector2(40f, 40f));
         return Widgets.Label("Amount", plate.transform, "0", 34, Right, new Vector2(-200f, 0f), new Vector2(250f, 50f), Cash, bold: true, align: TextAnchor.MiddleRight);
-    }
-
-    static GameObject OptionsPanel(UserInterface ui, MenuKeys keys, int order)
-    {
-        var canvas = Widgets.Canvas("OptionsCanvas", order);
-        var dim = Widgets.Dim("OptionsPanel", canvas.transform);
-        var card = Widgets.Card("OptionsCard", dim.transform, new Vector2(760f, 820f));
-        Widgets.Paragraph("OptionsTitle", card.transform, "OPTIONS", 54, new Vector2(0f, 350f), new Vector2(600f, 70f), Accent, bold: true);
-        (string name, string label, string key, Key k, Action act, Action<Text> set)[] rows =
-        {
-            ("MusicBtn", "MUSIC", "M", Key.M, ui.ToggleMusic, t => ui.MusicStateText = t),
-            ("SoundBtn", "SOUND", "N", Key.N, ui.ToggleSounds, t => ui.SoundStateText = t),
-            ("EffectsBtn", "HD EFFECTS", "H", Key.H, ui.PostProcessorEffectsToggle, t => ui.EffectsStateText = t),
-            ("SlowMoBtn", "SLOW MOTION", "L", Key.L, ui.SlowMotionToggle, t => ui.SlowMoStateText = t),
-            ("ControlsBtn", "TOUCH CONTROLS", "C", Key.C, ui.NextControls, t => ui.ControlsStateText = t),
-            ("QualityBtn", "GRAPHICS", "G", Key.G, ui.NextQuality, t => ui.QualityStateText = t),
-        };
-        for (int i = 0; i < rows.Length; i++)
-        {
-            var b = Widgets.KeyButton(rows[i].name, card.transform, rows[i].label, rows[i].key, rows[i].act,
-                Centre, new Vector2(-90f, 250f - i * 84f), new Vector2(420f, 70f), fontSize: 26);
-            keys.Add(rows[i].k, b);
-            rows[i].set(Widgets.Label("State", card.transform, "", 28, Centre, new Vector2(230f, 250f - i * 84f), new Vector2(200f, 50f), Gold, bold: true));
-        }
-        LanguageScreen.SettingsRow(card.transform, keys, Key.J, new Vector2(-90f, 250f - rows.Length * 84f), new Vector2(420f, 70f));
-        var done = keys.Add(Key.Escape, Widgets.KeyButton("CloseOptionsBtn", card.transform, "DONE", "Esc", () => SetOptions(ui, dim.gameObject, false),
-            Centre, new Vector2(0f, -350f), new Vector2(360f, 80f), primary: true), GamepadButton.East);
-        // Every row has its key, and the arrows and Enter still go down the list.
-        var screen = dim.gameObject.AddComponent<UiScreen>();
-        screen.navigation = ScreenNavigation.On;
-        screen.backButton = done;
-        dim.gameObject.SetActive(false);
-        return dim.gameObject;
-    }
-
-    static void SetOptions(UserInterface ui, GameObject panel, bool open)
-    {
-        panel.SetActive(open);
-        var group = ui.MainMenuCanvas ? ui.MainMenuCanvas.GetComponent<CanvasGroup>() : null;
-        if (group) group.interactable = !open;
     }
 }
 

@@ -274,4 +274,93 @@ public class FocusTests
         host.Step();
         Assert.DoesNotContain(UiRenderList.Commands, c => c.kind == UiCommandKind.Focus);
     }
+
+    sealed class Stepper : Behaviour, IAdjustable
+    {
+        public int value, max = 2;
+        public bool Adjust(int step)
+        {
+            int to = Math.Clamp(value + step, 0, max);
+            if (to == value) return false;
+            value = to;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void LeftAndRightChangeAFocusedSliderOrChoiceAndMoveOnAtTheEnd()
+    {
+        using var host = new HeadlessHost(1920, 1080);
+        var log = new List<string>();
+        var canvas = Ui.Canvas("Panel");
+        var choice = Btn(canvas.transform, "Choice", new Vector2(0f, 200f), log);
+        var stepper = choice.gameObject.AddComponent<Stepper>();
+        var slider = Ui.Slider("Volume", canvas.transform, 0f, 1f, 0.5f);
+        RectTransform.Of(slider.gameObject).Place(Centre, new Vector2(0f, 0f), new Vector2(400f, 40f));
+        slider.targetGraphic = slider.transform.Find("Background").GetComponent<Image>();
+        slider.keyStep = 0.25f;
+        Btn(canvas.transform, "Right", new Vector2(500f, 0f), log);
+        host.Step();
+        Assert.Equal("Choice", Focused);
+
+        host.Tap(Key.Right);
+        Assert.Equal((1, "Choice"), (stepper.value, Focused));
+        host.Tap(Key.Right);
+        Assert.Equal((2, "Choice"), (stepper.value, Focused));
+        host.Tap(Key.Left);
+        Assert.Equal((1, "Choice"), (stepper.value, Focused));
+
+        host.Tap(Key.Down);
+        Assert.Equal("Volume", Focused);
+        Pad(host, GamepadButton.DpadLeft);
+        Assert.Equal(0.25f, slider.value, 3);
+        host.Tap(Key.Right);
+        host.Tap(Key.Right);
+        host.Tap(Key.Right);
+        Assert.Equal(1f, slider.value, 3);
+        // At the top of the bar the arrow moves the focus on.
+        host.Tap(Key.Right);
+        Assert.Equal("Right", Focused);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void WhileATextBoxIsTypedInButtonsKeysAreLetters()
+    {
+        using var host = new HeadlessHost(1920, 1080);
+        var log = new List<string>();
+        var canvas = Ui.Canvas("Panel");
+        var b = Btn(canvas.transform, "Music", new Vector2(0f, 200f), log);
+        b.AddKey(Key.M);
+        var field = Ui.InputField("Name", canvas.transform);
+        host.Step();
+        field.ActivateInputField();
+        host.Step();
+        Input.SetKey(Key.M, true);
+        host.Type("m");
+        Input.SetKey(Key.M, false);
+        host.Step();
+        Assert.Equal("m", field.text);
+        Assert.Empty(log);
+        host.Tap(Key.Enter);
+        Assert.False(field.isFocused);
+        host.Tap(Key.M);
+        Assert.Equal(new[] { "Music" }, log);
+
+        // A button's key that opens the box leaves it open, and is not typed into it.
+        var edit = Ui.Button("Edit", canvas.transform, "Edit", () => field.ActivateInputField());
+        edit.rectTransform.Place(Centre, new Vector2(0f, -200f), new Vector2(200f, 80f));
+        edit.AddKey(Key.E);
+        // A button without a key of its own makes the screen navigate (and hold a focus of its own).
+        Btn(canvas.transform, "Other", new Vector2(400f, -200f), log);
+        host.Step();
+        Input.SetKey(Key.E, true);
+        Input.AddTypedChar('e');
+        host.Step();
+        Input.SetKey(Key.E, false);
+        host.Step();
+        Assert.True(field.isFocused);
+        host.Type("x");
+        Assert.Equal("mx", field.text);
+    }
 }

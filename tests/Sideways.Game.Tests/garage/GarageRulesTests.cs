@@ -231,7 +231,7 @@ public class GarageRulesTests : MenuTestBase
         Ui.SetContolles(1);
         Assert.Equal(VehicleSettings.MobileController.SteeringWheel, VehicleSettings.Instance.mobileController);
         Assert.True(Ui.Btn_cnt.Length < 3 || Ui.Btn_cnt[1] == null || Ui.Btn_cnt[1].activeSelf);
-        Assert.Equal("WHEEL", Ui.ControlsStateText.text);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.Cnt, 0));
         Ui.SetControllerType(1);
         Assert.Equal(VehicleSettings.MobileController.TouchScreen, VehicleSettings.Instance.mobileController);
         Ui.SetContolles(7);
@@ -263,17 +263,19 @@ public class GarageRulesTests : MenuTestBase
     public void Side_panel_openers_show_only_for_panels_in_the_scene()
     {
         rig.OpenMenu();
-        foreach (var name in new[] { "SpinWheelBtn", "StoreBtn", "CalendarBtn" })
+        foreach (var name in new[] { "SpinWheelBtn", "StoreBtn", "CalendarBtn", "ProfileBtn", "SettingsBtn" })
             Assert.True(rig.Host.IsShown(name), name);
-        foreach (var name in new[] { "ProfileBtn", "SettingsBtn" })
-            Assert.False(rig.Host.IsShown(name), name);
-        Ui.SettingsPanel = new GameObject("Settings");
-        Ui.SettingsPanel.SetActive(false);
-        Ui.RefreshOpeners();
-        rig.Host.Step();
-        Assert.True(rig.Host.IsShown("SettingsBtn"));
         rig.Key(Key.Alpha5, 0.1f);
         Assert.True(Ui.SettingsPanel.activeSelf);
+        rig.Key(Key.Escape, 0.1f);
+        Assert.False(Ui.SettingsPanel.activeSelf);
+        // A panel that is not in the scene has no opener.
+        var settings = Ui.SettingsPanel;
+        Ui.SettingsPanel = null;
+        Ui.RefreshOpeners();
+        rig.Host.Step();
+        Assert.False(rig.Host.IsShown("SettingsBtn"));
+        Ui.SettingsPanel = settings;
     }
 
     [Fact]

@@ -33,17 +33,19 @@ public class LanguageTests : MenuTestBase
         Assert.Equal("PLAY", rig.Host.Find("GoToGarageBtn").GetComponentInChildren<Text>().text);
         rig.ClosePanels();
 
-        // The options offer the other language; J switches, and the same labels change without a reload.
+        // The settings offer the other language; J switches, and the same labels change without a reload.
         rig.Host.Click("OptionsBtn");
         rig.Host.Step(2);
         var scene = SceneManager.GetActiveScene();
         Assert.True(rig.Host.IsShown("SettingsEnglishButton"));
         Assert.False(rig.Host.IsShown("SettingsArabicButton"));
-        Assert.Equal(Arabic("اللغة"), Shown("LanguageBtn"));
+        Assert.Equal(Arabic("اللغة"), Shown("LanguageLabel"));
+        Assert.Equal(Arabic("الإعدادات"), Shown("SettingsTitle"));
         rig.Key(Key.J);
         Assert.Equal(GameLanguage.English, Texts.Language);
         Assert.Equal(Texts.EnglishIndex, rig.Profile.GetLanguageSelected());
-        Assert.Equal("LANGUAGE", Shown("LanguageBtn"));
+        Assert.Equal("LANGUAGE", Shown("LanguageLabel"));
+        Assert.Equal("SETTINGS", Shown("SettingsTitle"));
         Assert.Equal("PLAY", Shown("GoToGarageBtn"));
         Assert.True(rig.Host.IsShown("SettingsArabicButton"));
         Assert.False(rig.Host.IsShown("SettingsEnglishButton"));
@@ -54,7 +56,7 @@ public class LanguageTests : MenuTestBase
         rig.Host.Step(2);
         Assert.Equal(GameLanguage.Arabic, Texts.Language);
         Assert.Equal(Arabic("العب"), Shown("GoToGarageBtn"));
-        Assert.Equal(Arabic("الخيارات"), Shown("OptionsTitle"));
+        Assert.Equal(Arabic("الإعدادات"), Shown("SettingsTitle"));
     }
 
     [Fact]

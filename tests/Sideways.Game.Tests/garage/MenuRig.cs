@@ -31,6 +31,11 @@ public sealed class MenuRig : IDisposable
     public UserInterface Ui => UserInterface.Instance;
     public PlayerInventory Profile => PlayerInventory.Instance;
 
+    public List<string> Lines()
+    {
+        lock (log.Lines) return new List<string>(log.Lines);
+    }
+
     public List<string> Errors()
     {
         lock (log.Lines) return log.Lines.FindAll(l => l.StartsWith("[Error]"));
@@ -44,7 +49,7 @@ public sealed class MenuRig : IDisposable
         if (closePanels) ClosePanels();
     }
 
-    static readonly string[] closers = { "PickLanguageButtonBtn1", "ClosePopupBtn", "AdCloseBtn", "CollectButton", "TapTocontinueBtn", "CollectBtn", "TapToContinueBtn", "BtnsToClaimReward0", "DailyRewbackbtns0", "Backbtn" };
+    static readonly string[] closers = { "PickLanguageButtonBtn1", "ClosePopupBtn", "AdCloseBtn", "CollectButton", "TapTocontinueBtn", "CollectBtn", "TapToContinueBtn", "BtnsToClaimReward0", "DailyRewbackbtns0", "ProfilePanelSaveBtn", "Backbtn" };
 
     /// <summary>Closes the calendar, the wheel and adverts the way a player would, until none is up.</summary>
     public void ClosePanels()

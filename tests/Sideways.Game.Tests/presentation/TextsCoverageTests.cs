@@ -78,6 +78,7 @@ public sealed class TextsCoverageTests : GameTestBase
         Collect();
         menu.ClosePanels();
         Collect();
+        menu.ClosePanels();
         if (host.IsShown("GoToGarageBtn")) { host.Click("GoToGarageBtn"); host.RunFor(2f); Collect(); }
         // The garage's modes and the customisation categories, then on to the driver and the modes.
         foreach (var k in new[] { Key.Alpha1, Key.Escape, Key.Alpha2, Key.Escape, Key.Alpha3, Key.Escape, Key.Alpha5, Key.Escape, Key.Alpha4 })

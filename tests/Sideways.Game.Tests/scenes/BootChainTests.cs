@@ -65,7 +65,7 @@ public class BootChainTests : GameTestBase
     /// <summary>Closes what the menu's first start puts up, as a player would.</summary>
     void CloseMenuPanels()
     {
-        var closers = new[] { "ClosePopupBtn", "AdCloseBtn", "CollectButton", "TapTocontinueBtn", "CollectBtn", "TapToContinueBtn", "BtnsToClaimReward0", "DailyRewbackbtns0", "Backbtn" };
+        var closers = new[] { "ClosePopupBtn", "AdCloseBtn", "CollectButton", "TapTocontinueBtn", "CollectBtn", "TapToContinueBtn", "BtnsToClaimReward0", "DailyRewbackbtns0", "ProfilePanelSaveBtn", "Backbtn" };
         for (int round = 0; round < 8; round++)
         {
             host.RunFor(0.6f);

@@ -15,7 +15,7 @@ public static class PlayScene
     public static class Order
     {
         public const int Minimap = 10, Hud = 20, Shared = 30, CutScene = 40, Objective = 50,
-            SideActivities = 55, Wasted = 60, Repair = 64, Fuel = 66, Phone = 70, Pause = 80, Result = 90, Fader = 150;
+            SideActivities = 55, Wasted = 60, Repair = 64, Fuel = 66, Phone = 70, Pause = 80, PauseSettings = 82, Result = 90, Fader = 150;
         public const int MissionHud = 25, MissionCountdown = 45, MissionObjective = 52, MissionCall = 75, MissionEnd = 85, MissionLoading = 120;
     }
 
@@ -105,7 +105,7 @@ public static class PlayScene
         CutSceneScreen.Build(world, refs, Order.CutScene);
         ObjectiveScreen.Build(world, refs, Order.Objective);
         WastedScreen.Build(world, Order.Wasted);
-        PauseScreen.Build(world, life, refs, Order.Pause);
+        PauseScreen.Build(world, life, refs, Order.Pause, Order.PauseSettings);
         RunResultScreen.Build(life, ads, Order.Result);
         FaderScreen.Build(world, Order.Fader);
 

@@ -16,7 +16,8 @@ public static class MenuScene
         public const int WorldLabels = 5, MainMenu = 10, Garage = 10, CharacterSelection = 10, ModeSelection = 10,
             GarageTopBar = 20, ModeEntry = 25, Tuning = 30, Customisation = 32, Options = 15, SwitchFlash = 35, StorePrompt = 60,
             SidePanels = 70, /* to 73: wheel, store, calendar, announcement */
-            Leaderboard = 76, CrossPromo = 78, RateUs = 80, Language = 85, ShareNotice = 290, Fade = 300, SimpleLoading = 400, Loading = 500;
+            Leaderboard = 76, CrossPromo = 78, RateUs = 80, Profile = 82, /* 83: its picture list */ Settings = 84, Language = 86,
+            ShareNotice = 290, Fade = 300, SimpleLoading = 400, Loading = 500;
     }
 
     public static void Build(Scene scene)
@@ -56,6 +57,7 @@ public static class MenuScene
         CharacterScreen.Build(ui, keys, Order.CharacterSelection);
         var tv = ModeScreen.Build(ui, keys, Order.ModeSelection, Order.ModeEntry);
         Rewards(ui, Order.SidePanels);
+        SettingsAndProfile(ui, Order.Settings, Order.Profile);
         ServiceScreens.Build(ui, keys, new(Order.Leaderboard, Order.CrossPromo, Order.RateUs, Order.ShareNotice));
         MenuPanels.Fade(ui, Order.Fade);
         keys.Install(controller);
@@ -77,6 +79,19 @@ public static class MenuScene
             ui.CalendarPanel = rewards.Calendar.Bonuspanel;
         }
         if (rewards.Announcement) ui.FakeRewardPanel = rewards.Announcement.gameObject;
+    }
+
+    /// <summary>The settings panel (the options button opens it too) and the player profile, handed to the controller's fields.</summary>
+    static void SettingsAndProfile(UserInterface ui, int settingsOrder, int profileOrder)
+    {
+        var settings = SettingsScreen.Build(settingsOrder);
+        ui.SettingsPanel = settings.gameObject;
+        // The menu's switches report their state on the panel's labels.
+        ui.MusicStateText = settings.MusicStateText;
+        ui.SoundStateText = settings.SoundStateText;
+        ui.EffectsStateText = settings.EffectsStateText;
+        ui.SlowMoStateText = settings.SlowMoStateText;
+        ui.PlayerProfile = ProfileScreen.Build(ui, profileOrder);
     }
 
     /// <summary>Videos that unlock each catalogue car instead of its price.</summary>
