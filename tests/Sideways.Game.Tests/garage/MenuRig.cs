@@ -54,7 +54,8 @@ public sealed class MenuRig : IDisposable
     /// <summary>Closes the calendar, the wheel and adverts the way a player would, until none is up.</summary>
     public void ClosePanels()
     {
-        for (int round = 0; round < 8; round++)
+        // The first start can put up the language, the promotion, the calendar and its reward, the profile and the wheel.
+        for (int round = 0; round < 14; round++)
         {
             bool any = false;
             foreach (var close in closers)
