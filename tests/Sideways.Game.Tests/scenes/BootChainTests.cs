@@ -66,7 +66,7 @@ public class BootChainTests : GameTestBase
     void CloseMenuPanels()
     {
         var closers = new[] { "ClosePopupBtn", "AdCloseBtn", "CollectButton", "TapTocontinueBtn", "CollectBtn", "TapToContinueBtn", "BtnsToClaimReward0", "DailyRewbackbtns0", "ProfilePanelSaveBtn", "Backbtn" };
-        for (int round = 0; round < 8; round++)
+        for (int round = 0; round < 14; round++)
         {
             host.RunFor(0.6f);
             foreach (var close in closers)
