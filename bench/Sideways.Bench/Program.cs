@@ -15,6 +15,7 @@ var all = new IBenchmark[]
     new MissionFrameBenchmark(),
     new CustomisationScrollBenchmark(),
     new RaceFrameBenchmark(),
+    new VenueFrameBenchmark(),
     new RenderFrameBenchmark(),
 };
 

@@ -233,6 +233,38 @@ public sealed class RenderFrameBenchmark : IBenchmark
             report.Add("render_triangles" + p + ".drive", bare.Triangles);
             report.Add("render_alloc_bytes" + p, (footAlloc + driveAlloc) / (2.0 * frames), "0.#");
             report.Add("render_driving" + p, world.CarDriving ? 1 : 0);
+
+            // SIDEWAYS_BENCH_VENUES=1: the drift arena, the stunt park and the race track driven in
+            // the same window after the open world, so the figures compare under the same load.
+            if (Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_VENUES") == "1")
+                foreach (var (scene, index, build) in new (string, int, Action<Scene>)[]
+                {
+                    (SceneNames.Drift, 5, ArenaScene.Builder(ArenaKind.Drift)),
+                    (SceneNames.Stunt, 6, ArenaScene.Builder(ArenaKind.Stunt)),
+                    (SceneNames.Racing, 7, RaceScene.Build),
+                })
+                {
+                    SceneManager.Register(scene, index, build);
+                    SceneManager.LoadScene(scene);
+                    host.Step(2);
+                    var venue = ScenesController.Instance;
+                    venue.SkipCutScene();
+                    host.Step();
+                    venue.ObjectiveOk();
+                    host.Step();
+                    if (!venue.CarDriving) venue.EnterCar1();
+                    host.RunFor(4f, dt);
+                    // The advert consent question, if it came up, is answered (both networks ask).
+                    for (int i = 0; i < 2 && host.IsShown("ConsentPanel"); i++) { host.Tap(Key.Y); host.RunFor(0.5f, dt); }
+                    if (spy != null) { spy.byType.Clear(); spy.on = true; }
+                    var frames_ = Measure(() => GameFrame(true), frames, out long venueAlloc);
+                    if (spy != null) { spy.on = false; foreach (var kv in spy.byType.OrderByDescending(k => k.Value)) Console.WriteLine($"alloc {scene} {kv.Key} {kv.Value}"); }
+                    string v = p + "." + scene.ToLowerInvariant();
+                    report.Add("render_frame_ms" + v, Timing.Median(frames_), "0.0");
+                    report.Add("render_draw_calls" + v, renderer.DrawCalls);
+                    report.Add("render_alloc_bytes" + v, venueAlloc / (double)frames, "0.#");
+                    Shot(shots, $"{levelName}-{scene}", () => GameHost.DrawFrame(renderer, painter));
+                }
         }
         finally
         {

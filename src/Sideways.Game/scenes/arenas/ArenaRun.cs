@@ -68,6 +68,20 @@ public class ArenaRun : Behaviour, IPlayerCarListener, IRunListener
         TimerText.color = s <= 15 ? Theme.Danger : Color.white;
     }
 
+    /// <summary>The result screen speaks of this venue's best, not the open world's.</summary>
+    void IRunListener.OnResultScreenShown()
+    {
+        var life = MiniGameController.Instance;
+        var screen = life ? life.ResultScreen : null;
+        if (!screen) return;
+        var label = ArenaScene.FindText(screen.transform, "BestLabel");
+        var value = ArenaScene.FindText(screen.transform, "BestText");
+        if (label) label.text = BestLabel;
+        if (value) value.text = Best.ToString("N0", CultureInfo.InvariantCulture);
+    }
+
+    public string BestLabel => kind == ArenaKind.Drift ? "ARENA BEST" : "PARK BEST";
+
     void IRunListener.OnRunEnded(int score)
     {
         running = false;
@@ -81,6 +95,14 @@ public class ArenaRun : Behaviour, IPlayerCarListener, IRunListener
         ShowBest();
     }
 
+    /// <summary>Puts the player's car down at a place of the venue, at rest (scripts use it to set up a moment to look at).</summary>
+    public void PlaceCar(float x, float z, float yaw)
+    {
+        var world = ScenesController.Instance;
+        var vc = world && world.tempCar ? world.tempCar.GetComponent<VehicleController>() : null;
+        if (vc) vc.Teleport(new Vector3(x, 0.05f, z), Rot.Euler(0f, yaw, 0f));
+    }
+
     void ShowBest()
     {
         if (BestText) BestText.text = Best.ToString("N0", CultureInfo.InvariantCulture);
@@ -89,25 +111,34 @@ public class ArenaRun : Behaviour, IPlayerCarListener, IRunListener
 
 /// <summary>
 /// Stunt points: time in the air, paid on a landing on the wheels; a landing on the roof or side
-/// pays nothing. The points go onto the drift scorer's banked total, so the run end pays them.
+/// pays nothing. A loop driven round pays its own bonus. The points go onto the drift scorer's
+/// banked total, so the run end pays them.
 /// </summary>
 public class StuntScorer : Behaviour, IPlayerCarListener
 {
     public const float MinAirSeconds = 0.4f;
-    public const int PointsPerSecond = 400, BigAirBonus = 500;
+    public const int PointsPerSecond = 400, BigAirBonus = 500, LoopBonus = 1500;
     public const float BigAirSeconds = 1.5f;
+    /// <summary>Seconds near the ground with no wheel on it before a flight counts as a crash landing.</summary>
+    public const float CrashSeconds = 0.3f;
+    static readonly string LoopText = "LOOP  +" + LoopBonus.ToString("N0", CultureInfo.InvariantCulture);
 
     public GameObject car;
     public Text PopText;
+    public LoopGuide loop;
     public float air;
-    public int lastPoints;
+    public int lastPoints, flights;
     [System.NonSerialized] CheckIsGrounded ground;
-    [System.NonSerialized] float popLeft;
+    [System.NonSerialized] VehicleController wheels;
+    [System.NonSerialized] float popLeft, wheelless;
+    [System.NonSerialized] int loopsPaid;
 
     void IPlayerCarListener.OnPlayerCarChanged(GameObject c)
     {
         car = c;
         ground = c ? c.GetComponent<CheckIsGrounded>() : null;
+        wheels = c ? c.GetComponent<VehicleController>() : null;
+        air = 0f;
     }
 
     /// <summary>Points for a flight of <paramref name="seconds"/> that ended on the wheels (or did not).</summary>
@@ -119,24 +150,52 @@ public class StuntScorer : Behaviour, IPlayerCarListener
 
     protected override void FixedUpdate()
     {
-        if (!car || !ground) return;
-        if (ground.isInAir && ground.enabled)
+        if (!car || !ground || !wheels) return;
+        if (loop && loop.loops != loopsPaid)
         {
-            air += Time.fixedDeltaTime;
+            loopsPaid = loop.loops;
+            Bank(LoopBonus, LoopText);
+        }
+        // A wheel on anything (a ramp, the loop, a half-pipe wall) is not flying, however far the ground below.
+        if (wheels.isGrounded)
+        {
+            if (air > 0f) Land(true);
+            wheelless = 0f;
             return;
         }
+        if (!ground.enabled) return;
+        if (ground.isInAir)
+        {
+            air += Time.fixedDeltaTime;
+            wheelless = 0f;
+            return;
+        }
+        // Close over the ground with no wheel on it: skimming past, or down on the roof or side.
         if (air <= 0f) return;
-        bool upright = Vector3.Dot(car.transform.up, Vector3.UnitY) > 0.6f;
-        float flight = air;
+        air += Time.fixedDeltaTime;
+        wheelless += Time.fixedDeltaTime;
+        if (wheelless >= CrashSeconds) Land(false);
+    }
+
+    void Land(bool upright)
+    {
+        float flight = air - (upright ? 0f : wheelless);
         air = 0f;
+        wheelless = 0f;
         if (flight < MinAirSeconds) return;
+        flights++;
         lastPoints = Points(flight, upright);
-        var scorer = ScoreManager.instance;
-        if (scorer && lastPoints > 0) scorer.TotalScoreCounter += lastPoints;
-        if (scorer && scorer.TotalScoreText) scorer.TotalScoreText.text = scorer.TotalScoreCounter.ToString(CultureInfo.InvariantCulture);
-        Pop(lastPoints > 0
+        Bank(lastPoints, lastPoints > 0
             ? "AIR " + flight.ToString("0.0", CultureInfo.InvariantCulture) + " s  +" + lastPoints.ToString("N0", CultureInfo.InvariantCulture)
             : "BAD LANDING");
+    }
+
+    void Bank(int points, string text)
+    {
+        var scorer = ScoreManager.instance;
+        if (scorer && points > 0) scorer.TotalScoreCounter += points;
+        if (scorer && scorer.TotalScoreText) scorer.TotalScoreText.text = scorer.TotalScoreCounter.ToString(CultureInfo.InvariantCulture);
+        Pop(text);
     }
 
     void Pop(string text)

@@ -4,7 +4,7 @@ using Sideways.Engine;
 namespace Sideways.Game;
 
 /// <summary>
-/// The race track: a closed circuit of long straights, a hairpin, a fast sweeper and an S-bend,
+/// The race track: a closed circuit of long straights, a hairpin, a fast sweeper, a right-hander and an S-bend,
 /// as one loop of points (the racing line the opponents follow) painted as a road with barriers.
 /// </summary>
 public static class RaceCircuit
@@ -21,12 +21,15 @@ public static class RaceCircuit
         // Fast sweeper up the east side.
         Arc(pts, new Vector2(150, -40), 80f, -90f, 0f, 10);
         Straight(pts, new Vector2(230, -40), new Vector2(230, 60), 5);
-        // Hairpin at the north-east.
+        // Hairpin at the north-east, then a right-hander onto the back straight: the hairpin
+        // leaves heading south, and a square corner there would put the straight's barriers
+        // across the hairpin's exit.
         Arc(pts, new Vector2(195, 60), 35f, 0f, 180f, 14);
+        Arc(pts, new Vector2(120, 60), 40f, 0f, -90f, 8);
         // Back straight west, with an S-bend in the middle.
-        Straight(pts, new Vector2(160, 60), new Vector2(60, 60), 5);
-        SBend(pts, new Vector2(60, 60), new Vector2(-20, 100), 10);
-        Straight(pts, new Vector2(-20, 100), new Vector2(-110, 100), 5);
+        Straight(pts, new Vector2(120, 20), new Vector2(60, 20), 4);
+        SBend(pts, new Vector2(60, 20), new Vector2(-40, 100), 12);
+        Straight(pts, new Vector2(-40, 100), new Vector2(-110, 100), 4);
         // Long left-hander down the west side back to the start.
         Arc(pts, new Vector2(-110, -10), 110f, 90f, 270f, 18);
         // Drop consecutive duplicates.

@@ -19,6 +19,8 @@ public class RaceDriver : Behaviour
     public float topSpeedKmh = 150f;
     public VehicleController car;
     public bool driving;
+    /// <summary>Times this driver has been put back on the line.</summary>
+    public int resets;
     [System.NonSerialized] int nearest;
     [System.NonSerialized] float stuckFor;
 
@@ -100,6 +102,7 @@ public class RaceDriver : Behaviour
     public void BackOnTheLine()
     {
         stuckFor = 0f;
+        resets++;
         var at = Ahead(nearest, 2f, out var dir);
         at.Y += 0.3f;
         var rot = Rot.LookRotation(dir);

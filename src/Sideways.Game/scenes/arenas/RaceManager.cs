@@ -41,8 +41,8 @@ public class RaceManager : Behaviour, IRunListener
     public readonly List<Racer> racers = new();
     public Racer player;
     [System.NonSerialized] float[] cumulative = Array.Empty<float>();
-    [System.NonSerialized] float length, raceStart, lapStart, shownLap = -1f, hudWait;
-    [System.NonSerialized] int shownPos = -1, shownLapNo = -1, finishedCount;
+    [System.NonSerialized] float length, raceStart, lapStart, hudWait;
+    [System.NonSerialized] int shownPos = -1, shownLapNo = -1, shownLap = -1, finishedCount;
 
     public float Length => length;
     public float BestLap => Prefs.GetFloat(PrefKeys.RacingBestLap, 0f);
@@ -84,6 +84,10 @@ public class RaceManager : Behaviour, IRunListener
             r.index = RaceDriver.Nearest(line, r.car.transform.position, 0);
             r.along = r.lastAlong = AlongAt(r.index, r.car.transform.position);
         }
+        // The HUD's texts made now, not in the race.
+        HudStrings.Tenths(0);
+        for (int p = 1; p <= racers.Count; p++) HudStrings.Position(p, racers.Count);
+        for (int l = 1; l <= laps; l++) HudStrings.Lap(l, laps);
         Hold(true);
         phase = Phase.Countdown;
         countdown = Lights.Length * LightSeconds;
@@ -194,6 +198,16 @@ public class RaceManager : Behaviour, IRunListener
         if (FireBase_Event.instance) FireBase_Event.instance.Log_FB_Event("RaceFinished");
     }
 
+    /// <summary>The player's car driven round by the rivals' own driver (scripts use it to set up a moment to look at).</summary>
+    public void DemoDrive()
+    {
+        if (player == null || !player.car) return;
+        var driver = player.car.GetComponent<RaceDriver>() ?? player.car.AddComponent<RaceDriver>();
+        driver.line = line;
+        driver.topSpeedKmh = 170f;
+        if (phase == Phase.Racing) driver.Go();
+    }
+
     /// <summary>Distance along the line of <paramref name="p"/>, projected onto the segments either side of point <paramref name="i"/>.</summary>
     float AlongAt(int i, Vector3 p)
     {
@@ -231,21 +245,21 @@ public class RaceManager : Behaviour, IRunListener
         if (pos != shownPos && PositionText)
         {
             shownPos = pos;
-            PositionText.text = Ordinal(pos) + " / " + racers.Count;
+            PositionText.text = HudStrings.Position(pos, racers.Count);
         }
         int lap = player == null ? 1 : Math.Clamp(player.lap, 1, laps);
         if (lap != shownLapNo && LapText)
         {
             shownLapNo = lap;
-            LapText.text = "LAP " + lap + " / " + laps;
+            LapText.text = HudStrings.Lap(lap, laps);
         }
         if (phase == Phase.Racing)
         {
-            float t = MathF.Floor((Time.time - lapStart) * 10f) / 10f;
-            if (t != shownLap && LapTimeText)
+            int tenths = (int)MathF.Floor((Time.time - lapStart) * 10f);
+            if (tenths != shownLap && LapTimeText)
             {
-                shownLap = t;
-                LapTimeText.text = FormatTime(t);
+                shownLap = tenths;
+                LapTimeText.text = HudStrings.Tenths(tenths);
             }
         }
     }
@@ -264,4 +278,43 @@ public class RaceManager : Behaviour, IRunListener
     }
 
     public static string Ordinal(int n) => n switch { 1 => "1ST", 2 => "2ND", 3 => "3RD", _ => n + "TH" };
+}
+
+/// <summary>
+/// The race HUD's texts, made once: the lap clock changes ten times a second and places change
+/// in every overtake, and neither may make garbage while racing.
+/// </summary>
+public static class HudStrings
+{
+    /// <summary>Ten minutes of lap clock in tenths; a longer lap shows its last value.</summary>
+    public const int MaxTenths = 6000;
+    static string[] tenths;
+    static readonly Dictionary<int, string> positions = new(), lapTexts = new();
+
+    public static string Tenths(int t)
+    {
+        tenths ??= BuildTenths();
+        return tenths[Math.Clamp(t, 0, MaxTenths - 1)];
+    }
+
+    static string[] BuildTenths()
+    {
+        var all = new string[MaxTenths];
+        for (int i = 0; i < MaxTenths; i++) all[i] = RaceManager.FormatTime(i / 10f + 0.001f);
+        return all;
+    }
+
+    public static string Position(int pos, int of)
+    {
+        int key = pos * 100 + of;
+        if (!positions.TryGetValue(key, out var text)) positions[key] = text = RaceManager.Ordinal(pos) + " / " + of.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return text;
+    }
+
+    public static string Lap(int lap, int of)
+    {
+        int key = lap * 100 + of;
+        if (!lapTexts.TryGetValue(key, out var text)) lapTexts[key] = text = "LAP " + lap.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + of.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return text;
+    }
 }

@@ -49,14 +49,14 @@ public static class RaceScene
         var canvas = Widgets.Canvas("RaceCanvas", RaceOrder);
         // Below the top banners' strip, like the cash display above it.
         float top = -BannerLayout.TopBannerHeight;
-        var pos = Widgets.Plate("RacePosition", canvas.transform, TopLeft, new Vector2(190f, top - 150f), new Vector2(320f, 90f));
+        var pos = Widgets.Plate("RacePosition", canvas.transform, TopLeft, new Vector2(190f, top - 260f), new Vector2(320f, 90f));
         Widgets.Label("PositionLabel", pos.transform, "POSITION", 20, Top, new Vector2(0f, -16f), new Vector2(300f, 26f), Muted, bold: true);
         race.PositionText = Widgets.Label("PositionText", pos.transform, "1ST / 4", 40, Centre, new Vector2(0f, -10f), new Vector2(300f, 50f), Gold, bold: true);
 
         var lap = Widgets.Plate("RaceLap", canvas.transform, Top, new Vector2(-360f, top - 60f), new Vector2(260f, 92f));
         race.LapText = Widgets.Label("LapText", lap.transform, "LAP 1 / " + race.laps, 34, Centre, new Vector2(0f, 0f), new Vector2(240f, 50f), Color.white, bold: true);
 
-        var times = Widgets.Plate("RaceTimes", canvas.transform, TopLeft, new Vector2(190f, top - 250f), new Vector2(320f, 100f));
+        var times = Widgets.Plate("RaceTimes", canvas.transform, TopLeft, new Vector2(190f, top - 365f), new Vector2(320f, 100f));
         Widgets.Label("LapTimeLabel", times.transform, "LAP", 20, Left, new Vector2(50f, 20f), new Vector2(80f, 26f), Muted, bold: true);
         race.LapTimeText = Widgets.Label("LapTimeText", times.transform, "0:00.0", 30, Left, new Vector2(200f, 20f), new Vector2(180f, 36f), Color.white, bold: true);
         Widgets.Label("BestLapLabel", times.transform, "BEST", 20, Left, new Vector2(50f, -22f), new Vector2(80f, 26f), Muted, bold: true);

@@ -48,6 +48,37 @@ public class ArenaTests : GameTestBase
         Assert.Equal(4000, run.Best);
         Assert.True(host.IsShown("NewBestText"));
         Assert.Equal("4,000", run.BestText.text);
+        // The result screen shows the venue's best.
+        Assert.Equal(run.BestLabel, host.TextOf("BestLabel"));
+        Assert.Equal("4,000", EngineObject.FindObjectOfType<ResultScreenView>().BestText.text);
+
+        // A new start of the game finds it again.
+        host.Dispose();
+        Restart();
+        var again = StartHost();
+        string name = kind == ArenaKind.Drift ? SceneNames.Drift : SceneNames.Stunt;
+        SceneManager.Register(name, kind == ArenaKind.Drift ? 5 : 6, ArenaScene.Builder(kind));
+        SceneManager.LoadScene(name);
+        again.Step(2);
+        var next = EngineObject.FindObjectOfType<ArenaRun>();
+        Assert.Equal(4000, next.Best);
+        Assert.Equal("4,000", next.BestText.text);
+    }
+
+    /// <summary>The run's end with the keyboard alone: the arrows reach HOME on the result screen, Enter takes it to the menu.</summary>
+    [Fact]
+    public void The_keyboard_takes_the_result_screen_home_to_the_menu()
+    {
+        var run = Load(ArenaKind.Drift);
+        run.runSeconds = 2f;
+        ScenesController.Instance.EnterCar1();
+        Assert.True(host.RunUntil(() => host.IsShown("ResultScreen"), 6f));
+        host.RunFor(0.5f);
+        host.Tap(Key.Down);
+        host.Tap(Key.Right);
+        host.Tap(Key.Right);
+        host.Tap(Key.Enter);
+        Assert.True(host.RunUntil(() => LoadScene.SceneName == SceneNames.SelectionScene, 5f), $"heading for {LoadScene.SceneName}");
     }
 
     [Theory]
