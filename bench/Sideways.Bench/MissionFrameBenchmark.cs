@@ -20,6 +20,10 @@ public sealed class MissionFrameBenchmark : IBenchmark
         AdsConfig.Override = AdsConfig.WithoutConsentForm();
         GameServices.ConfigureAds = n => { n.FillRate = 0f; };
         SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
+        // The open world, whatever mode a bench before this one left stored: missions ring in it only.
+        GameServices.Ensure();
+        host.Step();
+        Prefs.SetInt(PrefKeys.Mode, 2);
         SceneManager.LoadScene(SceneNames.PlayScene);
         host.Step(2);
         var world = ScenesController.Instance;

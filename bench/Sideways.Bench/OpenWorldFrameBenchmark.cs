@@ -50,10 +50,28 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
             if (go) go.SetActive(false);
         }
 
+        // Every few seconds a pedestrian near the car is run down, so jointed ragdolls tumble,
+        // settle and go back to their pool in the measured frames.
+        var walkers = EngineObject.FindObjectsOfType<RagdollSwitcher>(true);
+        void RunDownOne()
+        {
+            var car = world.tempCar.transform.position;
+            RagdollSwitcher best = null;
+            float bestD = float.MaxValue;
+            foreach (var w in walkers)
+            {
+                if (!w || w.knocked || !w.gameObject.activeInHierarchy) continue;
+                float d = System.Numerics.Vector3.DistanceSquared(w.transform.position, car);
+                if (d < bestD) { bestD = d; best = w; }
+            }
+            if (best) best.Switch(world.tempCar.GetComponent<Rigidbody>().velocity + new System.Numerics.Vector3(0f, 0f, 8f));
+        }
+
         float dt = 1f / 60f;
         int frame = 0;
         void Drive()
         {
+            if (frame % 150 == 0) RunDownOne();
             // Throttle all the way, weaving so the car keeps turning and sliding.
             Input.SetKey(Key.W, true);
             Input.SetKey(Key.A, frame % 240 < 60);
@@ -83,6 +101,8 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
         report.Add("openworld_traffic_cars", traffic);
         var peds = EngineObject.FindObjectOfType<PedestrianDistricts>();
         report.Add("openworld_pedestrians_active", peds ? peds.ActiveCount : 0);
+        report.Add("openworld_ragdolls_down", RagdollPool.instance ? RagdollPool.instance.InUse : 0);
+        report.Add("openworld_joints_active", PhysicsSystem.Instance.ActiveJointCount);
         report.Add("openworld_driving", world.CarDriving ? 1 : 0);
         // The side activities are in the measured frame: cameras, pickups and the playing radio.
         report.Add("openworld_speed_cameras", EngineObject.FindObjectsOfType<SpeedCamera>(true).Length);

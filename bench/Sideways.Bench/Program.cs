@@ -6,6 +6,7 @@ if (args.Length > 0 && args[0] == RenderFrameBenchmark.ChildFlag) return RenderF
 var all = new IBenchmark[]
 {
     new PhysicsStepBenchmark(),
+    new JointStepBenchmark(),
     new OpenWorldFrameBenchmark(),
     new DriftHoldBenchmark(),
     new GarageFrameBenchmark(),
@@ -13,6 +14,7 @@ var all = new IBenchmark[]
     new SettingsFrameBenchmark(),
     new AdsFrameBenchmark(),
     new MissionFrameBenchmark(),
+    new LevelFrameBenchmark(),
     new CustomisationScrollBenchmark(),
     new RaceFrameBenchmark(),
     new VenueFrameBenchmark(),

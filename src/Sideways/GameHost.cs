@@ -50,6 +50,13 @@ internal sealed class GameHost
             Console.Error.WriteLine(problem);
             return CommandLineParser.BadUsage;
         }
+        if (options.Level is { } level)
+        {
+            // The level mode as the menu leaves it: the mode, the level, and the gameplay scene.
+            Prefs.SetInt(Sideways.Game.PrefKeys.Mode, Sideways.Game.levelmanagerb.LevelMode);
+            Prefs.SetInt(Sideways.Game.PrefKeys.LevelNo, level - 1);
+            if (options.Scene == null) start = Sideways.Game.SceneNames.MainGameScene;
+        }
         SceneManager.LoadScene(start);
         if (options.Script != null) ScriptRunner.Start(options.Script, options.Headless);
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };

@@ -19,6 +19,8 @@ public sealed class LaunchOptions
     public string DumpScene;
     public string AdsConfig;
     public bool CheckSaves;
+    /// <summary>A drift level (1 to 10) to start in the level mode, straight into the gameplay scene.</summary>
+    public int? Level;
 }
 
 public static class CommandLineParser
@@ -57,11 +59,23 @@ public static class CommandLineParser
         var script = new Option<string>("--script") { Description = "Run the automation script FILE.", HelpName = "FILE" };
         var checkSaves = new Option<bool>("--check-saves") { Description = "Open the saves as a start does, repair what is damaged, say what they hold and exit (1 when anything was wrong)." };
         var dump = new Option<string>("--dump-scene") { Description = "Write the loaded scenes' object trees as JSON to FILE at exit.", HelpName = "FILE" };
+        var level = new Option<int?>("--level")
+        {
+            Description = "Start drift level N (1 to 10) of the level mode in the gameplay scene.",
+            HelpName = "N",
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 1 && v <= 10) return v;
+                r.AddError($"--level needs a level number from 1 to 10, not '{text}'");
+                return null;
+            },
+        };
         var adsConfig = new Option<string>("--ads-config") { Description = "Use the advert network settings in FILE instead of the shipped ones.", HelpName = "FILE" };
 
         var root = new RootCommand("Sideways: an open-world drift game.")
         {
-            dataDir, scene, frames, screenshot, fixedDt, headless, fps, verbose, script, dump, checkSaves, adsConfig,
+            dataDir, scene, frames, screenshot, fixedDt, headless, fps, verbose, script, dump, checkSaves, adsConfig, level,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -90,6 +104,7 @@ public static class CommandLineParser
             DumpScene = result.GetValue(dump),
             AdsConfig = result.GetValue(adsConfig),
             CheckSaves = result.GetValue(checkSaves),
+            Level = result.GetValue(level),
         };
         string problem = o.Headless && o.Screenshot != null ? "--screenshot needs a window, so it cannot be combined with --headless."
             : o.DataDir != null && string.IsNullOrWhiteSpace(o.DataDir) ? "--data-dir needs the path of a folder, not an empty text."

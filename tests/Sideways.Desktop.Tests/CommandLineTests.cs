@@ -34,5 +34,16 @@ public class CommandLineTests
         Assert.Null(o.FixedDt);
         Assert.Null(o.Frames);
         Assert.Null(o.Scene);
+        Assert.Null(o.Level);
+    }
+
+    [Theory]
+    [InlineData("1", 1)]
+    [InlineData("10", 10)]
+    public void A_level_from_one_to_ten_is_taken(string text, int level)
+    {
+        var o = CommandLineParser.Parse(new[] { "--level", text }, TextWriter.Null, TextWriter.Null, out int code);
+        Assert.Equal(0, code);
+        Assert.Equal(level, o.Level);
     }
 }

@@ -86,6 +86,9 @@ public class ProgramTests
     [InlineData("--frames")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--headless", "--scene", "NoSuchScene")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "11")]
+    [InlineData("--level", "two")]
     public void ABadOptionGetsOneSentenceAndExitCodeTwo(params string[] args)
     {
         var dir = ProgramRunner.TempDir();

@@ -89,6 +89,7 @@ public sealed partial class PhysicsSystem
             Attach(c, rb);
         }
         MarkDirty(rb);
+        if (joints.Count > 0) JointsEnter(rb);
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -96,6 +97,7 @@ public sealed partial class PhysicsSystem
         var jb = rb.jb;
         rb.StoreVelocities(Jit.V(jb.Velocity), Jit.V(jb.AngularVelocity));
         if (rb.isKinematic) kinematicBodies--;
+        if (joints.Count > 0) JointsLeave(rb);
         UnregisterShapes(jb);
         world.Remove(jb);
         rb.jb = null;
@@ -192,6 +194,7 @@ public sealed partial class PhysicsSystem
             rb.shapesDirty = false;
         }
         dirtyBodies.Clear();
+        if (pendingJoints.Count > 0) BuildPendingJoints();
     }
 
     void RegisterShape(RigidBodyShape s, Collider c)

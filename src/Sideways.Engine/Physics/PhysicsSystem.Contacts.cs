@@ -23,6 +23,7 @@ public sealed partial class PhysicsSystem
         if (ca.owner != null && !ca.owner.detectCollisions) return false;
         if (cb.owner != null && !cb.owner.detectCollisions) return false;
         if (ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(ca, cb))) return false;
+        if (jointedPairs.Count > 0 && ca.owner != null && cb.owner != null && Jointed(ca.owner, cb.owner)) return false;
         return true;
     }
 

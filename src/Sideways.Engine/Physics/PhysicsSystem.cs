@@ -66,6 +66,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
     {
         if (current == this) current = null;
         bodies.Clear(); statics.Clear(); pendingStatics.Clear(); dirtyBodies.Clear(); shapeOwner.Clear();
+        joints.Clear(); pendingJoints.Clear(); jointedPairs.Clear(); ActiveJointCount = 0;
         pairsTrigger.Clear(); pairsCollision.Clear(); activePairs.Clear(); events.Clear();
         world.Dispose();
     }

@@ -51,6 +51,8 @@ public sealed class Rigidbody : Behaviour
     [NonSerialized] internal Vector3 targetPos;
     [NonSerialized] internal Quaternion targetRot;
     [NonSerialized] internal Vector3 preVelocity;
+    // Names the body in jointed pairs; kept for life like a collider's id.
+    [NonSerialized] internal int bodyId;
     [NonSerialized] Vector3 m_velocity, m_angularVelocity;
 
     // ---- settings ----

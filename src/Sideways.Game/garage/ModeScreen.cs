@@ -27,7 +27,7 @@ public static class ModeScreen
         var tv = canvas.gameObject.AddComponent<TVSwitch>();
         tv.SetHighLight = true;
         tv.Highlight = new GameObject[3];
-        Action[] handlers = { tv.levelpref, () => tv.openWorld("city"), tv.DriftMode, tv.StuntMode, tv.RacingMode };
+        Action[] handlers = { tv.OpenLevels, () => tv.openWorld("city"), tv.DriftMode, tv.StuntMode, tv.RacingMode };
         const float width = 300f, gap = 36f;
         float x0 = -(modes.Length - 1) * (width + gap) / 2f;
         for (int i = 0; i < modes.Length; i++)

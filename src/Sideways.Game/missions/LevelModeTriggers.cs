@@ -30,6 +30,9 @@ public abstract class ScoreFinishLine : Behaviour
     public bool completed;
 
     protected abstract int Target { get; }
+
+    /// <summary>The banked drift points this line asks for.</summary>
+    public int TargetPoints => Target;
     protected abstract float SuccessDrag { get; }
 
     protected override void Start()
@@ -40,7 +43,8 @@ public abstract class ScoreFinishLine : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!Entrant.IsPlayer(other)) return;
+        // Won once is won: rolling back over the line must not end the level (and pay) again.
+        if (completed || !Entrant.IsPlayer(other)) return;
         var score = ScoreManager.instance;
         int total = score ? score.TotalScoreCounter : 0;
         if (total >= Target)
@@ -52,7 +56,7 @@ public abstract class ScoreFinishLine : Behaviour
             WriteProgress();
             if (MiniGameController.Instance) MiniGameController.Instance.FinalGameOver();
         }
-        else if (!completed) Invoke(nameof(ShowFail), 1f);
+        else Invoke(nameof(ShowFail), 1f);
     }
 
     protected virtual void WriteProgress() => Prefs.SetInt(UnlockedKey, Prefs.GetInt(LevelKey, 0) + 1);
@@ -95,4 +99,12 @@ public sealed class levelcomplete10 : ScoreFinishLine
         if (level > 8) Prefs.SetInt(LevelKey, 0);
         else Prefs.SetInt(UnlockedKey, level + 1);
     }
+}
+
+/// <summary>A level's finish line with a target of its own, for the levels between the fixed ones.</summary>
+public sealed class scorefinishline : ScoreFinishLine
+{
+    public int target = 5000;
+    protected override int Target => target;
+    protected override float SuccessDrag => 1.5f;
 }

@@ -17,12 +17,26 @@ public class TVSwitch : Behaviour
     public GameObject[] Highlight = new GameObject[3];
     public bool SetHighLight = true;
     public GameObject OpenWorldPanel;
+    /// <summary>The level list, opened by LEVELS.</summary>
+    public GameObject LevelSelection;
 
     protected override void OnEnable() => Set();
 
     public void levelpref() => StoreMode(1);
 
     public void levelPref() => StoreMode(2);
+
+    /// <summary>LEVELS: the level mode, and its list of levels to choose from.</summary>
+    public void OpenLevels()
+    {
+        levelpref();
+        Show(LevelSelection);
+    }
+
+    public void CloseLevels()
+    {
+        if (LevelSelection != null) LevelSelection.SetActive(false);
+    }
 
     public void OpenWorldMode()
     {

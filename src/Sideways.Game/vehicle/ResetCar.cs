@@ -35,6 +35,9 @@ public sealed class ResetCar : Behaviour
     protected override void Update()
     {
         if (!TargetCar) SetUp();
+        // The car the player drives now, not whichever car was found first (a parked one stands still).
+        var reg = VehicleSceneRegistry.Current;
+        if (reg && reg.activePlayerVehicle && reg.activePlayerVehicle != TargetCar) TargetCar = reg.activePlayerVehicle;
         if (transform.childCount == 0) return;
         var face = transform.GetChild(0).gameObject;
         bool show = TargetCar && TargetCar.speed <= 5f && RingPassed();
@@ -45,6 +48,7 @@ public sealed class ResetCar : Behaviour
     static bool RingPassed()
     {
         // The ring course comes with the level mode; without it there is nothing to reset to.
-        return false;
+        var course = levelonemission.instance;
+        return course && course.AnyPassed;
     }
 }

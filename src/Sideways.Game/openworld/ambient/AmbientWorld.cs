@@ -12,7 +12,7 @@ public static class AmbientWorld
 {
     public const int MaxPoles = 48;
     /// <summary>Metres of pavement per pedestrian: busy enough to feel like a city.</summary>
-    public const float PavementPerPedestrian = 22f;
+    public const float PavementPerPedestrian = 15f;
     public const float PoleSpacing = 45f;
 
     public static void Build(ScenesController world, CityRefs city, GameObject[] trafficTemplates)
@@ -21,6 +21,9 @@ public static class AmbientWorld
         BuildWrecks(root.transform, trafficTemplates);
         BuildPoles(root.transform, city.Layout);
         BuildPedestrians(root.transform, city.Layout);
+        // Parked asleep well under the island, out of the way of everything else.
+        RagdollKit.Build(root.transform, new Vector3(0f, -300f, 0f));
+        new GameObject("AmbientStage").AddComponent<AmbientStage>().transform.SetParent(root.transform, false);
         BuildStream(root.transform, city.Layout, trafficTemplates);
         foreach (var car in world.DummyCars)
         {
@@ -132,12 +135,43 @@ public static class AmbientWorld
                     int s = made % 2 == 0 ? 1 : -1;
                     var pos = at + side * s * (road.SurfaceHalfWidth + 0.9f);
                     pos.Y = layout.GroundHeight(pos.X, pos.Z);
-                    Pole(parent.transform, "Pole" + made, pos, MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg, mesh, post, plate, stripe);
+                    // Turned so the road is always on the pole's left, whichever side it stands.
+                    float yaw = MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg + (s > 0 ? 0f : 180f);
+                    Pole(parent.transform, "Pole" + made, pos, yaw, mesh, post, plate, stripe);
                     made++;
                     next += PoleSpacing;
                 }
                 walked += len;
             }
+        }
+        BuildLamps(parent.transform, layout);
+    }
+
+    /// <summary>The avenues' loose street lights: the city's own lamp model on a heavy body that stands asleep.</summary>
+    static void BuildLamps(Transform parent, CityLayout layout)
+    {
+        var lit = new Material("Lamp", Color.white) { glossiness = 0.35f };
+        var glow = new Material("Lamp Glow", Color.white) { unlit = true };
+        var mesh = PropPainter.Model(PropKind.StreetLight);
+        var (radius, height) = PropPainter.Footprint(PropKind.StreetLight);
+        for (int i = 0; i < layout.LooseLamps.Count; i++)
+        {
+            var p = layout.LooseLamps[i];
+            var go = new GameObject("Lamp" + i) { layer = GameLayers.Props };
+            go.transform.SetParent(parent, false);
+            go.transform.SetPositionAndRotation(p.Position, Rot.Euler(0f, p.Yaw, 0f));
+            var mr = go.AddComponent<MeshRenderer>();
+            mr.mesh = mesh;
+            mr.materials = new[] { lit, glow };
+            var col = go.AddComponent<BoxCollider>();
+            col.center = new Vector3(0f, height * 0.5f, 0f);
+            col.size = new Vector3(radius * 2f + 0.1f, height, radius * 2f + 0.1f);
+            var rb = go.AddComponent<Rigidbody>();
+            rb.mass = 90f;
+            rb.angularDrag = 0.5f;
+            // Low down, as the heavy base is: it tips over from the bottom rather than flying off.
+            rb.centerOfMass = new Vector3(0f, 2.2f, 0f);
+            go.AddComponent<PoleDestroy>().body = rb;
         }
     }
 
@@ -197,7 +231,7 @@ public static class AmbientWorld
             float y = layout.KerbHeight;
             var loop = new[] { new Vector3(a.MinX, y, a.MinZ), new Vector3(a.MaxX, y, a.MinZ), new Vector3(a.MaxX, y, a.MaxZ), new Vector3(a.MinX, y, a.MaxZ) };
             float around = 2f * (a.Width + a.Depth);
-            int count = Math.Clamp((int)(around / PavementPerPedestrian), 2, 14);
+            int count = Math.Clamp((int)(around / PavementPerPedestrian), 2, 18);
             // Half walk one way round, half the other.
             for (int k = 0; k < count; k++)
             {
@@ -347,28 +381,14 @@ public static class AmbientWorld
         root.transform.position = loop[0];
         var normal = new GameObject("NoramlPed") { layer = GameLayers.Props };
         normal.transform.SetParent(root.transform, false);
-        Renderer(normal, PersonMesh(look, standing: true), mat);
+        Renderer(normal, PersonMesh(look), mat);
         var legL = Leg(normal.transform, "LegL", -0.1f, look.trousers, mat);
         var legR = Leg(normal.transform, "LegR", 0.1f, look.trousers, mat);
-
-        var ragdoll = GameObject.CreateTemplate("RagdollPed");
-        ragdoll.layer = GameLayers.Props;
-        Renderer(ragdoll, PersonMesh(look, standing: false), mat);
-        var box = ragdoll.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, 0f, 0f);
-        box.size = new Vector3(0.7f, 0.3f, 1.7f);
-        var rb = ragdoll.AddComponent<Rigidbody>();
-        rb.mass = 70f;
-        rb.drag = 0.2f;
-        rb.angularDrag = 1.2f;
-        var ragdollCopy = EngineObject.Instantiate(ragdoll, root.transform.position, root.transform.rotation, root.transform);
-        ragdollCopy.name = "RagdollPed";
-        ragdollCopy.SetActive(false);
 
         // The walker itself finds the car that runs it over (see PedestrianWalker), so no volume moves with it.
         var switcher = root.AddComponent<RagdollSwitcher>();
         switcher.NoramlPed = normal;
-        switcher.RagdollPed = ragdollCopy;
+        switcher.look = new PedestrianLook(look.shirt, look.trousers, look.skin, look.hair);
 
         var walker = root.AddComponent<PedestrianWalker>();
         walker.loop = loop;
@@ -392,28 +412,16 @@ public static class AmbientWorld
         return hip.transform;
     }
 
-    /// <summary>Torso, arms and head in one mesh; lying down with arms and legs flung out for the ragdoll.</summary>
-    static Mesh PersonMesh((Color shirt, Color trousers, Color skin, Color hair) look, bool standing)
+    /// <summary>Torso, arms and head in one mesh (the legs swing on their own).</summary>
+    static Mesh PersonMesh((Color shirt, Color trousers, Color skin, Color hair) look)
     {
         var b = new MeshBuilder();
-        if (standing)
-        {
-            b.SetColor(look.shirt).AddBox(new Vector3(0f, 1.2f, 0f), new Vector3(0.44f, 0.56f, 0.25f));
-            b.AddBox(new Vector3(-0.29f, 1.17f, 0f), new Vector3(0.11f, 0.56f, 0.13f));
-            b.AddBox(new Vector3(0.29f, 1.17f, 0f), new Vector3(0.11f, 0.56f, 0.13f));
-            b.SetColor(look.skin).AddSphere(new Vector3(0f, 1.66f, 0f), 0.13f, 12, 8);
-            b.SetColor(look.hair).AddSphere(new Vector3(0f, 1.72f, -0.02f), 0.125f, 12, 8);
-            return b.Build("Pedestrian");
-        }
-        // Flat on its back along z, centred on the body's middle.
-        b.SetColor(look.shirt).AddBox(new Vector3(0f, 0f, 0.25f), new Vector3(0.44f, 0.25f, 0.56f));
-        b.AddBox(new Vector3(-0.42f, 0f, 0.38f), new Vector3(0.5f, 0.12f, 0.12f), Rot.Euler(0f, 25f, 0f));
-        b.AddBox(new Vector3(0.42f, 0f, 0.38f), new Vector3(0.5f, 0.12f, 0.12f), Rot.Euler(0f, -35f, 0f));
-        b.SetColor(look.skin).AddSphere(new Vector3(0f, 0f, 0.66f), 0.13f, 12, 8);
-        b.SetColor(look.hair).AddSphere(new Vector3(0f, 0.02f, 0.72f), 0.125f, 12, 8);
-        b.SetColor(look.trousers).AddBox(new Vector3(-0.14f, 0f, -0.4f), new Vector3(0.16f, 0.2f, 0.86f), Rot.Euler(0f, -12f, 0f));
-        b.AddBox(new Vector3(0.14f, 0f, -0.4f), new Vector3(0.16f, 0.2f, 0.86f), Rot.Euler(0f, 15f, 0f));
-        return b.Build("Ragdoll");
+        b.SetColor(look.shirt).AddBox(new Vector3(0f, 1.2f, 0f), new Vector3(0.44f, 0.56f, 0.25f));
+        b.AddBox(new Vector3(-0.29f, 1.17f, 0f), new Vector3(0.11f, 0.56f, 0.13f));
+        b.AddBox(new Vector3(0.29f, 1.17f, 0f), new Vector3(0.11f, 0.56f, 0.13f));
+        b.SetColor(look.skin).AddSphere(new Vector3(0f, 1.66f, 0f), 0.13f, 12, 8);
+        b.SetColor(look.hair).AddSphere(new Vector3(0f, 1.72f, -0.02f), 0.125f, 12, 8);
+        return b.Build("Pedestrian");
     }
 
     static void Renderer(GameObject go, Mesh mesh, Material mat)

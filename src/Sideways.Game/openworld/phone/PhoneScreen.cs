@@ -59,7 +59,7 @@ public static class PhoneScreen
         {
             world.MobileOpen();
             root.gameObject.SetActive(true);
-        }, TopRight, new Vector2(-110f, -170f), new Vector2(160f, 84f));
+        }, TopRight, new Vector2(-100f, -275f), new Vector2(160f, 84f));
         world.MobileButton = open.gameObject;
         refs.Keys.Bind(Key.P, GamepadButton.Back, open);
         return phone;

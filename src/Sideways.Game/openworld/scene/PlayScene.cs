@@ -16,6 +16,7 @@ public static class PlayScene
     {
         public const int Minimap = 10, Hud = 20, Shared = 30, CutScene = 40, Objective = 50,
             SideActivities = 55, Wasted = 60, Repair = 64, Fuel = 66, Phone = 70, Pause = 80, PauseSettings = 82, Result = 90, Fader = 150;
+        public const int LevelHud = 26;
         public const int MissionHud = 25, MissionCountdown = 45, MissionObjective = 52, MissionCall = 75, MissionEnd = 85, MissionLoading = 120;
     }
 
@@ -31,6 +32,8 @@ public static class PlayScene
         var ads = GameServices.Ensure();
         // The scene's English-only objects follow the language (none yet; the labels follow it on their own).
         new GameObject("LanguageRepresnter").AddComponent<LanguageRepresnter>();
+        // The level mode is the open world keeping one drift course and none of the mission calls.
+        bool levelMode = openWorld && levelmanagerb.InLevelMode;
         // The car takes its inputs from the HUD's controls; the keys press those same controls.
         VehicleSettings.Instance.controllerType = VehicleSettings.ControllerType.Mobile;
 
@@ -84,7 +87,8 @@ public static class PlayScene
         new GameObject("CustomisedCar").AddComponent<CustomisedCar>();
         TimedTestDrive.Build(Order.Hud + 1);
         SideActivitiesSetup.Attach(world, city, new(Order.SideActivities, Order.Repair, Order.Fuel), openWorld);
-        if (openWorld)
+        if (levelMode) LevelsSetup.Build(world, life, hud, Order.LevelHud);
+        else if (openWorld)
             MissionsSetup.Build(world, life, hud, city, new MissionsSetup.Orders
             {
                 Hud = Order.MissionHud, Countdown = Order.MissionCountdown, Objective = Order.MissionObjective,

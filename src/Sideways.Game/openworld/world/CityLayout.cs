@@ -92,6 +92,8 @@ public sealed class CityLayout
     public readonly List<BlockSpec> Blocks = new();
     public readonly List<LotSpec> Lots = new();
     public readonly List<PropSpec> Props = new();
+    /// <summary>Avenue street lights standing on their own (not baked into the city), so a car can knock them down.</summary>
+    public readonly List<PropSpec> LooseLamps = new();
     public readonly List<Volume> WaterTriggers = new();
     /// <summary>Where a car or the character is put back after falling into the sea.</summary>
     public readonly List<Pose> RecoveryPoints = new();

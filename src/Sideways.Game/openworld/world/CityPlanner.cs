@@ -486,6 +486,8 @@ public static class CityPlanner
 
     // ---- street lights ----
 
+    public const int MaxLooseLamps = 40;
+
     static void StreetLights(CityLayout c)
     {
         var degree = new int[c.Nodes.Count];
@@ -512,7 +514,10 @@ public static class CityPlanner
                 float side = n % 2 == 0 ? 1 : -1;
                 var q = p + right * side * (r.SurfaceHalfWidth + 1.3f);
                 if (OnRoad(c, q, 0.3f) || Near(c, new Vector3(q.X, 0, q.Y), 1.5f) || InLot(c, q) || NearProp(c, q, 3f)) continue;
-                c.Props.Add(new PropSpec(PropKind.StreetLight, new Vector3(q.X, c.GroundHeight(q.X, q.Y), q.Y), Yaw(-right * side)));
+                var lamp = new PropSpec(PropKind.StreetLight, new Vector3(q.X, c.GroundHeight(q.X, q.Y), q.Y), Yaw(-right * side));
+                // Every third avenue lamp can be knocked down; the rest are part of the city's geometry.
+                if (r.Kind == RoadKind.Avenue && n % 3 == 1 && c.LooseLamps.Count < MaxLooseLamps) c.LooseLamps.Add(lamp);
+                else c.Props.Add(lamp);
             }
         }
     }

@@ -14,7 +14,7 @@ public static class MenuScene
     public static class Order
     {
         public const int WorldLabels = 5, MainMenu = 10, Garage = 10, CharacterSelection = 10, ModeSelection = 10,
-            GarageTopBar = 20, ModeEntry = 25, Tuning = 30, Customisation = 32, Options = 15, SwitchFlash = 35, StorePrompt = 60,
+            GarageTopBar = 20, ModeEntry = 25, LevelSelection = 26, Tuning = 30, Customisation = 32, Options = 15, SwitchFlash = 35, StorePrompt = 60,
             SidePanels = 70, /* to 73: wheel, store, calendar, announcement */
             Leaderboard = 76, CrossPromo = 78, RateUs = 80, Profile = 82, /* 83: its picture list */ Settings = 84, Language = 86,
             ShareNotice = 290, Fade = 300, SimpleLoading = 400, Loading = 500;
@@ -56,6 +56,7 @@ public static class MenuScene
         GarageScreen.Build(ui, keys, Order.Garage, Order.GarageTopBar, Order.SwitchFlash);
         CharacterScreen.Build(ui, keys, Order.CharacterSelection);
         var tv = ModeScreen.Build(ui, keys, Order.ModeSelection, Order.ModeEntry);
+        LevelSelectionScreen.Build(tv, keys, Order.LevelSelection);
         Rewards(ui, Order.SidePanels);
         SettingsAndProfile(ui, Order.Settings, Order.Profile);
         ServiceScreens.Build(ui, keys, new(Order.Leaderboard, Order.CrossPromo, Order.RateUs, Order.ShareNotice));

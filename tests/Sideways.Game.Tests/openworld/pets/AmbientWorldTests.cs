@@ -30,6 +30,9 @@ public class AmbientWorldTests : FreeRoamBase
         var ped = StandByAPedestrian();
         Assert.True(Districts.pedestrians.Length >= 60, $"{Districts.pedestrians.Length} pedestrians");
         Assert.True(Districts.ActiveCount >= 30, $"{Districts.ActiveCount} near the player");
+        // Dressed differently: shirts, trousers, skin and hair mixed.
+        var looks = Districts.pedestrians.Where(p => p.activeInHierarchy).Select(p => p.GetComponent<RagdollSwitcher>().look).Distinct().Count();
+        Assert.True(looks >= 10, $"only {looks} looks among the pedestrians near the player");
         var before = ped.transform.position;
         host.RunFor(2f);
         Assert.True(ped.activeSelf);
@@ -41,46 +44,140 @@ public class AmbientWorldTests : FreeRoamBase
     }
 
     [Fact]
-    public void A_pedestrian_hit_by_a_car_tumbles_as_a_ragdoll_and_comes_back_with_a_fresh_one()
+    public void A_pedestrian_hit_by_a_car_tumbles_as_a_ragdoll_settles_and_comes_back_with_a_fresh_one()
     {
         var ped = StandByAPedestrian();
         var switcher = ped.GetComponent<RagdollSwitcher>();
-        var ragdoll = switcher.RagdollPed;
         // The player's car driven onto the pedestrian at speed.
         World.CarEnterForMission();
         host.Step();
         var car = World.tempCar.GetComponent<Rigidbody>();
         var walker = ped.GetComponent<PedestrianWalker>();
         walker.speed = 0f;
-        car.position = ped.transform.position + new Vector3(0f, 0.3f, 0f);
+        car.position = ped.transform.position + new Vector3(0f, 0.3f, -2.4f);
+        car.rotation = Quaternion.Identity;
         car.velocity = new Vector3(0f, 0f, 15f);
         Physics.SyncTransforms();
-        Assert.True(host.RunUntil(() => switcher.knocked, 0.2f), "the car went through the pedestrian");
+        Assert.True(host.RunUntil(() => switcher.knocked, 0.3f), "the car went through the pedestrian");
+        var ragdoll = switcher.RagdollPed;
         host.Step();
         Assert.False(switcher.NoramlPed.activeSelf);
-        Assert.True(ragdoll.activeInHierarchy, $"ragdoll self {ragdoll.activeSelf} parent {ragdoll.transform.parent?.name} same {ReferenceEquals(ragdoll, switcher.RagdollPed)}");
-        Assert.NotNull(switcher.RagdollClone);
-        Assert.False(switcher.RagdollClone.activeSelf);
-        Assert.True(switcher.knocked);
-        var rb = ragdoll.GetComponent<Rigidbody>();
-        Assert.True(rb.velocity.Length() > 5f);
+        Assert.True(ragdoll.InUse);
+        Assert.Same(switcher, ragdoll.owner);
+        Assert.All(ragdoll.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.enabled));
+        Assert.Equal(switcher.look.shirt, ragdoll.shirt.color);
+        // Thrown on along the car's way, faster than a person walks.
+        var pelvis = ragdoll.parts[0];
+        Assert.True(pelvis.velocity.Z > 5f, $"pelvis at {pelvis.velocity}");
+        Assert.True(Vector3.Distance(pelvis.position, ped.transform.position) < 3f);
 
-        // It lands and settles.
-        host.RunFor(6f);
-        Assert.True(rb.velocity.Length() < 0.5f, $"still moving at {rb.velocity.Length()}");
-        Assert.True(ragdoll.transform.position.Y < 1f);
-
+        // The fresh one waits, hidden and unused.
         var fresh = switcher.RagdollClone;
+        Assert.NotNull(fresh);
+        Assert.NotSame(ragdoll, fresh);
+        Assert.False(fresh.InUse);
+        Assert.All(fresh.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.enabled));
+
+        // The car is driven off (on along the pavement it would run down the next walkers, and
+        // a fourth hit after this one would take this body for itself).
+        host.RunFor(0.3f);
+        car.velocity = Vector3.Zero;
+        car.angularVelocity = Vector3.Zero;
+        car.isKinematic = true;
+
+        // It lands, folds at its joints, and falls asleep on its own.
+        // (Well before the pedestrian gets up again, which would take its body away.)
+        Assert.True(host.RunUntil(() => ragdoll.Settled, 8f) && ragdoll.InUse,
+            $"the ragdoll never settled (in use {ragdoll.InUse}, ours {ragdoll.owner == switcher}, {ragdoll.inUseSeconds:F1} s, pool {RagdollPool.instance.InUse}) "
+            + string.Join("; ", ragdoll.parts.Select(p => $"{p.name} {p.position} v{p.velocity.Length():F2} w{p.angularVelocity.Length():F2}")));
+        Assert.False(ragdoll.forcedAsleep);
+        var ground = ped.transform.position.Y;
+        foreach (var part in ragdoll.parts) Assert.InRange(part.position.Y, ground - 1.5f, ground + 1f);
+        var joints = ragdoll.GetComponentsInChildren<Joint>();
+        Assert.Equal(ragdoll.parts.Length - 1, joints.Length);
+        Assert.All(joints, j => Assert.True(j.IsActive && j.AnchorGap < 0.08f, $"{j.name} pulled {j.AnchorGap} m apart"));
+        Assert.Contains(joints, j => MathF.Abs(j.Angle) > 10f);
+        Assert.True(switcher.knocked);
+
+        // Lain still a while, it goes back to the pool; later the pedestrian walks again.
+        var pool = RagdollPool.instance;
+        host.RunFor(pool.settledSeconds + 0.5f);
+        Assert.False(ragdoll.InUse);
+        Assert.All(ragdoll.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.enabled));
+        Assert.True(ragdoll.parts[0].position.Y < -100f, "the ragdoll was not parked");
         host.RunFor(walker.recoverSeconds);
         Assert.True(switcher.NoramlPed.activeSelf);
         Assert.Same(fresh, switcher.RagdollPed);
+        Assert.Null(switcher.RagdollClone);
         Assert.False(switcher.knocked);
     }
 
     [Fact]
-    public void A_pole_stands_asleep_until_a_car_knocks_it_down()
+    public void A_hit_lays_the_parts_out_in_the_pedestrians_pose_and_stride_moving_with_the_car()
     {
-        var pole = GameObject.Find("Pole0");
+        var ped = StandByAPedestrian();
+        var switcher = ped.GetComponent<RagdollSwitcher>();
+        var walker = ped.GetComponent<PedestrianWalker>();
+        var normal = switcher.NoramlPed.transform;
+        var feet = normal.position;
+        var facing = normal.rotation;
+        var stride = walker.legL.localRotation;
+        var hit = Vector3.Transform(new Vector3(0f, 0f, 12f), facing);
+        switcher.Switch(hit);
+        var rig = switcher.RagdollPed;
+        for (int i = 0; i < rig.parts.Length; i++)
+        {
+            var part = rig.parts[i];
+            if (rig.legOf[i] != 0) continue;
+            var expected = feet + Vector3.Transform(rig.restPositions[i], facing);
+            Assert.True(Vector3.Distance(expected, part.position) < 0.01f, $"{part.name} at {part.position}, not {expected}");
+            Assert.True(Quaternion.Dot(facing, part.rotation) > 0.9999f);
+            // Every part carries the car's speed along its way.
+            Assert.True(Vector3.Dot(part.velocity, Vector3.Normalize(hit)) > 0.5f * 12f);
+        }
+        int thigh = Array.FindIndex(rig.parts, p => p.name == "ThighL");
+        Assert.True(Quaternion.Dot(facing * stride, rig.parts[thigh].rotation) > 0.9999f, "the left leg lost its stride");
+    }
+
+    [Fact]
+    public void Hits_share_a_few_ragdolls_the_oldest_goes_first_and_nothing_is_made()
+    {
+        var pool = RagdollPool.instance;
+        Assert.Equal(RagdollKit.Count, pool.rigs.Length);
+        int bodies = EngineObject.FindObjectsOfType<Rigidbody>().Length;
+        int joints = EngineObject.FindObjectsOfType<Joint>().Length;
+        var peds = Districts.pedestrians;
+        var first = (RagdollSwitcher)null;
+        var firstRig = (Ragdoll)null;
+        // Warm the path once, then count what further hits allocate.
+        peds[0].GetComponent<RagdollSwitcher>().Switch(new Vector3(0f, 0f, 10f));
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= RagdollKit.Count + 2; i++)
+        {
+            var s = peds[i * 3].GetComponent<RagdollSwitcher>();
+            s.Switch(new Vector3(0f, 0f, 10f));
+            Assert.True(s.knocked);
+            if (i == 1) { first = s; firstRig = s.RagdollPed; }
+            Assert.True(pool.InUse <= RagdollKit.Count);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 4096, $"{RagdollKit.Count + 2} hits allocated {allocated} bytes");
+        Assert.Equal(RagdollKit.Count, pool.InUse);
+        // The first hit's body was taken for a later one.
+        Assert.NotSame(first, firstRig.owner);
+        host.Step(3);
+        Assert.Equal(bodies, EngineObject.FindObjectsOfType<Rigidbody>().Length);
+        Assert.Equal(joints, EngineObject.FindObjectsOfType<Joint>().Length);
+        Assert.Equal(RagdollKit.Count, EngineObject.FindObjectsOfType<Ragdoll>().Length);
+    }
+
+    [Theory]
+    [InlineData("Pole0")]   // a sign pole
+    [InlineData("Lamp0")]   // a street lamp
+    public void A_pole_stands_asleep_until_a_car_knocks_it_down(string name)
+    {
+        var pole = GameObject.Find(name);
         Assert.NotNull(pole);
         var rb = pole.GetComponent<Rigidbody>();
         var standing = pole.transform.position;
@@ -136,6 +233,10 @@ public class AmbientWorldTests : FreeRoamBase
     public void Wrecks_are_made_once_per_traffic_model_and_reused()
     {
         var destroyer = TrafficDestroyer.instance;
+        // A wreck for every look the traffic drives.
+        var looks = World.Qmv_trafficSpawner.GetComponent<TrafficSpawner>().carTemplates;
+        Assert.Equal(looks.Length, destroyer.destroyedTrafficCar.Length);
+        Assert.All(destroyer.destroyedTrafficCar, w => Assert.NotEmpty(w.GetComponentsInChildren<MeshRenderer>(true)));
         var a = destroyer.GetDestroyedCar(2, new Vector3(10f, 0f, 10f), Quaternion.Identity);
         Assert.NotNull(a);
         var b = destroyer.GetDestroyedCar(2, new Vector3(40f, 0f, 10f), Quaternion.Identity);
@@ -144,6 +245,42 @@ public class AmbientWorldTests : FreeRoamBase
         var c = destroyer.GetDestroyedCar(3, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(a, c);
         Assert.Null(destroyer.GetDestroyedCar(99, Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact]
+    public void Driving_into_a_traffic_car_at_speed_leaves_its_wreck_in_its_place()
+    {
+        // In the car and under way (its controls wake a moment after getting in).
+        World.CarEnterForMission();
+        host.RunFor(1.5f);
+        var spawner = World.Qmv_trafficSpawner.GetComponent<TrafficSpawner>();
+        Assert.True(host.RunUntil(() => spawner.ActiveVehicles.Count > 0, 10f));
+        var traffic = spawner.ActiveVehicles[0];
+        traffic.isStopped = true;
+        host.RunFor(0.5f);
+        Assert.True(traffic.gameObject.activeSelf);
+        int model = traffic.TemplateIndex;
+        var at = traffic.transform.position;
+        var ahead = traffic.transform.forward;
+        var car = World.tempCar.GetComponent<Rigidbody>();
+        // From behind, at 72 km/h.
+        car.position = at - ahead * 9f + new Vector3(0f, 0.3f, 0f);
+        car.rotation = traffic.transform.rotation;
+        car.velocity = ahead * 20f;
+        Physics.SyncTransforms();
+        var last = at;
+        Assert.True(host.RunUntil(() =>
+        {
+            if (!traffic.gameObject.activeSelf) return true;
+            last = traffic.transform.position;
+            return false;
+        }, 1.5f), "the traffic car was not wrecked");
+        Assert.True(TrafficDestroyer.instance.pooledDestroyedCars.ContainsKey(model), $"no wreck for model {model}");
+        var wreck = TrafficDestroyer.instance.pooledDestroyedCars[model];
+        Assert.True(wreck && wreck.activeSelf);
+        // Where the traffic car was when it was hit (the knock may have shoved it along a little first).
+        Assert.True(Vector3.Distance(wreck.transform.position, last) < 1.5f, $"wreck at {wreck.transform.position}, car was at {last}");
+        Assert.StartsWith(spawner.carTemplates[model].name.Replace(" Traffic", ""), wreck.name);
     }
 
     [Fact]

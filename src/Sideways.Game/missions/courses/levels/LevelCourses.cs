@@ -1,0 +1,303 @@
+using System.Numerics;
+using Sideways.Engine;
+
+namespace Sideways.Game;
+
+/// <summary>
+/// The ten drift levels, one small builder each. The city ones use the places it has room for
+/// (the airfield, the harbour apron, the coast road, downtown's avenues); the two hill courses
+/// are laid on their own ground east of the island, out of sight of the city.
+/// </summary>
+public static class LevelCourses
+{
+    public const int Count = 10;
+
+    /// <summary>Points to bank before each level's finish line counts, rising level to level.</summary>
+    public static readonly int[] Targets = { 3000, 4000, 5000, 6500, 8000, 10000, 13000, 17000, 24000, 35000 };
+
+    static readonly Func<LevelCourseSpec>[] builders =
+    {
+        RingCourse, FigureOfEight, Hairpins, CoastSweeper, HarbourContainers,
+        SwitchbackDownhill, AirfieldRunway, NightRun, HillTouge, GrandFinal,
+    };
+
+    static LevelCourseSpec[] cache;
+
+    /// <summary>The course of level <paramref name="level"/> (0-based), built once.</summary>
+    public static LevelCourseSpec Get(int level)
+    {
+        cache ??= new LevelCourseSpec[Count];
+        level = Math.Clamp(level, 0, Count - 1);
+        if (cache[level] == null)
+        {
+            var spec = builders[level]();
+            spec.Target = Targets[level];
+            cache[level] = spec;
+        }
+        return cache[level];
+    }
+
+    // ---- looks ----
+
+    static Color C(float r, float g, float b) => new(r, g, b);
+
+    static readonly LevelLook Afternoon = new("afternoon", 24f, 218f, C(1f, 0.86f, 0.66f), 1.25f, C(0.5f, 0.55f, 0.68f), C(0.4f, 0.33f, 0.27f),
+        C(0.3f, 0.5f, 0.82f), C(0.97f, 0.82f, 0.68f), C(0.2f, 0.36f, 0.44f), C(0.97f, 0.82f, 0.68f), 220f, 1000f);
+    static readonly LevelLook Morning = new("morning", 16f, 95f, C(1f, 0.93f, 0.82f), 1.15f, C(0.52f, 0.6f, 0.72f), C(0.36f, 0.34f, 0.3f),
+        C(0.38f, 0.6f, 0.9f), C(0.86f, 0.9f, 0.95f), C(0.25f, 0.35f, 0.42f), C(0.82f, 0.88f, 0.94f), 180f, 900f, Clouds: 0.2f);
+    static readonly LevelLook Dusk = new("dusk", 6f, 280f, C(1f, 0.55f, 0.35f), 0.9f, C(0.42f, 0.36f, 0.55f), C(0.28f, 0.22f, 0.24f),
+        C(0.16f, 0.18f, 0.42f), C(0.98f, 0.56f, 0.42f), C(0.15f, 0.16f, 0.25f), C(0.72f, 0.46f, 0.46f), 160f, 800f, Lamps: false, Clouds: 0.5f);
+    static readonly LevelLook GoldenHour = new("golden hour", 11f, 250f, C(1f, 0.74f, 0.42f), 1.2f, C(0.52f, 0.47f, 0.5f), C(0.42f, 0.3f, 0.2f),
+        C(0.28f, 0.42f, 0.72f), C(1f, 0.72f, 0.45f), C(0.22f, 0.3f, 0.36f), C(1f, 0.76f, 0.52f), 200f, 1000f);
+    static readonly LevelLook Overcast = new("overcast", 40f, 200f, C(0.86f, 0.88f, 0.92f), 0.65f, C(0.62f, 0.64f, 0.68f), C(0.4f, 0.4f, 0.4f),
+        C(0.5f, 0.54f, 0.6f), C(0.74f, 0.76f, 0.78f), C(0.35f, 0.37f, 0.4f), C(0.7f, 0.72f, 0.75f), 90f, 560f, Clouds: 0.9f);
+    static readonly LevelLook MountainMist = new("mountain mist", 20f, 120f, C(0.98f, 0.95f, 0.86f), 1f, C(0.55f, 0.62f, 0.66f), C(0.3f, 0.36f, 0.28f),
+        C(0.45f, 0.62f, 0.8f), C(0.82f, 0.88f, 0.88f), C(0.3f, 0.4f, 0.36f), C(0.8f, 0.86f, 0.86f), 60f, 480f, Clouds: 0.55f);
+    static readonly LevelLook Noon = new("noon", 62f, 180f, C(1f, 0.98f, 0.94f), 1.35f, C(0.5f, 0.56f, 0.66f), C(0.42f, 0.38f, 0.32f),
+        C(0.2f, 0.45f, 0.9f), C(0.72f, 0.84f, 0.96f), C(0.25f, 0.35f, 0.42f), C(0.78f, 0.86f, 0.95f), 300f, 1300f, Clouds: 0.15f);
+    static readonly LevelLook Night = new("night", 30f, 320f, C(0.55f, 0.65f, 0.95f), 0.22f, C(0.12f, 0.14f, 0.24f), C(0.06f, 0.06f, 0.08f),
+        C(0.01f, 0.02f, 0.06f), C(0.08f, 0.1f, 0.2f), C(0.02f, 0.02f, 0.04f), C(0.05f, 0.06f, 0.12f), 90f, 600f, Lamps: true, Clouds: 0.25f);
+    static readonly LevelLook Sunset = new("sunset", 3f, 265f, C(1f, 0.42f, 0.22f), 1.05f, C(0.46f, 0.34f, 0.38f), C(0.3f, 0.2f, 0.16f),
+        C(0.22f, 0.16f, 0.36f), C(1f, 0.46f, 0.26f), C(0.18f, 0.14f, 0.18f), C(0.9f, 0.45f, 0.3f), 120f, 700f, Clouds: 0.45f);
+    static readonly LevelLook BlueHour = new("blue hour", 4f, 300f, C(0.7f, 0.62f, 0.9f), 0.45f, C(0.26f, 0.3f, 0.46f), C(0.12f, 0.12f, 0.16f),
+        C(0.06f, 0.1f, 0.3f), C(0.44f, 0.36f, 0.6f), C(0.06f, 0.07f, 0.12f), C(0.3f, 0.28f, 0.46f), 140f, 800f, Lamps: true, Clouds: 0.3f);
+
+    static Vector2 V(float x, float z) => new(x, z);
+
+    static Vector3[] OnGround(Vector2[] flat)
+    {
+        var line = new Vector3[flat.Length];
+        for (int i = 0; i < flat.Length; i++) line[i] = new Vector3(flat[i].X, 0f, flat[i].Y);
+        return line;
+    }
+
+    // ---- 1: rings round the airfield's drift circle ----
+
+    static LevelCourseSpec RingCourse() => new()
+    {
+        Title = "RING COURSE", Place = "Airfield",
+        Line = OnGround(CoursePath.Curve(t => V(-470f + 55f * MathF.Cos(-t), 40f + 55f * MathF.Sin(-t)), 96)),
+        HalfWidth = 9f, Rings = 10, Look = Afternoon, EdgeSpacing = 8f,
+        Decos = Flags(V(-470f, 40f), 6, 14f, new Color(1f, 0.55f, 0.1f)),
+    };
+
+    // ---- 2: a figure of eight on the harbour apron ----
+
+    static LevelCourseSpec FigureOfEight() => new()
+    {
+        Title = "FIGURE OF EIGHT", Place = "Harbour apron",
+        // From the top of the upper loop, so the finish stands clear of the crossing.
+        Line = OnGround(CoursePath.Curve(t => V(406f + 45f * MathF.Sin(2f * t + MathF.PI), -5f + 80f * MathF.Sin(t + MathF.PI / 2f)), 160)),
+        HalfWidth = 8f, Look = Morning, EdgeSpacing = 7f,
+        Decos = new List<Deco>
+        {
+            new(DecoKind.TyreStack, new Vector3(406f, 0f, 35f), 0f, Color.white), new(DecoKind.TyreStack, new Vector3(406f, 0f, -45f), 0f, Color.white),
+            new(DecoKind.TyreStack, new Vector3(384f, 0f, -5f), 0f, Color.white), new(DecoKind.TyreStack, new Vector3(428f, 0f, -5f), 0f, Color.white),
+        },
+    };
+
+    // ---- 3: tight hairpins, up and down the airfield's west side ----
+
+    static LevelCourseSpec Hairpins() => new()
+    {
+        Title = "TIGHT HAIRPINS", Place = "Airfield west",
+        Line = OnGround(CoursePath.Rounded(new[]
+        {
+            V(-660f, -105f), V(-660f, 55f), V(-635f, 55f), V(-635f, -60f), V(-610f, -60f), V(-610f, 55f), V(-582f, 55f), V(-582f, -105f),
+        }, 12f)),
+        HalfWidth = 6.5f, Look = Dusk, EdgeSpacing = 6f, Edge = EdgeStyle.Cones,
+        Decos = TyresAt(V(-647f, 58f), V(-622f, -63f), V(-596f, 58f)),
+    };
+
+    // ---- 4: the coast road's long sweeper, back along the downtown avenue ----
+
+    static LevelCourseSpec CoastSweeper() => new()
+    {
+        Title = "COAST SWEEPER", Place = "Coast road",
+        Line = OnGround(CoursePath.Rounded(new[]
+        {
+            V(-300f, -150f), V(-200f, -166f), V(-80f, -170f), V(60f, -160f), V(150f, -150f), V(230f, -144f), V(300f, -150f), V(300f, 0f), V(-300f, 0f),
+        }, 40f)),
+        HalfWidth = 7f, Look = GoldenHour, EdgeSpacing = 14f,
+    };
+
+    // ---- 5: between the container stacks of the harbour ----
+
+    static LevelCourseSpec HarbourContainers()
+    {
+        var spec = new LevelCourseSpec
+        {
+            Title = "HARBOUR CONTAINERS", Place = "Harbour",
+            Line = OnGround(CoursePath.Rounded(new[]
+            {
+                V(330f, -108f), V(505f, -108f), V(505f, 92f), V(462f, 92f), V(442f, 66f), V(398f, 66f), V(378f, 92f), V(330f, 92f),
+            }, 18f)),
+            HalfWidth = 8f, Look = Overcast, Edge = EdgeStyle.Cones, InnerEdge = EdgeStyle.Containers, EdgeSpacing = 8f,
+        };
+        // Stacks in the yard inside the loop, clear of the apron's old ramp.
+        var colours = new[] { C(0.75f, 0.22f, 0.17f), C(0.18f, 0.52f, 0.76f), C(0.95f, 0.61f, 0.07f), C(0.15f, 0.68f, 0.38f), C(0.55f, 0.27f, 0.68f) };
+        int k = 0;
+        for (float z = -70f; z <= 30f; z += 20f)
+            for (float x = 360f; x <= 430f; x += 16f)
+                spec.Decos.Add(new Deco(DecoKind.Container, new Vector3(x, 0f, z), 90f, colours[k++ % colours.Length]));
+        return spec;
+    }
+
+    // ---- 6: down a hillside in switchbacks, and back up the straight ----
+
+    static LevelCourseSpec SwitchbackDownhill()
+    {
+        var centre = V(1500f, 100f);
+        Func<float, float, float> height = (u, v) => 0.12f * (170f - v) + 2.5f * MathF.Sin(u / 37f);
+        var flat = CoursePath.Rounded(new[]
+        {
+            V(-95f, -165f), V(85f, -110f), V(-85f, -50f), V(85f, 10f), V(-85f, 70f), V(80f, 135f), V(150f, 150f), V(150f, -165f),
+        }, 15f);
+        return new LevelCourseSpec
+        {
+            Title = "SWITCHBACK DOWNHILL", Place = "The hills",
+            Line = OnHills(flat, centre, height), HalfWidth = 7f, Edge = EdgeStyle.Barriers, InnerEdge = EdgeStyle.Barriers, EdgeSpacing = 6f,
+            Look = MountainMist, Hills = new HillSpec(centre, 420f, height, C(0.36f, 0.5f, 0.28f)),
+            Decos = Trees(centre, flat, height, 140, 7, 9f, 200f),
+        };
+    }
+
+    // ---- 7: the airfield's runway and taxiways ----
+
+    static LevelCourseSpec AirfieldRunway()
+    {
+        var spec = new LevelCourseSpec
+        {
+            Title = "RUNWAY AND TAXIWAYS", Place = "Airfield",
+            Line = OnGround(CoursePath.Rounded(new[]
+            {
+                V(-650f, -65f), V(-345f, -65f), V(-345f, 100f), V(-530f, 100f), V(-530f, 5f), V(-650f, 5f),
+            }, 22f)),
+            HalfWidth = 9f, Look = Noon, EdgeSpacing = 12f,
+        };
+        // Windsocks and marshal flags along the runway.
+        for (float x = -630f; x <= -370f; x += 65f) spec.Decos.Add(new Deco(DecoKind.Flag, new Vector3(x, 0f, -82f), 0f, C(1f, 0.45f, 0.1f)));
+        return spec;
+    }
+
+    // ---- 8: downtown's avenues at night ----
+
+    static LevelCourseSpec NightRun()
+    {
+        var spec = new LevelCourseSpec
+        {
+            Title = "NIGHT RUN", Place = "Downtown",
+            Line = OnGround(CoursePath.Rounded(new[] { V(-300f, 0f), V(180f, 0f), V(180f, 240f), V(-300f, 240f) }, 14f)),
+            HalfWidth = 7f, Look = Night, EdgeSpacing = 16f,
+        };
+        Lamps(spec, 45f, C(1f, 0.78f, 0.45f));
+        return spec;
+    }
+
+    // ---- 9: a touge through wooded hills ----
+
+    static LevelCourseSpec HillTouge()
+    {
+        var centre = V(1500f, 900f);
+        Func<float, float, float> height = (u, v) => 9f * MathF.Sin(u / 62f) * MathF.Cos(v / 80f) + 5f * MathF.Sin((u + v) / 47f) + 14f;
+        var flat = CoursePath.Curve(t =>
+        {
+            float r = 150f + 32f * MathF.Sin(3f * t) + 14f * MathF.Cos(5f * t + 0.7f);
+            return V(r * MathF.Cos(t), r * MathF.Sin(t));
+        }, 220);
+        return new LevelCourseSpec
+        {
+            Title = "HILL TOUGE", Place = "The hills",
+            Line = OnHills(flat, centre, height), HalfWidth = 6.5f, Edge = EdgeStyle.Barriers, InnerEdge = EdgeStyle.Barriers, EdgeSpacing = 6f,
+            Look = Sunset, Hills = new HillSpec(centre, 460f, height, C(0.3f, 0.42f, 0.22f)),
+            Decos = Trees(centre, flat, height, 220, 11, 9f, 220f),
+        };
+    }
+
+    // ---- 10: the final: runway, coast road, avenue and taxiway in one lap ----
+
+    static LevelCourseSpec GrandFinal()
+    {
+        var spec = new LevelCourseSpec
+        {
+            Title = "GRAND FINAL", Place = "Airfield to the coast",
+            Line = OnGround(CoursePath.Rounded(new[]
+            {
+                V(-650f, -65f), V(-345f, -65f), V(-300f, -150f), V(-200f, -166f), V(-80f, -170f), V(60f, -160f), V(60f, 0f), V(-300f, 0f),
+                V(-345f, 5f), V(-650f, 5f),
+            }, 26f)),
+            HalfWidth = 8f, Look = BlueHour, EdgeSpacing = 12f,
+        };
+        Lamps(spec, 60f, C(0.7f, 0.85f, 1f));
+        return spec;
+    }
+
+    // ---- dressing ----
+
+    static List<Deco> Flags(Vector2 centre, int count, float radius, Color colour)
+    {
+        var list = new List<Deco>();
+        for (int i = 0; i < count; i++)
+        {
+            float a = MathF.Tau * i / count;
+            list.Add(new Deco(DecoKind.Flag, new Vector3(centre.X + MathF.Cos(a) * radius, 0f, centre.Y + MathF.Sin(a) * radius), 0f, colour));
+        }
+        return list;
+    }
+
+    static List<Deco> TyresAt(params Vector2[] at)
+    {
+        var list = new List<Deco>();
+        foreach (var p in at) list.Add(new Deco(DecoKind.TyreStack, new Vector3(p.X, 0f, p.Y), 0f, Color.white));
+        return list;
+    }
+
+    /// <summary>Lamps beside the line every <paramref name="spacing"/> metres, on its outer side.</summary>
+    static void Lamps(LevelCourseSpec spec, float spacing, Color colour)
+    {
+        var flat = spec.FlatLine();
+        float step = Vector2.Distance(flat[0], flat[1]);
+        int every = Math.Max(1, (int)(spacing / step));
+        for (int i = every / 2; i < flat.Length; i += every)
+        {
+            var d = CoursePath.Direction(flat, i);
+            var side = new Vector2(d.Y, -d.X);
+            var p = flat[i] + side * (spec.HalfWidth + 1.6f);
+            if (CoursePath.DistanceTo(flat, p) < spec.HalfWidth + 1f) p = flat[i] - side * (spec.HalfWidth + 1.6f);
+            spec.Decos.Add(new Deco(DecoKind.Lamp, new Vector3(p.X, 0f, p.Y), 0f, colour));
+        }
+    }
+
+    /// <summary>The line lifted onto the hills, its height smoothed along it so the road has no sudden steps.</summary>
+    static Vector3[] OnHills(Vector2[] flat, Vector2 centre, Func<float, float, float> height)
+    {
+        int n = flat.Length;
+        var raw = new float[n];
+        for (int i = 0; i < n; i++) raw[i] = height(flat[i].X, flat[i].Y);
+        var line = new Vector3[n];
+        const int half = 6;
+        for (int i = 0; i < n; i++)
+        {
+            float sum = 0f;
+            for (int k = -half; k <= half; k++) sum += raw[(i + k + n) % n];
+            line[i] = new Vector3(centre.X + flat[i].X, sum / (2 * half + 1), centre.Y + flat[i].Y);
+        }
+        return line;
+    }
+
+    /// <summary>Trees scattered on the hills, kept well off the road.</summary>
+    static List<Deco> Trees(Vector2 centre, Vector2[] flat, Func<float, float, float> height, int count, int seed, float clearance, float spread)
+    {
+        var rng = new Random(seed);
+        var list = new List<Deco>();
+        for (int tries = 0; list.Count < count && tries < count * 8; tries++)
+        {
+            var p = new Vector2(((float)rng.NextDouble() * 2f - 1f) * spread, ((float)rng.NextDouble() * 2f - 1f) * spread);
+            if (CoursePath.DistanceTo(flat, p) < clearance + 8f) continue;
+            float shade = 0.8f + 0.3f * (float)rng.NextDouble();
+            list.Add(new Deco(DecoKind.Tree, new Vector3(centre.X + p.X, height(p.X, p.Y) - 0.3f, centre.Y + p.Y), (float)rng.NextDouble() * 360f,
+                new Color(0.3f * shade, 0.5f * shade, 0.25f * shade)));
+        }
+        return list;
+    }
+}
