@@ -141,6 +141,36 @@ public sealed class TextTable
         return sb.ToString();
     }
 
+    /// <summary>
+    /// A pattern whose every run of words between its places has an Arabic text of its own
+    /// ("LEVEL {0}" from "LEVEL"), put together in the same order; null when a run has none.
+    /// </summary>
+    public static string ByParts(TextTable table, string pattern)
+    {
+        var sb = new StringBuilder(pattern.Length + 8);
+        int i = 0;
+        while (i < pattern.Length)
+        {
+            int next = pattern.IndexOf('{', i);
+            while (next >= 0 && !(next + 2 < pattern.Length && char.IsDigit(pattern[next + 1]) && pattern[next + 2] == '}')) next = pattern.IndexOf('{', next + 1);
+            int end = next < 0 ? pattern.Length : next;
+            var part = pattern[i..end];
+            var words = part.Trim();
+            if (Texts.NeedsWords(words))
+            {
+                var ar = table.Arabic(words);
+                if (ar == null) return null;
+                int lead = part.Length - part.TrimStart().Length, trail = part.Length - part.TrimEnd().Length;
+                sb.Append(part, 0, lead).Append(ar).Append(part, part.Length - trail, trail);
+            }
+            else sb.Append(part);
+            if (next < 0) break;
+            sb.Append(pattern, next, 3);
+            i = next + 3;
+        }
+        return sb.ToString();
+    }
+
     /// <summary>The pattern with its places filled by the numbers.</summary>
     public static string Fill(string pattern, List<string> numbers)
     {

@@ -94,6 +94,8 @@ public sealed class Texts : ITextLocaliser
         if (ar != null) return ar;
         var pattern = TextTable.Pattern(source, numbers);
         if (pattern != null && (ar = table.Arabic(pattern)) != null) return TextTable.Fill(ar, numbers);
+        // A table may give only the fixed words ("LEVEL" for "LEVEL 3"): each run of words between the numbers is put in its place.
+        if (pattern != null && (ar = TextTable.ByParts(table, pattern)) != null) return TextTable.Fill(ar, numbers);
         if (NeedsWords(source) && Missing.Add(pattern ?? source) && Missing.Count <= 50)
             Log.Info($"No Arabic text for \"{pattern ?? source}\".");
         return source;

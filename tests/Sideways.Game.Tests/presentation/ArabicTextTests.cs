@@ -53,6 +53,8 @@ public sealed class ArabicTextTests : GameTestBase
     [InlineData("WATCH VIDEO  +2,000", "شاهد الفيديو  +2,000")]
     [InlineData("Next free spin in: 05:59:12", "الدورة المجانية التالية بعد: 05:59:12")]
     [InlineData("SETTINGS", "الإعدادات")]
+    [InlineData("LEVEL 3", "المرحلة 3")]          // only "LEVEL" is in the table: the words are put in their place
+    [InlineData("TARGET 3000", "الهدف 3000")]
     public void Labels_with_numbers_translate_their_fixed_part(string english, string arabic)
     {
         Texts.Install();

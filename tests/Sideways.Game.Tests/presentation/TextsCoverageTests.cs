@@ -65,7 +65,7 @@ public sealed class TextsCoverageTests : GameTestBase
         if (!Texts.NeedsWords(s) || IsName(s) || ArabicShaper.HasRightToLeft(s)) return true;
         if (Texts.Table.Arabic(s) != null) return true;
         var pattern = TextTable.Pattern(s, new List<string>());
-        return pattern != null && Texts.Table.Arabic(pattern) != null;
+        return pattern != null && (Texts.Table.Arabic(pattern) != null || TextTable.ByParts(Texts.Table, pattern) != null);
     }
 
     [Fact]
