@@ -88,7 +88,7 @@ public sealed class Texts : ITextLocaliser
 
     string Translate(string source)
     {
-        if (source.Length == 0 || ArabicShaper.HasRightToLeft(source)) return source;
+        if (source.Length == 0 || !NeedsWords(source) || ArabicShaper.HasRightToLeft(source)) return source;
         var table = Table;
         var ar = table.Arabic(source);
         if (ar != null) return ar;
