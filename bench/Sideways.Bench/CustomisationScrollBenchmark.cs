@@ -15,14 +15,7 @@ public sealed class CustomisationScrollBenchmark : IBenchmark
     public void Run(Report report)
     {
         using var host = new HeadlessHost();
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        GameServices.ConfigureAds = n => { n.FillRate = 0f; };
-        GameScenes.RegisterAll();
-        Prefs.SetInt(PrefKeys.GoToGarage, 1);
-        Prefs.SetInt(PrefKeys.Initial, 5);
-        SceneManager.LoadScene(SceneNames.SelectionScene);
-        host.Step(3);
-        var ui = UserInterface.Instance;
+        var ui = BenchSetup.Garage(host);
         ui.OpenCustomisation();
         host.Step(2);
         var mods = Modifications.instance;
@@ -39,23 +32,19 @@ public sealed class CustomisationScrollBenchmark : IBenchmark
             float t = (frame++ % 240) / 120f;
             float pos = t <= 1f ? t : 2f - t;
             sr.normalizedPosition = new Vector2(pos, 0f);
-            Input.BeginFrame();
-            Runtime.Step(dt);
+            BenchSetup.Frame(dt);
         }
 
         // Four full sweeps first, so every item has shown every entry and every cache has grown.
         Timing.WarmFor(Step, 960, 1.0);
         int refills = list.Refills, items = list.Container.transform.childCount;
         var samples = new List<double>(1800);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Timing.Sample(Step, 1800, samples);
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
+        double alloc = BenchSetup.Measure(Step, 1800, samples);
         report.Add("customisation_scroll_frame_ms", Timing.Median(samples));
-        report.Add("customisation_scroll_alloc_bytes", alloc / 1800.0, "0.#");
+        report.Add("customisation_scroll_alloc_bytes", alloc, "0.#");
         report.Add("customisation_scroll_refills_per_frame", (list.Refills - refills) / 1800.0, "0.##");
         report.Add("customisation_scroll_items", list.Container.transform.childCount, "0");
         if (items != list.Container.transform.childCount) throw new InvalidOperationException("the strip made items while scrolling");
-        Application.OverrideReachability(null);
-        GameServices.ConfigureAds = null;
+        BenchSetup.Reset();
     }
 }

@@ -14,14 +14,7 @@ public sealed class GarageFrameBenchmark : IBenchmark
     public void Run(Report report)
     {
         using var host = new HeadlessHost();
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        GameServices.ConfigureAds = n => { n.FillRate = 0f; };
-        GameScenes.RegisterAll();
-        Prefs.SetInt(PrefKeys.GoToGarage, 1);
-        Prefs.SetInt(PrefKeys.Initial, 5);
-        SceneManager.LoadScene(SceneNames.SelectionScene);
-        host.Step(3);
-        var ui = UserInterface.Instance;
+        var ui = BenchSetup.Garage(host);
         for (int i = 0; i < CarCatalog.Count; i++) ui.SwitchRightSelection();
 
         float dt = 1f / 60f;
@@ -29,18 +22,14 @@ public sealed class GarageFrameBenchmark : IBenchmark
         void Step()
         {
             if (frame++ % 10 == 0) ui.SwitchRightSelection();
-            Input.BeginFrame();
-            Runtime.Step(dt);
+            BenchSetup.Frame(dt);
         }
 
         Timing.WarmFor(Step, 300, 1.0);
         var samples = new List<double>(1800);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Timing.Sample(Step, 1800, samples);
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
+        double alloc = BenchSetup.Measure(Step, 1800, samples);
         report.Add("garage_frame_ms", Timing.Median(samples));
-        report.Add("garage_frame_alloc_bytes", alloc / 1800.0, "0.#");
-        Application.OverrideReachability(null);
-        GameServices.ConfigureAds = null;
+        report.Add("garage_frame_alloc_bytes", alloc, "0.#");
+        BenchSetup.Reset();
     }
 }

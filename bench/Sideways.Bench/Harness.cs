@@ -47,6 +47,14 @@ public static class Timing
         for (int i = 0; i < minIterations || sw.Elapsed.TotalSeconds < minSeconds; i++) action();
     }
 
+    public static double Percentile(List<double> samples, double p)
+    {
+        if (samples.Count == 0) return double.NaN;
+        var a = samples.ToArray();
+        Array.Sort(a);
+        return a[Math.Min(a.Length - 1, (int)(a.Length * p))];
+    }
+
     public static double Median(List<double> samples)
     {
         if (samples.Count == 0) return double.NaN;

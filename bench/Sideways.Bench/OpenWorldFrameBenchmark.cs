@@ -14,23 +14,7 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
     public void Run(Report report)
     {
         using var host = new HeadlessHost();
-        SystemInfo.OverrideMemorySize(16384); // the top tier: seven traffic cars
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        // No consent question over the measured world.
-        AdsConfig.Override = AdsConfig.WithoutConsentForm();
-        GameServices.ConfigureAds = n => { n.FillRate = 0f; };
-        SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
-        SceneManager.LoadScene(SceneNames.PlayScene);
-        host.Step(2);
-        var world = ScenesController.Instance;
-        host.RunUntil(() => host.IsShown("StartObjectivePanel"), 20f);
-        host.Tap(Key.Enter);
-        // Beside the garage car, as its enter volume would leave it.
-        world.tempCar = world.GarageComeCar;
-        world.CarEnterButton.SetActive(true);
-        host.Step();
-        host.Tap(Key.E);
-        host.RunFor(4f);
+        var world = BenchSetup.OpenWorldInCar(host, 4f);
         // Free roam only: the mission markers by the garage would ring a call; the mission bench measures that.
         var markers = LevelManager.Instance ? LevelManager.Instance.MissionParticlesParent : null;
         if (markers) markers.SetActive(false);
@@ -69,22 +53,15 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
         void Drive()
         {
             if (frame % 150 == 0) RunDownOne();
-            // Throttle all the way, weaving so the car keeps turning and sliding.
-            Input.SetKey(Key.W, true);
-            Input.SetKey(Key.A, frame % 240 < 60);
-            Input.SetKey(Key.D, frame % 240 >= 120 && frame % 240 < 180);
-            frame++;
-            Input.BeginFrame();
-            Runtime.Step(dt);
+            BenchSetup.Weave(frame++);
+            BenchSetup.Frame(dt);
         }
 
         Timing.WarmFor(Drive, 300, 2.0);
         var samples = new List<double>(1800);
         using var spy = Environment.GetEnvironmentVariable("SIDEWAYS_ALLOC_SPY") == "1" ? new AllocSpy() : null;
         if (spy != null) spy.on = true;
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        Timing.Sample(Drive, 1800, samples);
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        double alloc = BenchSetup.Measure(Drive, 1800, samples);
         if (spy != null)
         {
             spy.on = false;
@@ -93,8 +70,8 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
 
         int traffic = GameObject.FindGameObjectsWithTag("Traffic").Length;
         report.Add("openworld_frame_ms", Timing.Median(samples));
-        report.Add("openworld_frame_p95_ms", Percentile(samples, 0.95));
-        report.Add("openworld_frame_alloc_bytes", alloc / 1800.0, "0.#");
+        report.Add("openworld_frame_p95_ms", Timing.Percentile(samples, 0.95));
+        report.Add("openworld_frame_alloc_bytes", alloc, "0.#");
         report.Add("openworld_traffic_cars", traffic);
         var peds = EngineObject.FindObjectOfType<PedestrianDistricts>();
         report.Add("openworld_pedestrians_active", peds ? peds.ActiveCount : 0);
@@ -105,16 +82,6 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
         report.Add("openworld_speed_cameras", EngineObject.FindObjectsOfType<SpeedCamera>(true).Length);
         report.Add("openworld_pickups", EngineObject.FindObjectsOfType<CoinTrigger>(true).Length + EngineObject.FindObjectsOfType<Collectables>(true).Length);
         report.Add("openworld_radio_playing", world.audioSource && world.audioSource.isPlaying ? 1 : 0);
-        SystemInfo.OverrideMemorySize(null);
-        Application.OverrideReachability(null);
-        GameServices.ConfigureAds = null;
-        AdsConfig.Override = null;
-    }
-
-    static double Percentile(List<double> s, double p)
-    {
-        var a = s.ToArray();
-        Array.Sort(a);
-        return a[Math.Min(a.Length - 1, (int)(a.Length * p))];
+        BenchSetup.Reset();
     }
 }

@@ -14,6 +14,9 @@ namespace Sideways.Engine;
 ///   button. Every screen remembers its focus, so a screen that covers another and then goes
 ///   gives the focus back to where it was. A click moves the focus too; the mouse moving does not.
 /// Keys it acts on are marked used, so game code reading them the same frame does not act twice.
+/// A press does one thing: an arrow or D-pad press that pressed a button's own key moves no focus
+/// (nor repeats while held), and while a screen navigates the arrows and the D-pad are its own, so
+/// the keys of those a HUD beneath has bound stay still.
 /// </summary>
 internal static class UiFocus
 {
@@ -29,6 +32,11 @@ internal static class UiFocus
     static readonly bool[] modal = new bool[MaxScreens];
     static readonly bool[] hasButtons = new bool[MaxScreens];
     static readonly bool[] anyUnkeyed = new bool[MaxScreens];
+
+    static readonly Key[] directionKeys = { Key.Up, Key.Down, Key.Left, Key.Right };
+    static readonly GamepadButton[] directionPads = { GamepadButton.DpadUp, GamepadButton.DpadDown, GamepadButton.DpadLeft, GamepadButton.DpadRight };
+    // Directions whose press went to a button's own key: they move no focus until let go.
+    static readonly bool[] claimedKey = new bool[4], claimedPad = new bool[4];
 
     static Selectable focused;
     static int heldDirection = -1;
@@ -47,6 +55,8 @@ internal static class UiFocus
         focused = null;
         heldDirection = -1;
         nextRepeat = 0f;
+        Array.Clear(claimedKey);
+        Array.Clear(claimedPad);
     }
 
     public static void Process(EventSystem es)
@@ -55,13 +65,6 @@ internal static class UiFocus
         int screens = Math.Min(UiTree.Screens.Count, MaxScreens);
         int liveFrom = 0;
         for (int s = screens - 1; s >= 0; s--) if (modal[s]) { liveFrom = s; break; }
-
-        // A text box being typed in keeps every key, buttons' own keys too.
-        if (Typing(es)) return;
-        OwnKeys(screens, liveFrom);
-        // A button's key may have just opened a text box: it keeps the keys from here on.
-        if (Typing(es)) return;
-        var sel = es.currentSelectedGameObject;
 
         int nav = -1;
         for (int s = screens - 1; s >= liveFrom; s--)
@@ -72,6 +75,15 @@ internal static class UiFocus
             if (mode == ScreenNavigation.On || mode == ScreenNavigation.Auto && anyUnkeyed[s]) nav = s;
             break;
         }
+
+        // A text box being typed in keeps every key, buttons' own keys too.
+        if (Typing(es)) return;
+        ReleaseClaims();
+        OwnKeys(screens, liveFrom, nav);
+        // A button's key may have just opened a text box: it keeps the keys from here on.
+        if (Typing(es)) return;
+        var sel = es.currentSelectedGameObject;
+
         if (nav < 0) { focused = null; heldDirection = -1; return; }
 
         int at = EnsureFocus(es, nav, sel);
@@ -155,7 +167,8 @@ internal static class UiFocus
 
     // ---- own keys ----
 
-    static void OwnKeys(int screens, int liveFrom)
+    /// <summary>Presses the buttons whose own key went down; beneath the navigating screen <paramref name="nav"/> the directions are not theirs.</summary>
+    static void OwnKeys(int screens, int liveFrom, int nav)
     {
         for (int s = screens - 1; s >= liveFrom; s--)
         {
@@ -165,11 +178,26 @@ internal static class UiFocus
                 var c = candidates[i];
                 if (c.screen != s || c.selectable is not Button b || !b.hasOwnKey) continue;
                 if (!b.OwnKeyDown(out var k, out var pad, out bool isPad)) continue;
+                int dir = isPad ? Array.IndexOf(directionPads, pad) : Array.IndexOf(directionKeys, k);
+                if (dir >= 0 && s < nav) continue;
                 if (isPad) Input.UseButton(pad); else Input.UseKey(k);
+                if (dir >= 0) (isPad ? claimedPad : claimedKey)[dir] = true;
                 b.Press();
             }
         }
     }
+
+    static void ReleaseClaims()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            if (!Input.GetKey(directionKeys[i])) claimedKey[i] = false;
+            if (!Input.GetButton(directionPads[i])) claimedPad[i] = false;
+        }
+    }
+
+    static bool Held(int dir) =>
+        Input.GetKey(directionKeys[dir]) && !claimedKey[dir] || Input.GetButton(directionPads[dir]) && !claimedPad[dir];
 
     // ---- focus ----
 
@@ -307,10 +335,10 @@ internal static class UiFocus
     static int Direction()
     {
         int held = -1;
-        if (Input.GetKey(Key.Up) || Input.GetButton(GamepadButton.DpadUp)) held = 0;
-        else if (Input.GetKey(Key.Down) || Input.GetButton(GamepadButton.DpadDown)) held = 1;
-        else if (Input.GetKey(Key.Left) || Input.GetButton(GamepadButton.DpadLeft)) held = 2;
-        else if (Input.GetKey(Key.Right) || Input.GetButton(GamepadButton.DpadRight)) held = 3;
+        if (Held(0)) held = 0;
+        else if (Held(1)) held = 1;
+        else if (Held(2)) held = 2;
+        else if (Held(3)) held = 3;
         else
         {
             float x = Input.GetAxis(GamepadAxis.LeftX), y = Input.GetAxis(GamepadAxis.LeftY);

@@ -25,9 +25,9 @@ public static class GarageScreen
         CarCard(ui, baseUi.transform);
 
         keys.Add(Key.Left, Widgets.KeyButton("SwitchLeftSelectionBtn", baseUi.transform, "<", "Left", ui.SwitchLeftSelection,
-            Left, new Vector2(120f, 0f), new Vector2(110f, 150f), fontSize: 64), GamepadButton.DpadLeft);
+            Left, new Vector2(120f, -30f), new Vector2(110f, 150f), fontSize: 64), GamepadButton.DpadLeft);
         keys.Add(Key.Right, Widgets.KeyButton("SwitchRightSelectionBtn", baseUi.transform, ">", "Right", ui.SwitchRightSelection,
-            Right, new Vector2(-120f, 0f), new Vector2(110f, 150f), fontSize: 64), GamepadButton.DpadRight);
+            Right, new Vector2(-120f, -30f), new Vector2(110f, 150f), fontSize: 64), GamepadButton.DpadRight);
 
         // Owned: play, and the tuning row.
         var play = Widgets.KeyButton("PlayButton", baseUi.transform, "PLAY", "Enter", ui.GaragePlay,
@@ -79,18 +79,20 @@ public static class GarageScreen
         ui.GarageTopBar = canvas.gameObject;
         var bar = Ui.Image("TopBarShade", canvas.transform, new Color(0.02f, 0.025f, 0.04f, 0.7f));
         bar.raycastTarget = false;
-        bar.rectTransform.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f)).sizeDelta = new Vector2(0f, 130f);
-        bar.rectTransform.anchoredPosition = new Vector2(0f, -65f);
+        bar.rectTransform.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f)).sizeDelta = new Vector2(0f, 190f);
+        bar.rectTransform.anchoredPosition = new Vector2(0f, -95f);
+        // The title sits between the top banners; the back button and the cash just under them.
+        float under = -BannerLayout.TopBannerHeight - 40f;
         keys.Add(Key.Escape, Widgets.KeyButton("BackToMainMenuBtn", canvas.transform, "BACK", "Esc", ui.BackToMainMenu,
-            TopLeft, new Vector2(130f, -65f), new Vector2(200f, 76f)), GamepadButton.East);
+            TopLeft, new Vector2(130f, under), new Vector2(200f, 70f)), GamepadButton.East);
         Widgets.Label("GarageTitle", canvas.transform, "GARAGE", 54, Top, new Vector2(0f, -65f), new Vector2(500f, 70f), Accent, bold: true);
-        ui.CurrentCashText = MainMenuScreen.CashPlate(canvas.transform, "GarageCash", new Vector2(-190f, -65f));
+        ui.CurrentCashText = MainMenuScreen.CashPlate(canvas.transform, "GarageCash", new Vector2(-190f, under));
         canvas.gameObject.SetActive(false);
     }
 
     static void CarCard(UserInterface ui, Transform parent)
     {
-        var card = Widgets.Plate("CarCard", parent, TopLeft, new Vector2(260f, -300f), new Vector2(440f, 300f));
+        var card = Widgets.Plate("CarCard", parent, TopLeft, new Vector2(260f, -320f), new Vector2(440f, 270f));
         ui.CarNameText = Widgets.Label("CarNameText", card.transform, "", 38, Top, new Vector2(0f, -42f), new Vector2(400f, 50f), Color.white, bold: true);
         ui.CarCountText = Widgets.Label("CarCountText", card.transform, "", 22, Top, new Vector2(0f, -84f), new Vector2(400f, 30f), Muted);
         Widgets.Label("SpeedLabel", card.transform, "SPEED", 22, TopLeft, new Vector2(70f, -128f), new Vector2(120f, 30f), Muted, bold: true);

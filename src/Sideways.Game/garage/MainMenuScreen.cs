@@ -54,17 +54,23 @@ public static class MainMenuScreen
 
         var row = Ui.Element("OtherLines", root.transform);
         row.Place(BottomLeft, new Vector2(340f, 80f), new Vector2(560f, 70f));
-        keys.Add(Key.M, Widgets.KeyButton("MoreGamesBtn", row.transform, "MORE GAMES", "M", ui.MoreGames, Centre, new Vector2(-205f, 0f), new Vector2(170f, 62f), fontSize: 20));
+        keys.Add(Key.M, Widgets.KeyButton("MoreGamesBtn", row.transform, "MORE GAMES", "M", ui.MoreGames, Centre, new Vector2(-215f, 0f), new Vector2(190f, 62f), fontSize: 20));
         keys.Add(Key.R, Widgets.KeyButton("OpenRateUSBtn", row.transform, "RATE", "R", ui.OpenRateUS, Centre, new Vector2(-20f, 0f), new Vector2(170f, 62f), fontSize: 20));
         keys.Add(Key.P, Widgets.KeyButton("PrivacyPolicyBtnBtn", row.transform, "PRIVACY", "P", ui.PrivacyPolicyBtn, Centre, new Vector2(165f, 0f), new Vector2(170f, 62f), fontSize: 20));
         keys.Add(Key.X, Widgets.KeyButton("ExitBtn", root.transform, "EXIT", "X", ui.Exit, BottomLeft, new Vector2(340f, 170f), new Vector2(520f, 70f)));
 
-        var cash = CashPlate(root.transform, "MainCash", new Vector2(-190f, -70f));
+        // Under the top-right banner, which would cover them.
+        float under = -BannerLayout.TopBannerHeight - 44f;
+        var cash = CashPlate(root.transform, "MainCash", new Vector2(-236f, under));
         ui.MyCash = cash;
-        var plus = Widgets.KeyButton("CashPlusBtn", root.transform, "+", "", ui.StoreOpenedByPlus, TopRight, new Vector2(-30f, -70f), new Vector2(56f, 56f), primary: true, fontSize: 40);
+        // The "+" opens the store as STORE's key does, and shows that key.
+        var plus = Widgets.KeyButton("CashPlusBtn", root.transform, "+", "2", ui.StoreOpenedByPlus, TopRight, new Vector2(-52f, under), new Vector2(56f, 56f), primary: true, fontSize: 40);
+        keys.Add(Key.Alpha2, plus);
+        // The "+" sits low and left, out from under its key cap.
+        plus.GetComponentInChildren<Text>(true).rectTransform.Stretch(0f, 14f, 14f, 0f);
         ui.CashPlusBtn = plus.gameObject;
 
-        var best = Widgets.Plate("BestPlate", root.transform, TopRight, new Vector2(-190f, -150f), new Vector2(340f, 56f));
+        var best = Widgets.Plate("BestPlate", root.transform, TopRight, new Vector2(-236f, under - 76f), new Vector2(340f, 56f));
         Widgets.Label("BestLabel", best.transform, "BEST", 22, Left, new Vector2(50f, 0f), new Vector2(90f, 40f), Muted, bold: true);
         var score = Widgets.Label("GarageTopScoreText0", best.transform, "0", 28, Right, new Vector2(-110f, 0f), new Vector2(200f, 40f), Gold, bold: true, align: TextAnchor.MiddleRight);
         ui.GarageTopScoreText = new[] { score };

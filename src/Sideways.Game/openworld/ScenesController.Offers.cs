@@ -133,11 +133,8 @@ public partial class ScenesController
         if (Amount <= 0) return;
         Show(CashAnim, true);
         CashAmountToUpdate = PlayerInventory.Saturating(CashAmountToUpdate, Amount);
-        if (CashAnim && CashAnim.transform.childCount > 0)
-        {
-            var label = CashAnim.transform.GetChild(0).GetComponent<Text>();
-            if (label) label.text = "+" + CashAmountToUpdate;
-        }
+        var label = CashAnim ? CashAnim.GetComponentInChildren<Text>(true) : null;
+        if (label) label.text = "+" + CashAmountToUpdate;
         CancelInvoke(nameof(UpdateCashWithDelayAndAnim));
         Invoke(nameof(UpdateCashWithDelayAndAnim), 1f);
     }

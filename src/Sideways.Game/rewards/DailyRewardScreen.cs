@@ -49,7 +49,11 @@ public static class DailyRewardScreen
                 Widgets.Label("Prize", tile.transform, day.Cash.ToString("N0", CultureInfo.InvariantCulture), 30, Theme.Centre, new Vector2(0f, -55f), new Vector2(CardW, 36f), Theme.Cash, bold: true);
             }
             int index = i;
-            claims[i] = Widgets.PrimaryButton("BtnsToClaimReward" + i, tile.transform, "CLAIM", () => timer.GetBonus(index), new Vector2(0f, -120f), new Vector2(CardW - 30f, 64f), "Enter");
+            claims[i] = Widgets.PrimaryButton("BtnsToClaimReward" + i, tile.transform, "CLAIM", () => timer.GetBonus(index), new Vector2(0f, -122f), new Vector2(CardW - 30f, 76f), "Enter");
+            // The word sits under the wide "Enter" cap instead of behind it.
+            var word = claims[i].GetComponentInChildren<Text>(true);
+            word.fontSize = 28;
+            word.rectTransform.Stretch(0f, 22f, 0f, 0f);
             claims[i].gameObject.SetActive(false);
             timer.BtnsToClaimReward[i] = claims[i].gameObject;
 
@@ -62,6 +66,7 @@ public static class DailyRewardScreen
         var clock = Widgets.Plate("NextRewardPlate", card.transform, Theme.Centre, new Vector2(-300f, -285f), new Vector2(560f, 80f));
         Widgets.Label("NextRewardLabel", clock.transform, "NEXT REWARD IN", 24, Theme.Left, new Vector2(140f, 0f), new Vector2(260f, 40f), Theme.Muted, bold: true);
         timer.PanelRemaningTimeTxt = Widgets.Label("PanelRemaningTimeTxt", clock.transform, "00:00:00", 36, Theme.Left, new Vector2(410f, 0f), new Vector2(220f, 44f), Color.white, bold: true);
+        timer.RemainingTimePlate = clock.gameObject;
         var close = Widgets.SecondaryButton("DailyRewbackbtns0", card.transform, "CLOSE", timer.CloseDailyRewardPanel, new Vector2(450f, -285f), new Vector2(300f, 84f), "Esc");
         timer.DailyRewbackbtns.Add(close.gameObject);
         timer.Bonuspanel = panel.gameObject;

@@ -69,54 +69,16 @@ public static class PickupScreens
         end.gameObject.SetActive(false);
         coll.FuelEndPanel = end.gameObject;
 
-        var panel = Ui.Element("FuelReFillPanel", canvas.transform);
-        panel.Stretch();
-        var pages = panel.gameObject.AddComponent<fuelPanel>();
-        var card = Widgets.Card("FuelCard", panel.transform, new Vector2(900f, 470f), new Vector2(0f, -120f));
-        Widgets.Label("FuelTitle", card.transform, "THE TANK IS EMPTY", 50, Centre, new Vector2(0f, 180f), new Vector2(840f, 64f), Accent, bold: true);
-
-        var first = Ui.Element("First", card.transform);
-        first.Stretch();
-        Widgets.Paragraph("FuelText", first.transform, "Fill it up for " + RefillPages.Price + " cash, or watch a short video for a free tank.",
-            28, new Vector2(0f, 90f), new Vector2(780f, 90f), Muted);
-        pages.First = first.gameObject;
-
-        var buttons = Ui.Element("PurchaseBtns", card.transform);
-        buttons.Stretch();
-        var cash = Widgets.PrimaryButton("CashBtnClickedBtn", buttons.transform, "FILL UP  $" + RefillPages.Price, pages.CashBtnClicked, new Vector2(-210f, -30f), new Vector2(380f, 90f), key: "Enter");
-        var video = Widgets.SecondaryButton("RewardBtnClickedBtn", buttons.transform, "FREE (VIDEO)", pages.RewardBtnClicked, new Vector2(210f, -30f), new Vector2(380f, 90f), key: "V");
-        var giveUp = Widgets.SecondaryButton("fuelPanelOffLevelFailBtn", buttons.transform, "GIVE UP", coll.fuelPanelOffLevelFail, new Vector2(0f, -150f), new Vector2(300f, 70f), key: "Back");
-        pages.PurchaseBtns = buttons.gameObject;
-
-        var note = Widgets.Label("NotEnoughCash", card.transform, "NOT ENOUGH CASH", 30, Centre, new Vector2(0f, 30f), new Vector2(700f, 40f), Danger, bold: true);
-        note.gameObject.SetActive(false);
-        pages.NotEnoughCash = note.gameObject;
-        coll.NotEnough = note.gameObject;
-
-        var second = Ui.Element("Second", card.transform);
-        second.Stretch();
-        Widgets.Label("RefuellingText", second.transform, "FILLING UP...", 40, Centre, new Vector2(0f, 60f), new Vector2(700f, 56f), Color.white, bold: true);
-        pages.Second = second.gameObject;
-
-        var bar = Widgets.Bar("RefillBar", card.transform, new Vector2(0f, -20f), new Vector2(640f, 34f), CarScreens.FuelColour);
-        var work = bar.gameObject.AddComponent<FillFuelanim>();
-        work.targetImage = bar;
-        work.fillDuration = RefillPages.CashDoneSeconds;
-        pages.RefillImage = bar.transform.parent.gameObject;
-
-        var third = Ui.Element("Third", card.transform);
-        third.Stretch();
-        Widgets.Label("FilledText", third.transform, "FULL TANK!", 44, Centre, new Vector2(0f, 60f), new Vector2(700f, 56f), Cash, bold: true);
-        pages.Third = third.gameObject;
-        var cont = Widgets.PrimaryButton("FuelAfterAdBtn", card.transform, "CONTINUE", coll.FuelAfterAd, new Vector2(0f, -130f), new Vector2(360f, 90f), key: "Enter");
-        pages.ContinueBtn = cont.gameObject;
-
-        pages.PanelOpen();
-        panel.gameObject.SetActive(false);
-        coll.FuelReFillPanel = panel.gameObject;
-
-        keys.Bind(Key.Enter, GamepadButton.South, cash, cont);
-        keys.Bind(Key.V, GamepadButton.DpadUp, video);
-        keys.Bind(Key.Backspace, GamepadButton.DpadDown, giveUp);
+        var pages = RefillPanelScreen.Build<fuelPanel>(canvas.transform,
+            new RefillPanelScreen.Words("FuelReFillPanel", "FuelCard", "FuelTitle", "THE TANK IS EMPTY",
+                "FuelText", "Fill it up for " + RefillPages.Price + " cash, or watch a short video for a free tank.",
+                "FILL UP  $" + RefillPages.Price, "RefuellingText", "FILLING UP...", "FilledText", "FULL TANK!",
+                "fuelPanelOffLevelFailBtn", coll.fuelPanelOffLevelFail, "FuelAfterAdBtn", coll.FuelAfterAd, CarScreens.FuelColour),
+            new RefillPanelScreen.Layout(new Vector2(900f, 470f), new Vector2(0f, -120f), null, TitleY: 180f, OfferY: 90f,
+                CashAt: new Vector2(-210f, -30f), VideoAt: new Vector2(210f, -30f), ButtonSize: new Vector2(380f, 90f), GiveUpY: -150f,
+                NoteY: 30f, PageY: 60f, BarY: -20f, ContinueY: -130f),
+            keys);
+        coll.NotEnough = pages.NotEnoughCash;
+        coll.FuelReFillPanel = pages.gameObject;
     }
 }

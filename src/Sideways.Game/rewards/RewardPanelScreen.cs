@@ -62,6 +62,11 @@ public static class RewardPanelScreen
         var label = Widgets.Label("CarName", plate.transform, spec != null ? spec.Name.ToUpperInvariant() : "SPECIAL CAR", 30,
             Theme.Bottom, new Vector2(0f, 28f), new Vector2(size.X - 20f, 40f), Color.white, bold: true);
         label.color = spec != null && Brightness(spec.Colors.Body) > 0.6f ? Theme.Ink : Color.white;
+        // A long name shrinks to its plate instead of running past it.
+        label.resizeTextForBestFit = true;
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.resizeTextMinSize = 14;
+        label.resizeTextMaxSize = 30;
         var stripe = Ui.Image("Stripe", plate.transform, spec != null ? spec.Colors.Accent : Color.white);
         stripe.raycastTarget = false;
         stripe.rectTransform.Place(Theme.Centre, new Vector2(0f, 20f), new Vector2(size.X * 0.7f, 14f));

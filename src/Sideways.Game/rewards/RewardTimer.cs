@@ -25,6 +25,8 @@ public class RewardTimer : Behaviour
     public int CurentReward;
     public float RemainingTime;
     public Text PanelRemaningTimeTxt;
+    /// <summary>The countdown's plate with its "NEXT REWARD IN" label: hidden with the countdown, so it never reads as an empty clock.</summary>
+    public GameObject RemainingTimePlate;
     public Text OutsidePanelText;
     public List<GameObject> DailyRewbackbtns = new();
     public bool IsRewardAvailable;
@@ -146,7 +148,7 @@ public class RewardTimer : Behaviour
         if (day > 6 || span.Days <= 0) return;
         MakeClaimable(day);
         Show(Bonuspanel, true);
-        if (PanelRemaningTimeTxt) PanelRemaningTimeTxt.enabled = false;
+        ShowCountdown(false);
         if (OutsidePanelText) OutsidePanelText.enabled = true;
     }
 
@@ -173,7 +175,7 @@ public class RewardTimer : Behaviour
 
         LastClaimed = WallClock.Now;
         Prefs.SetString(PrefKeys.LastClaimed, TimeStamps.Write(LastClaimed));
-        if (PanelRemaningTimeTxt) PanelRemaningTimeTxt.enabled = true;
+        ShowCountdown(true);
         RemainingTime = (float)DaySeconds;
         timepassed = 0f;
         timepassedDirty = true;
@@ -258,11 +260,17 @@ public class RewardTimer : Behaviour
     public void ActivateRewardPanel()
     {
         Show(Bonuspanel, true);
-        if (PanelRemaningTimeTxt) PanelRemaningTimeTxt.enabled = false;
+        ShowCountdown(false);
         if (OutsidePanelText) OutsidePanelText.enabled = false;
     }
 
     public void CloseRewardPanel() => Show(Bonuspanel, false);
+
+    void ShowCountdown(bool on)
+    {
+        if (PanelRemaningTimeTxt) PanelRemaningTimeTxt.enabled = on;
+        Show(RemainingTimePlate, on);
+    }
     public void BackAfterAd() => Show(Bonuspanel, false);
 
     public void CollectReward()

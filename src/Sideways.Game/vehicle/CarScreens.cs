@@ -68,54 +68,18 @@ public static class CarScreens
         flash.gameObject.SetActive(false);
         health.GameOverFlash = flash.gameObject;
 
-        // A light dim and the card at the side: the smoking wreck stays in view in the middle.
-        var panel = Widgets.Dim("RepairPanel", canvas.transform, new Color(0f, 0f, 0f, 0.18f));
-        var pages = panel.gameObject.AddComponent<RepairPanel>();
-        var card = Widgets.Card("RepairCard", panel.transform, new Vector2(620f, 600f), new Vector2(-590f, 20f));
-        Widgets.Label("RepairTitle", card.transform, "CAR WRECKED", 50, Centre, new Vector2(0f, 240f), new Vector2(580f, 64f), Accent, bold: true);
-
-        var first = Ui.Element("First", card.transform);
-        first.Stretch();
-        Widgets.Paragraph("RepairText", first.transform, "A full repair for " + RefillPages.Price + " cash, or watch a short video to fix it for free.",
-            28, new Vector2(0f, 150f), new Vector2(540f, 90f), Muted);
-        pages.First = first.gameObject;
-
-        var buttons = Ui.Element("PurchaseBtns", card.transform);
-        buttons.Stretch();
-        var cash = Widgets.PrimaryButton("CashBtnClickedBtn", buttons.transform, "REPAIR  $" + RefillPages.Price, pages.CashBtnClicked, new Vector2(0f, 30f), new Vector2(440f, 90f), key: "Enter");
-        var video = Widgets.SecondaryButton("RewardBtnClickedBtn", buttons.transform, "FREE (VIDEO)", pages.RewardBtnClicked, new Vector2(0f, -80f), new Vector2(440f, 84f), key: "V");
-        var giveUp = Widgets.SecondaryButton("DamageFailBtn", buttons.transform, "GIVE UP", health.DamageFail, new Vector2(0f, -200f), new Vector2(300f, 70f), key: "Back");
-        pages.PurchaseBtns = buttons.gameObject;
-
-        var note = Widgets.Label("NotEnoughCash", card.transform, "NOT ENOUGH CASH", 30, Centre, new Vector2(0f, 95f), new Vector2(560f, 40f), Danger, bold: true);
-        note.gameObject.SetActive(false);
-        pages.NotEnoughCash = note.gameObject;
-        health.NotEnough = note.gameObject;
-
-        var second = Ui.Element("Second", card.transform);
-        second.Stretch();
-        Widgets.Label("RepairingText", second.transform, "REPAIRING...", 40, Centre, new Vector2(0f, 80f), new Vector2(560f, 56f), Color.white, bold: true);
-        pages.Second = second.gameObject;
-
-        var bar = Widgets.Bar("RefillBar", card.transform, new Vector2(0f, 0f), new Vector2(520f, 34f), HealthColour);
-        var fill = bar.gameObject.AddComponent<FillFuelanim>();
-        fill.targetImage = bar;
-        fill.fillDuration = RefillPages.CashDoneSeconds;
-        pages.RefillImage = bar.transform.parent.gameObject;
-
-        var third = Ui.Element("Third", card.transform);
-        third.Stretch();
-        Widgets.Label("RepairedText", third.transform, "GOOD AS NEW!", 44, Centre, new Vector2(0f, 80f), new Vector2(560f, 56f), Cash, bold: true);
-        pages.Third = third.gameObject;
-        var cont = Widgets.PrimaryButton("ContinueBtn", card.transform, "CONTINUE", health.RepairOnAdd, new Vector2(0f, -140f), new Vector2(360f, 90f), key: "Enter");
-        pages.ContinueBtn = cont.gameObject;
-
-        pages.PanelOpen();
-        panel.gameObject.SetActive(false);
-        health.RepairPanel = panel.gameObject;
-
-        keys.Bind(Key.Enter, GamepadButton.South, cash, cont);
-        keys.Bind(Key.V, GamepadButton.DpadUp, video);
-        keys.Bind(Key.Backspace, GamepadButton.DpadDown, giveUp);
+        // A light dim and the card at the right: the smoking wreck stays in view in the middle, and
+        // the medium rectangles that come up in the left column do not cover its buttons.
+        var pages = RefillPanelScreen.Build<RepairPanel>(canvas.transform,
+            new RefillPanelScreen.Words("RepairPanel", "RepairCard", "RepairTitle", "CAR WRECKED",
+                "RepairText", "A full repair for " + RefillPages.Price + " cash, or watch a short video to fix it for free.",
+                "REPAIR  $" + RefillPages.Price, "RepairingText", "REPAIRING...", "RepairedText", "GOOD AS NEW!",
+                "DamageFailBtn", health.DamageFail, "ContinueBtn", health.RepairOnAdd, HealthColour),
+            new RefillPanelScreen.Layout(new Vector2(620f, 560f), new Vector2(585f, -10f), new Color(0f, 0f, 0f, 0.18f), TitleY: 220f, OfferY: 135f,
+                CashAt: new Vector2(0f, 20f), VideoAt: new Vector2(0f, -85f), ButtonSize: new Vector2(440f, 88f), GiveUpY: -195f,
+                NoteY: 80f, PageY: 70f, BarY: -5f, ContinueY: -140f),
+            keys);
+        health.NotEnough = pages.NotEnoughCash;
+        health.RepairPanel = pages.gameObject;
     }
 }

@@ -253,6 +253,58 @@ public class FocusTests
     }
 
     [Fact]
+    public void ADirectionPressDoesOneThingEitherItsButtonOrTheFocus()
+    {
+        using var host = new HeadlessHost(1920, 1080);
+        var log = new List<string>();
+        // The HUD: every button keyed, one of them on the D-pad (the abort) and one on Down.
+        var hud = Ui.Canvas("Hud", 20);
+        var abort = Btn(hud.transform, "Abort", new Vector2(600f, 300f), log);
+        abort.AddKey(Key.Z); abort.AddGamepadButton(GamepadButton.DpadUp);
+        var decline = Btn(hud.transform, "Decline", new Vector2(600f, 0f), log);
+        decline.AddKey(Key.Down); decline.AddGamepadButton(GamepadButton.DpadDown);
+        // A panel over part of it that navigates: a stepper on Up and the D-pad's up, two plain rows.
+        var panel = Ui.Canvas("Panel", 40);
+        var plus = Btn(panel.transform, "Plus", new Vector2(-300f, 200f), log);
+        plus.AddKey(Key.Up); plus.AddGamepadButton(GamepadButton.DpadUp);
+        Btn(panel.transform, "Row0", new Vector2(-300f, 0f), log);
+        Btn(panel.transform, "Row1", new Vector2(-300f, -200f), log);
+        host.Step();
+        EventSystem.current.SetSelectedGameObject(panel.transform.Find("Row0").gameObject);
+        host.Step();
+        Assert.Equal("Row0", Focused);
+
+        // The panel's own up: the stepper steps, the focus stays, the HUD's abort is not pressed.
+        Pad(host, GamepadButton.DpadUp);
+        host.Tap(Key.Up);
+        Assert.Equal(new[] { "Plus", "Plus" }, log);
+        Assert.Equal("Row0", Focused);
+        // Held, it neither repeats the focus move nor presses again.
+        Input.SetGamepadButton(GamepadButton.DpadUp, true);
+        host.RunFor(1.5f);
+        Input.SetGamepadButton(GamepadButton.DpadUp, false);
+        host.Step();
+        Assert.Equal(new[] { "Plus", "Plus", "Plus" }, log);
+        Assert.Equal("Row0", Focused);
+
+        // Down is the navigating panel's: the focus moves and the HUD's decline beneath stays still.
+        Pad(host, GamepadButton.DpadDown);
+        Assert.Equal("Row1", Focused);
+        host.Tap(Key.Down);
+        Assert.Equal("Row1", Focused);
+        Assert.DoesNotContain("Decline", log);
+        Assert.DoesNotContain("Abort", log);
+
+        // With the panel gone nothing navigates: the D-pad is the HUD's.
+        panel.gameObject.SetActive(false);
+        host.Step();
+        Pad(host, GamepadButton.DpadDown);
+        Pad(host, GamepadButton.DpadUp);
+        Assert.Equal(new[] { "Decline", "Abort" }, log.Skip(3));
+        Assert.Null(Focused);
+    }
+
+    [Fact]
     public void TheFocusMarkIsDrawnLastRoundTheFocusedButton()
     {
         using var host = new HeadlessHost(1920, 1080);

@@ -25,10 +25,13 @@ public class CalendarTests : RewardsRig
         Assert.True(Host.IsShown("Bonuspanel"));
         Assert.True(Claimable(0));
         Assert.False(Host.IsShown("DailyRewbackbtns0"));
+        // No countdown while a day waits: its plate goes too, so no empty "NEXT REWARD IN" shows.
+        Assert.False(Host.IsShown("NextRewardPlate"));
 
         Claim(0);
         Assert.Equal(1000, Cash);
         Assert.Equal("24:00:00", Calendar.PanelRemaningTimeTxt.text);
+        Assert.True(Host.IsShown("NextRewardPlate"));
         Assert.True(Host.IsShown("DailyRewbackbtns0"));
         Assert.True(Host.IsShown("AlreadyClaimed0"));
     }

@@ -35,7 +35,8 @@ public static class ActivityScreens
         if (host == null) return;
         var radio = Widgets.KeyButton("RadioBtn", host, "RADIO", "M", world.ChangeTrack, BottomRight, new Vector2(-170f, 808f), new Vector2(260f, 76f));
         world.RadioBtn = radio.gameObject;
-        var plate = Widgets.Plate("RadioLabel", host, BottomRight, new Vector2(-480f, 808f), new Vector2(330f, 76f));
+        // Far enough left to clear the mission HUD's abort button under the pause button.
+        var plate = Widgets.Plate("RadioLabel", host, BottomRight, new Vector2(-610f, 808f), new Vector2(330f, 76f));
         world.trackText = Widgets.Label("trackText", plate.transform, "Track 1", 20, Centre, new Vector2(0f, 16f), new Vector2(310f, 26f), Muted, bold: true);
         var name = Widgets.Label("TrackName", plate.transform, "", 26, Centre, new Vector2(0f, -12f), new Vector2(310f, 32f), Color.white, bold: true);
         plate.gameObject.AddComponent<RadioDisplay>().NameText = name;

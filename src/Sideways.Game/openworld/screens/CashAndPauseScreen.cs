@@ -7,6 +7,9 @@ namespace Sideways.Game;
 /// <summary>What both HUDs share: the cash display, the gain animation and the pause button.</summary>
 public static class CashAndPauseScreen
 {
+    // The cash plate spans 30..350 from the left edge; the gain starts 12 past it.
+    const float CashGainWidth = 260f, CashGainX = 362f + CashGainWidth / 2f;
+
     public static void Build(ScenesController world, MiniGameController life, PlayHudRefs refs, int order)
     {
         var canvas = Widgets.Canvas("SameCanvas", order);
@@ -27,9 +30,10 @@ public static class CashAndPauseScreen
         life.AnimCashUpdate.gameObject.AddComponent<DeActiveObj>().timetoOff = 1f;
         life.AnimCashUpdate.gameObject.SetActive(false);
 
-        var gain = Ui.Element("CashAnim", canvas.transform);
-        gain.Place(TopLeft, new Vector2(190f, top - 130f), new Vector2(300f, 56f));
-        Widgets.Label("CashAnimText", gain.transform, "+0", 40, Centre, Vector2.Zero, new Vector2(300f, 56f), Theme.Cash, bold: true);
+        // Beside the cash figure, on its own dark plate: under the cash sits the car's gauge card,
+        // which a "+N" there would cover.
+        var gain = Widgets.Plate("CashAnim", canvas.transform, TopLeft, new Vector2(CashGainX, top - 58f), new Vector2(CashGainWidth, 64f));
+        Widgets.Label("CashAnimText", gain.transform, "+0", 40, Centre, new Vector2(0f, 1f), new Vector2(CashGainWidth - 20f, 56f), Theme.Cash, bold: true);
         gain.gameObject.AddComponent<DeActiveObj>().timetoOff = 1.6f;
         gain.gameObject.SetActive(false);
         world.CashAnim = gain.gameObject;

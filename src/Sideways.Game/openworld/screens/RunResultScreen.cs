@@ -23,16 +23,26 @@ public static class RunResultScreen
         view.BestText = Widgets.Paragraph("BestText", card.transform, "0", 32, new Vector2(0f, 60f), new Vector2(400f, 44f), Color.white, bold: true);
 
         Widgets.Paragraph("BoostLabel", card.transform, "WATCH A SHORT VIDEO TO MULTIPLY YOUR CASH", 24, new Vector2(0f, -5f), new Vector2(1000f, 34f), Theme.Muted, bold: true);
-        var doubleCoins = Widgets.KeyButton("DoubleCoinsButton", card.transform, "DOUBLE", null, () => Rewarded(ads, life.DoubleCoins),
+        var doubleCoins = Widgets.KeyButton("DoubleCoinsButton", card.transform, "DOUBLE", "1", () => Rewarded(ads, life.DoubleCoins),
             Centre, new Vector2(-390f, -90f), new Vector2(230f, 90f), primary: true);
         life.DoubleCoinsButton = doubleCoins.gameObject;
-        Widgets.KeyButton("TwoXButton", card.transform, "2X", null, () => Rewarded(ads, life._two_x), Centre, new Vector2(-130f, -90f), new Vector2(230f, 90f), primary: true);
-        Widgets.KeyButton("ThreeXButton", card.transform, "3X", null, () => Rewarded(ads, life._three_x), Centre, new Vector2(130f, -90f), new Vector2(230f, 90f), primary: true);
-        Widgets.KeyButton("FourXButton", card.transform, "4X", null, () => Rewarded(ads, life._Four_x), Centre, new Vector2(390f, -90f), new Vector2(230f, 90f), primary: true);
+        var two = Widgets.KeyButton("TwoXButton", card.transform, "2X", "2", () => Rewarded(ads, life._two_x), Centre, new Vector2(-130f, -90f), new Vector2(230f, 90f), primary: true);
+        var three = Widgets.KeyButton("ThreeXButton", card.transform, "3X", "3", () => Rewarded(ads, life._three_x), Centre, new Vector2(130f, -90f), new Vector2(230f, 90f), primary: true);
+        var four = Widgets.KeyButton("FourXButton", card.transform, "4X", "4", () => Rewarded(ads, life._Four_x), Centre, new Vector2(390f, -90f), new Vector2(230f, 90f), primary: true);
 
-        Widgets.KeyButton("GarageButton", card.transform, "GARAGE", null, life.ReturnToGarage, Centre, new Vector2(-340f, -260f), new Vector2(300f, 84f));
-        Widgets.KeyButton("RestartResultButton", card.transform, "RESTART", null, life.RestartGame, Centre, new Vector2(0f, -260f), new Vector2(300f, 84f));
-        Widgets.KeyButton("HomeResultButton", card.transform, "HOME", null, life.ReturnToMainMenu, Centre, new Vector2(340f, -260f), new Vector2(300f, 84f));
+        var garage = Widgets.KeyButton("GarageButton", card.transform, "GARAGE", "G", life.ReturnToGarage, Centre, new Vector2(-340f, -260f), new Vector2(300f, 84f));
+        var restart = Widgets.KeyButton("RestartResultButton", card.transform, "RESTART", "T", life.RestartGame, Centre, new Vector2(0f, -260f), new Vector2(300f, 84f));
+        var home = Widgets.KeyButton("HomeResultButton", card.transform, "HOME", "H", life.ReturnToMainMenu, Centre, new Vector2(340f, -260f), new Vector2(300f, 84f));
+        // Each button has a key of its own; the arrows, the D-pad and Enter still walk them.
+        var keys = panel.gameObject.AddComponent<HudKeys>();
+        keys.Bind(Key.Alpha1, doubleCoins);
+        keys.Bind(Key.Alpha2, two);
+        keys.Bind(Key.Alpha3, three);
+        keys.Bind(Key.Alpha4, four);
+        keys.Bind(Key.G, garage);
+        keys.Bind(Key.T, restart);
+        keys.Bind(Key.H, home);
+        panel.gameObject.AddComponent<UiScreen>().navigation = ScreenNavigation.On;
         panel.gameObject.SetActive(false);
         life.ResultScreen = panel.gameObject;
     }
