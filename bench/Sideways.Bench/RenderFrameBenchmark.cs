@@ -76,6 +76,8 @@ public sealed class RenderFrameBenchmark : IBenchmark
         using var host = new HeadlessHost();
         SystemInfo.OverrideMemorySize(16384);
         Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
+        // No consent question over the measured world.
+        AdsConfig.Override = AdsConfig.WithoutConsentForm();
         GameServices.ConfigureAds = n => { n.FillRate = 0f; };
         // The open world applies the saved level when it loads; save the one under test.
         Prefs.SetInt(ScenesController.QualityPreferenceKey, level);
@@ -115,6 +117,7 @@ public sealed class RenderFrameBenchmark : IBenchmark
             var ph = new List<double>[5];
             for (int i = 0; i < ph.Length; i++) ph[i] = new List<double>(4096);
             long a0 = 0, a1 = 0, a2 = 0;
+            double lastMain = 0;
             void GameFrame(bool driving)
             {
                 if (phases) { GamePhases(driving); return; }
@@ -138,6 +141,7 @@ public sealed class RenderFrameBenchmark : IBenchmark
                 long g1 = GC.GetAllocatedBytesForCurrentThread();
                 long t1 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
+                lastMain = ThreadCpuMs();
                 renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 Finish();
                 long t2 = Stopwatch.GetTimestamp();
@@ -156,6 +160,7 @@ public sealed class RenderFrameBenchmark : IBenchmark
                 a0 += g1 - g0; a1 += g2 - g1;
             }
             var passCpu = new double[6];
+            var passMain = new double[6];
             var passWall = new double[6];
             var proc = Process.GetCurrentProcess();
             TimeSpan lastCpu = default; long lastWall = 0;
@@ -165,6 +170,9 @@ public sealed class RenderFrameBenchmark : IBenchmark
                     Finish();
                     proc.Refresh();
                     var c = proc.TotalProcessorTime; long w = Stopwatch.GetTimestamp();
+                    double m = ThreadCpuMs();
+                    passMain[pass] += m - lastMain;
+                    lastMain = m;
                     if (pass != 0) { passCpu[pass] += (c - lastCpu).TotalMilliseconds; passWall[pass] += (w - lastWall) * 1000.0 / Stopwatch.Frequency; }
                     lastCpu = c; lastWall = w;
                 };
@@ -173,7 +181,8 @@ public sealed class RenderFrameBenchmark : IBenchmark
                 if (!phases) return;
                 int n = ph[0].Count;
                 Console.WriteLine($"passes {levelName} {mode} (cpu/wall ms a frame, all cameras): opaque {passCpu[1] / n:0.0}/{passWall[1] / n:0.0} sky {passCpu[2] / n:0.0}/{passWall[2] / n:0.0} blended {passCpu[3] / n:0.0}/{passWall[3] / n:0.0} effects {passCpu[4] / n:0.0}/{passWall[4] / n:0.0}");
-                Array.Clear(passCpu); Array.Clear(passWall);
+                Console.WriteLine($"main thread {levelName} {mode} (ms a frame): shadows {passMain[0] / n:0.0} opaque {passMain[1] / n:0.0} sky {passMain[2] / n:0.0} blended {passMain[3] / n:0.0} effects {passMain[4] / n:0.0}");
+                Array.Clear(passCpu); Array.Clear(passWall); Array.Clear(passMain);
                 Console.WriteLine($"phases {levelName} {mode}: step {Timing.Median(ph[0]):0.0} world {Timing.Median(ph[1]):0.0} ui {Timing.Median(ph[2]):0.0} swap {Timing.Median(ph[3]):0.0} ms; alloc step {a0 / ph[0].Count} draw {a1 / ph[0].Count} B (world {a2 / ph[0].Count})");
                 foreach (var l in ph) l.Clear();
                 a0 = a1 = a2 = 0;
@@ -187,7 +196,7 @@ public sealed class RenderFrameBenchmark : IBenchmark
             report.Add("render_walked_m" + "." + levelName, Vector3.Distance(startAt, world.TpsCharacter.transform.position), "0");
             ours.AddRange(foot);
             int footDraws = renderer.DrawCalls;
-            double footCpu = LastCpuMs;
+            double footCpu = LastCpuMs, footMain = LastMainCpuMs;
             PrintPhases("foot");
             if (spy != null) { spy.on = false; foreach (var kv in spy.byType.OrderByDescending(k => k.Value)) Console.WriteLine($"alloc {kv.Key} {kv.Value}"); }
             Shot(shots, $"{levelName}-foot", () => GameHost.DrawFrame(renderer, painter));
@@ -195,7 +204,7 @@ public sealed class RenderFrameBenchmark : IBenchmark
             bare.Capture(Camera.main);
             if (bare.ByLayer != null) foreach (var kv in bare.ByLayer) Console.WriteLine($"layer {LayerMask.LayerToName(kv.Key)} {kv.Value}");
             var footBare = Measure(() => BareFrame(bare), frames, out _);
-            double footBareCpu = LastCpuMs;
+            double footBareCpu = LastCpuMs, footBareMain = LastMainCpuMs;
             long footTriangles = bare.Triangles; int footBareDraws = bare.Draws;
 
             world.tempCar = world.GarageComeCar;
@@ -203,15 +212,26 @@ public sealed class RenderFrameBenchmark : IBenchmark
             host.Step();
             host.Tap(Key.E);
             host.RunFor(3f, dt);
+            // Turned north up the streets, as in the open-world benchmark: parked, the car faces a
+            // lamp post by the harbour and would push against it the whole run.
+            var markers = LevelManager.Instance ? LevelManager.Instance.MissionParticlesParent : null;
+            if (markers) markers.SetActive(false);
+            world.tempCar.GetComponent<VehicleController>().Teleport(world.tempCar.transform.position + Vec.Up * 0.05f, Quaternion.Identity);
+            host.Step();
+            var driveFrom = world.tempCar.transform.position;
+            if (spy != null) { spy.byType.Clear(); spy.on = true; }
             var drive = Measure(() => GameFrame(true), frames, out long driveAlloc);
+            if (spy != null) { spy.on = false; foreach (var kv in spy.byType.OrderByDescending(k => k.Value)) Console.WriteLine($"alloc (driving) {kv.Key} {kv.Value}"); }
             ours.AddRange(drive);
             int driveDraws = renderer.DrawCalls;
-            double driveCpu = LastCpuMs;
+            double driveCpu = LastCpuMs, driveMain = LastMainCpuMs;
             PrintPhases("drive");
             Shot(shots, $"{levelName}-drive", () => GameHost.DrawFrame(renderer, painter));
+            bare.ByLayer?.Clear();
             bare.Capture(Camera.main);
+            if (bare.ByLayer != null) foreach (var kv in bare.ByLayer) Console.WriteLine($"layer (driving) {LayerMask.LayerToName(kv.Key)} {kv.Value}");
             var driveBare = Measure(() => BareFrame(bare), frames, out _);
-            double driveBareCpu = LastCpuMs;
+            double driveBareCpu = LastCpuMs, driveBareMain = LastMainCpuMs;
             Shot(shots, $"{levelName}-bare", bare.Draw);
 
             var bareAll = new List<double>(footBare);
@@ -227,12 +247,17 @@ public sealed class RenderFrameBenchmark : IBenchmark
             report.Add("render_cpu_ms" + p + ".drive", driveCpu, "0.0");
             report.Add("render_bare_cpu_ms" + p + ".foot", footBareCpu, "0.0");
             report.Add("render_bare_cpu_ms" + p + ".drive", driveBareCpu, "0.0");
+            report.Add("render_main_cpu_ms" + p + ".foot", footMain, "0.0");
+            report.Add("render_main_cpu_ms" + p + ".drive", driveMain, "0.0");
+            report.Add("render_bare_main_cpu_ms" + p + ".foot", footBareMain, "0.0");
+            report.Add("render_bare_main_cpu_ms" + p + ".drive", driveBareMain, "0.0");
             report.Add("render_draw_calls" + p + ".foot", footDraws);
             report.Add("render_draw_calls" + p + ".drive", driveDraws);
             report.Add("render_triangles" + p + ".foot", footTriangles);
             report.Add("render_triangles" + p + ".drive", bare.Triangles);
             report.Add("render_alloc_bytes" + p, (footAlloc + driveAlloc) / (2.0 * frames), "0.#");
             report.Add("render_driving" + p, world.CarDriving ? 1 : 0);
+            report.Add("render_driven_m" + p, Vector3.Distance(driveFrom, world.tempCar.transform.position), "0");
 
             // SIDEWAYS_BENCH_VENUES=1: the drift arena, the stunt park and the race track driven in
             // the same window after the open world, so the figures compare under the same load.
@@ -276,12 +301,29 @@ public sealed class RenderFrameBenchmark : IBenchmark
             SystemInfo.OverrideMemorySize(null);
             Application.OverrideReachability(null);
             GameServices.ConfigureAds = null;
+            AdsConfig.Override = null;
         }
         return 0;
     }
 
     /// <summary>Processor time of all the process's threads (the renderer's too) per frame of the last measurement.</summary>
     static double LastCpuMs;
+    /// <summary>Processor time of the main thread alone (the game, and the GL driver's vertex work and binning) per frame.</summary>
+    static double LastMainCpuMs;
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec { public long sec, nsec; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec ts);
+
+    static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        // CLOCK_THREAD_CPUTIME_ID
+        ClockGetTime(3, out var ts);
+        return ts.sec * 1000.0 + ts.nsec / 1e6;
+    }
 
     static void BareFrame(BareDraw bare)
     {
@@ -297,10 +339,12 @@ public sealed class RenderFrameBenchmark : IBenchmark
         Timing.Warm(frame, Math.Max(10, frames / 4));
         var samples = new List<double>(frames);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        double main = ThreadCpuMs();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Timing.Sample(frame, frames, samples);
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         LastCpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
+        LastMainCpuMs = (ThreadCpuMs() - main) / frames;
         return samples;
     }
 

@@ -9,13 +9,16 @@ namespace Sideways.Desktop.Graphics;
 /// </summary>
 internal sealed unsafe class EffectBatch : IDisposable
 {
-    public const int MaxQuads = 16384;
-    readonly GpuVertex[] verts = new GpuVertex[MaxQuads * 4];
+    public const int MostQuads = 16384;
+    readonly int MaxQuads;
+    readonly GpuVertex[] verts;
     int quads;
     readonly uint vao, vbo, ibo;
 
-    public EffectBatch()
+    public EffectBatch(int maxQuads = MostQuads)
     {
+        MaxQuads = Math.Clamp(maxQuads, 1, MostQuads);
+        verts = new GpuVertex[MaxQuads * 4];
         var idx = new ushort[MaxQuads * 6];
         for (int q = 0; q < MaxQuads; q++)
         {

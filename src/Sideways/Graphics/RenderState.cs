@@ -66,6 +66,65 @@ internal sealed unsafe class RenderState
         return true;
     }
 
+    /// <summary>Every submesh at once: each chunk holds its submeshes one after another, so one draw a chunk.</summary>
+    public void DrawWhole(GpuMesh gpu)
+    {
+        var chunks = gpu.chunks;
+        for (int c = 0; c < chunks.Count; c++)
+        {
+            var ch = chunks[c];
+            int end = 0;
+            for (int s = 0; s < ch.subCount.Length; s++) end = Math.Max(end, ch.subStart[s] + ch.subCount[s]);
+            if (end == 0) continue;
+            Rlgl.EnableVertexArray(ch.vao);
+            Rlgl.DrawVertexArrayElements(0, end, null);
+            CountDraw();
+        }
+        Rlgl.DisableVertexArray();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    static extern void glFlush();
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    static extern IntPtr glGetString(int name);
+
+    /// <summary>
+    /// A software renderer shades vertices on this thread and bins them; its other threads draw the
+    /// pixels only once the work is handed over. Handing it over every few dozen draws lets them
+    /// draw the near (first) part of the world while this thread works through the rest.
+    /// </summary>
+    const int SoftwareFlushEvery = 48;
+    static int flushEvery = -1;
+    int sinceFlush;
+
+    static int FlushInterval()
+    {
+        if (flushEvery >= 0) return flushEvery;
+        flushEvery = 0;
+        if (!OperatingSystem.IsLinux()) return 0;
+        try
+        {
+            // GL_RENDERER
+            var name = System.Runtime.InteropServices.Marshal.PtrToStringAnsi(glGetString(0x1F01)) ?? "";
+            if (name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase))
+            {
+                flushEvery = SoftwareFlushEvery;
+                Engine.Log.Info($"Software renderer ({name}): the world is handed over every {SoftwareFlushEvery} draws");
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        return flushEvery;
+    }
+
+    void CountDraw()
+    {
+        drawCalls++;
+        int every = FlushInterval();
+        if (every == 0 || ++sinceFlush < every) return;
+        sinceFlush = 0;
+        glFlush();
+    }
+
     public void DrawSubmesh(GpuMesh gpu, int submesh)
     {
         var chunks = gpu.chunks;
@@ -75,7 +134,7 @@ internal sealed unsafe class RenderState
             if (submesh >= ch.subCount.Length || ch.subCount[submesh] == 0) continue;
             Rlgl.EnableVertexArray(ch.vao);
             Rlgl.DrawVertexArrayElements(ch.subStart[submesh], ch.subCount[submesh], null);
-            drawCalls++;
+            CountDraw();
         }
         Rlgl.DisableVertexArray();
     }

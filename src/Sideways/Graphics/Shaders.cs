@@ -18,14 +18,19 @@ internal static class Shaders
         uniform mat4 matNormal;
         uniform mat4 matViewProj;
         uniform vec4 uvTransform;
+        uniform int useFog;
         out vec3 vPos;
         out vec3 vNormal;
         out vec2 vUV;
         out vec4 vColor;
+        out float vFog;
+        FOG_AND_COLOUR
         void main()
         {
             vec4 wp = vec4(vertexPosition, 1.0) * matModel;
             vPos = wp.xyz;
+            // Fog changes slowly with distance: per vertex is near enough, and spares every pixel an exp.
+            vFog = useFog == 1 ? fogAmount(wp.xyz) : 0.0;
             vNormal = (vec4(vertexNormal, 0.0) * matNormal).xyz;
             vUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             vColor = vertexColor;
@@ -34,12 +39,15 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The cheapest lighting, for the lowest level: sun, sky and point lights per vertex (our
-    /// surfaces are flat-shaded and the sun is far away, so diffuse light is the same), no
-    /// highlights, and per pixel only the texture, the nearest blob shadows and the fog.
+    /// The cheapest lighting, for the lowest level. A software renderer shades vertices on one
+    /// thread and pixels on all of them, so both stay short: sun and sky (and point lights, when
+    /// any are near) per vertex, no highlights; the vertex hands each pixel its display colour
+    /// before the texture and what to add after it (emission and fog). Blob shadows are drawn over
+    /// the ground as soft discs instead (<see cref="BlobDecals"/>).
     /// </summary>
     public const string LitVertexCheap = """
         #version 330
+        CHEAP_OPTIONS
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -49,32 +57,36 @@ internal static class Shaders
         uniform mat4 matViewProj;
         uniform vec4 uvTransform;
         uniform vec4 colDiffuse;
+        uniform vec3 emission;
         uniform int unlit;
+        uniform int useFog;
+        uniform int blended;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
+        uniform float metal;
+        #ifdef POINT_LIGHTS
         uniform int pointCount;
         uniform vec4 pointPos[8];
         uniform vec4 pointColor[8];
         uniform vec4 pointDir[8];
-        uniform float metal;
-        // Few outputs: a software renderer pays for every value it carries to each pixel.
-        out vec4 vPos;   // world position, fog amount
+        #endif
+        out vec4 vCol;   // display colour before the texture (less the fog's share), alpha
+        out vec3 vAdd;   // added after the texture: emission and fog
         out vec2 vUV;
-        out vec4 vLit;   // linear colour of the lit surface before its texture, alpha
         FOG_AND_COLOUR
         void main()
         {
             vec4 wp = vec4(vertexPosition, 1.0) * matModel;
-            vec3 n = normalize((vec4(vertexNormal, 0.0) * matNormal).xyz);
             vUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             vec4 base = colDiffuse * vertexColor;
-            vec3 light = vec3(1.0);
+            vec3 col = base.rgb;
             if (unlit == 0)
             {
-                float ndl = max(dot(n, -sunDir), 0.0);
-                light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * ndl;
+                vec3 n = normalize((vec4(vertexNormal, 0.0) * matNormal).xyz);
+                vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDir), 0.0);
+                #ifdef POINT_LIGHTS
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - wp.xyz;
@@ -86,57 +98,46 @@ internal static class Shaders
                         att *= smoothstep(pointDir[i].w, mix(pointDir[i].w, 1.0, 0.2), dot(-dl, pointDir[i].xyz));
                     light += pointColor[i].rgb * att * max(dot(n, dl), 0.0);
                 }
-                light *= 1.0 - metal * 0.8;
+                #endif
+                // The square root of the linear light times the colour is exactly what squaring
+                // colour and texture for gamma, then taking the root, gives.
+                col = base.rgb * sqrt(light * (1.0 - metal * 0.8));
             }
-            vLit = vec4(base.rgb * base.rgb * light, base.a);
             // Fog changes slowly with distance, so per vertex is near enough even on long triangles.
-            vPos = vec4(wp.xyz, fogAmount(wp.xyz));
+            float f = useFog == 1 ? fogAmount(wp.xyz) : 0.0;
+            vCol = vec4(col * (1.0 - f), blended == 1 ? base.a : 1.0);
+            vAdd = emission * (1.0 - f) + fogColor * f;
             gl_Position = wp * matViewProj;
         }
         """;
 
+    /// <summary>One texture read (the white default when untextured: cheaper than a branch every pixel pays) and one multiply-add.</summary>
     public const string LitFragmentCheap = """
         #version 330
-        in vec4 vPos;
+        in vec4 vCol;
+        in vec3 vAdd;
         in vec2 vUV;
-        in vec4 vLit;
-        uniform vec3 emission;
         uniform sampler2D texture0;
-        uniform int hasTexture;
-        uniform int unlit;
-        uniform int useFog;
-        uniform int receiveShadows;
-        uniform int blobCount;
-        uniform vec4 blobs[8];
-        uniform vec4 blobArea;      // min x, min z, max x, max z of every blob
-        uniform float blobStrength;
         uniform int blended;
-        uniform vec3 fogColor;
         out vec4 finalColor;
-
         void main()
         {
-            vec4 t = hasTexture == 1 ? texture(texture0, vUV) : vec4(1.0);
-            vec3 lin = vLit.rgb * t.rgb * t.rgb;
-            vec3 col;
-            if (unlit == 1) col = sqrt(lin) + emission;
-            else
-            {
-                float blob = 0.0;
-                if (receiveShadows == 1 && all(greaterThan(vPos.xz, blobArea.xy)) && all(lessThan(vPos.xz, blobArea.zw)))
-                    for (int i = 0; i < blobCount; i++)
-                    {
-                        vec4 b = blobs[i];
-                        float dy = b.y - vPos.y;
-                        if (dy < -0.06 || dy > 3.0) continue;
-                        float r = length(vPos.xz - b.xz) / b.w;
-                        blob = max(blob, (1.0 - smoothstep(0.3, 1.0, r)) * (1.0 - clamp(dy / 2.5, 0.0, 1.0)));
-                    }
-                // Squares and a square root stand in for the 2.2 gamma curve.
-                col = sqrt(lin * (1.0 - blob * blobStrength * 0.7) + emission * emission);
-            }
-            if (useFog == 1) col = mix(col, fogColor, vPos.w);
-            finalColor = vec4(col, blended == 1 ? vLit.a * t.a : 1.0);
+            vec4 t = texture(texture0, vUV);
+            finalColor = vec4(vCol.rgb * t.rgb + vAdd, blended == 1 ? vCol.a * t.a : 1.0);
+        }
+        """;
+
+    /// <summary>A blob shadow: a soft dark disc laid on the ground, blended over it.</summary>
+    public const string BlobFragment = """
+        #version 330
+        in vec3 vPos;
+        in vec2 vUV;
+        in vec4 vColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(vUV * 2.0 - 1.0);
+            finalColor = vec4(0.0, 0.0, 0.0, vColor.a * (1.0 - smoothstep(0.3, 1.0, r)));
         }
         """;
 
@@ -148,14 +149,14 @@ internal static class Shaders
         // the picture, at a fraction of pow's cost on every pixel.
         vec3 toLinear(vec3 c) { c = max(c, vec3(0.0)); return c * c; }
         vec3 toDisplay(vec3 c) { return sqrt(max(c, vec3(0.0))); }
+        // Picks rather than branches: a software renderer runs every branch of a shader anyway.
         float fogAmount(vec3 p)
         {
             float d = length(p - camPos);
-            if (fogParams.w < 0.5) return 0.0;
-            if (fogParams.w < 1.5) return clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-            if (fogParams.w < 2.5) return 1.0 - exp(-fogParams.z * d);
             float k = fogParams.z * d;
-            return 1.0 - exp(-k * k);
+            float e = 1.0 - exp(-(fogParams.w < 2.5 ? k : k * k));
+            float lin = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            return fogParams.w < 0.5 ? 0.0 : fogParams.w < 1.5 ? lin : e;
         }
         """;
 
@@ -166,6 +167,7 @@ internal static class Shaders
         in vec3 vNormal;
         in vec2 vUV;
         in vec4 vColor;
+        in float vFog;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform sampler2D texture0;
@@ -235,6 +237,7 @@ internal static class Shaders
         float blobShade()
         {
             float s = 0.0;
+        #ifndef BLOB_DECALS
             for (int i = 0; i < blobCount; i++)
             {
                 vec4 b = blobs[i];
@@ -244,6 +247,7 @@ internal static class Shaders
                 float k = (1.0 - smoothstep(0.3, 1.0, r)) * (1.0 - clamp(dy / 2.5, 0.0, 1.0));
                 s = max(s, k);
             }
+        #endif
             return s;
         }
 
@@ -277,6 +281,7 @@ internal static class Shaders
                 // Matte surfaces (roads, pavements, walls) have a highlight too faint to see: skip it.
                 bool shiny = specK > 0.02;
                 if (shiny) lit += specColor * sunL * specK * pow(max(dot(n, normalize(l + v)), 0.0), specPow);
+                #ifdef POINT_LIGHTS
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - vPos;
@@ -291,9 +296,10 @@ internal static class Shaders
                     lit += diffuseAlbedo * pc * pn;
                     if (shiny) lit += specColor * pc * pn * specK * pow(max(dot(n, normalize(dl + v)), 0.0), specPow);
                 }
+                #endif
                 col = toDisplay(lit + toLinear(emission));
             }
-            if (useFog == 1) col = mix(col, fogColor, fogAmount(vPos));
+            col = mix(col, fogColor, vFog);
             finalColor = vec4(col, blended == 1 ? base.a : 1.0);
         }
         """;
@@ -315,16 +321,25 @@ internal static class Shaders
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        out vec2 vNdc;
+        uniform mat4 invViewProj;
+        out vec3 vDir;
         // On the far plane itself: drawn after the world, it fills only what nothing covers.
-        void main() { vNdc = vertexPosition.xy; gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
+        void main()
+        {
+            // From the near plane to the far: a view ray changes linearly across the screen, so
+            // the corners' rays interpolate to every pixel's.
+            vec4 a = vec4(vertexPosition.xy, -1.0, 1.0) * invViewProj;
+            vec4 b = vec4(vertexPosition.xy, 1.0, 1.0) * invViewProj;
+            vDir = b.xyz / b.w - a.xyz / a.w;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
         """;
 
     const string SkyFragment = """
         #version 330
-        #define OCTAVES SKY_OCTAVES
-        in vec2 vNdc;
-        uniform mat4 invViewProj;
+        SKY_OPTIONS
+        in vec3 vDir;
+        uniform sampler2D cloudMap;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
@@ -336,24 +351,9 @@ internal static class Shaders
         uniform vec2 cloudOffset;
         out vec4 finalColor;
         FOG_AND_COLOUR
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p), f = fract(p);
-            vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
-        }
-        float fbm(vec2 p)
-        {
-            float v = 0.0, a = 0.5;
-            for (int i = 0; i < OCTAVES; i++) { v += a * noise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
-            return v;
-        }
         void main()
         {
-            vec4 a = vec4(vNdc, -1.0, 1.0) * invViewProj;
-            vec4 b = vec4(vNdc, 1.0, 1.0) * invViewProj;
-            vec3 dir = normalize(b.xyz / b.w - a.xyz / a.w);
+            vec3 dir = normalize(vDir);
             float t = dir.y;
             vec3 sky = t >= 0.0 ? mix(skyHorizon, skyTop, pow(t, 0.55)) : mix(skyHorizon, skyGround, pow(min(-t * 4.0, 1.0), 0.6));
             if (showSun == 1)
@@ -365,7 +365,7 @@ internal static class Shaders
             {
                 // Clouds on a flat layer overhead, thinning towards the horizon.
                 vec2 cp = dir.xz / (t + 0.15) * 0.9 + cloudOffset;
-                float d = fbm(cp);
+                float d = texture(cloudMap, cp * (1.0 / CLOUD_MAP_SPAN)).r;
                 float c = smoothstep(0.65 - cloudiness * 0.45, 0.9 - cloudiness * 0.35, d);
                 c *= smoothstep(0.0, 0.12, t);
                 // Thick parts are greyer underneath, thin edges take the sun.
@@ -427,16 +427,25 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The sky with five layers of cloud noise, or three for the cheapest level (softer edges, a third of the cost).</summary>
-    public static string SkyFragmentFor(bool cheap) => SkyFragment.Replace("SKY_OCTAVES", cheap ? "3" : "5");
+    /// <summary>
+    /// The sky. Its clouds are one read of noise made beforehand (<see cref="CloudMap"/>): five
+    /// layers of noise worked out on every uncovered pixel cost a software renderer more than the
+    /// whole world behind them.
+    /// </summary>
+    public static string SkyFragmentSource => SkyFragment.Replace("SKY_OPTIONS", $"#define CLOUD_MAP_SPAN {CloudMap.Span}.0");
 
-    public static string LitVertexFor(LitShading shading) => shading.Cheap ? LitVertexCheap : LitVertex;
+    public static string LitVertexFor(LitShading shading) => shading.Cheap
+        ? LitVertexCheap.Replace("CHEAP_OPTIONS", shading.Points ? "#define POINT_LIGHTS" : "")
+        : LitVertex;
+
 
     /// <summary>The lit fragment shader compiled for one shading variant.</summary>
     public static string LitFragmentFor(LitShading shading)
     {
         if (shading.Cheap) return LitFragmentCheap;
         var options = $"#define MAX_BLOBS {shading.MaxBlobs}\n";
+        if (shading.BlobDecals) options += "#define BLOB_DECALS\n";
+        if (shading.Points) options += "#define POINT_LIGHTS\n";
         if (shading.ShadowMap) options += "#define SHADOW_MAP\n";
         if (shading.Soft) options += "#define SOFT_SHADOWS\n";
         return LitFragment.Replace("LIT_OPTIONS", options);
@@ -448,21 +457,31 @@ internal static class Shaders
 /// <summary>
 /// A variant of the lit shader: with the sun's shadow map (four reads a pixel, or nine for the soft
 /// shadows of the top level), with blob shadows only, or the cheap one of the lowest level (light
-/// per vertex, the 8 nearest blobs, never the shadow map).
+/// per vertex, never the shadow map). Each is built with and without point lights, so a world lit
+/// by the sun alone spares every pixel the lights' loop. With the shadow map, and in the cheap
+/// variant, blob shadows are discs laid on the ground (<see cref="BlobDecals"/>), not a loop in
+/// the shader.
 /// </summary>
-internal readonly record struct LitShading(bool ShadowMap, bool Cheap, bool Soft = false)
+internal readonly record struct LitShading(bool ShadowMap, bool Cheap, bool Soft = false, bool Points = false)
 {
-    public const int MostBlobs = 24, ContactBlobs = 8, Count = 4;
+    public const int MostBlobs = 24, ContactBlobs = 8, Count = 16;
 
-    /// <summary>With the shadow map, blobs only shade contact; without it the cheap variant keeps the nearest few.</summary>
-    public int MaxBlobs => ShadowMap || Cheap ? ContactBlobs : MostBlobs;
+    public bool BlobDecals => ShadowMap || Cheap;
 
-    public int Key => Cheap ? 2 : !ShadowMap ? 0 : Soft ? 3 : 1;
+    /// <summary>With the shadow map, blobs only shade contact, and the cheap variant keeps the nearest few.</summary>
+    public int MaxBlobs => BlobDecals ? ContactBlobs : MostBlobs;
 
-    public static LitShading FromKey(int key) => new(key is 1 or 3, key == 2, key == 3);
+    public int Key => (ShadowMap ? 1 : 0) | (Cheap ? 2 : 0) | (Soft ? 4 : 0) | (Points ? 8 : 0);
+
+    public static LitShading FromKey(int key) => new((key & 1) != 0, (key & 2) != 0, (key & 4) != 0, (key & 8) != 0);
+
+    /// <summary>Whether the key names a variant <see cref="For"/> can choose.</summary>
+    public bool Valid => !(ShadowMap && Cheap) && (!Soft || ShadowMap);
 
     /// <summary>The variant for a frame: the cheap one never reads the shadow map.</summary>
-    public static LitShading For(bool shadowMap, bool cheap, bool soft) => new(shadowMap && !cheap, cheap, shadowMap && !cheap && soft);
+    public static LitShading For(bool shadowMap, bool cheap, bool soft, bool points = true) =>
+        new(shadowMap && !cheap, cheap, shadowMap && !cheap && soft, points);
 
-    public string Name => Cheap ? "lit (cheap)" : $"lit ({(ShadowMap ? (Soft ? "soft shadow map" : "shadow map") : "blob shadows")})";
+    public string Name => (Cheap ? "lit (cheap" : $"lit ({(ShadowMap ? (Soft ? "soft shadow map" : "shadow map") : "blob shadows")}")
+        + (Points ? ", point lights)" : ")");
 }

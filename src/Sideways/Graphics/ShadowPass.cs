@@ -92,6 +92,10 @@ internal sealed class ShadowPass : IDisposable
             ShaderProgram.Set(u.model, model);
             var mats = r.materials;
             int subs = r.mesh.subMeshCount;
+            bool allOpaque = mats.Length >= subs;
+            for (int s = 0; s < subs && allOpaque; s++) allOpaque = mats[s] == null || !mats[s].IsBlended;
+            // Depth alone does not care which material a triangle has: one draw for the lot.
+            if (allOpaque) { state.DrawWhole(gpu); continue; }
             for (int s = 0; s < subs; s++)
             {
                 var m = s < mats.Length ? mats[s] ?? defaultMaterial : null;

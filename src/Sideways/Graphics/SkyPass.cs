@@ -41,15 +41,18 @@ internal sealed unsafe class SkyPass : IDisposable
         }
     }
 
-    readonly ShaderProgram full = new("sky", Shaders.SkyVertex, Shaders.SkyFragmentFor(false));
-    readonly ShaderProgram cheap = new("cheap sky", Shaders.SkyVertex, Shaders.SkyFragmentFor(true));
-    readonly SkyUniforms fullU, cheapU;
+    readonly ShaderProgram program = new("sky", Shaders.SkyVertex, Shaders.SkyFragmentSource);
+    readonly SkyUniforms u;
     readonly uint vao, vbo, ibo;
+    readonly Raylib_cs.Texture2D cloudMap;
 
     public SkyPass()
     {
-        fullU = new SkyUniforms(full);
-        cheapU = new SkyUniforms(cheap);
+        u = new SkyUniforms(program);
+        cloudMap = CloudMap.Upload();
+        program.Use();
+        ShaderProgram.Set(program.Loc("cloudMap"), 0);
+        Rlgl.DisableShader();
         // One triangle that covers the screen.
         var tri = new GpuVertex[]
         {
@@ -64,9 +67,10 @@ internal sealed unsafe class SkyPass : IDisposable
     /// <summary>Draws the sky behind what the depth buffer already holds; leaves depth writes on.</summary>
     public void Draw(RenderState state, Light sun)
     {
-        bool low = RenderQuality.cheapShading;
-        (low ? cheap : full).Use();
-        (low ? cheapU : fullU).Apply(state, sun);
+        program.Use();
+        u.Apply(state, sun);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(cloudMap.Id);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         state.NoCulling();
@@ -79,8 +83,72 @@ internal sealed unsafe class SkyPass : IDisposable
 
     public void Dispose()
     {
-        full.Dispose();
-        cheap.Dispose();
+        program.Dispose();
+        if (cloudMap.Id != 0) Raylib.UnloadTexture(cloudMap);
         VertexLayout.Destroy(vao, vbo, ibo);
+    }
+}
+
+/// <summary>
+/// The sky's cloud noise made once on the CPU: five layers of value noise that tile, so the
+/// cheapest sky reads one texel a pixel instead of working out the noise.
+/// </summary>
+internal static unsafe class CloudMap
+{
+    /// <summary>Noise cells across the map at its coarsest layer (the sky shader's noise scale).</summary>
+    public const int Span = 16;
+    public const int Size = 256;
+    const int Layers = 5;
+
+    public static byte[] Build()
+    {
+        var px = new byte[Size * Size];
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float v = 0f, a = 0.5f;
+                for (int o = 0; o < Layers; o++)
+                {
+                    int period = Span << o;
+                    float fx = (float)x / Size * period + 0.37f * o, fy = (float)y / Size * period + 0.71f * o;
+                    v += a * Noise(fx, fy, period, o);
+                    a *= 0.5f;
+                }
+                px[y * Size + x] = (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+            }
+        return px;
+    }
+
+    public static Raylib_cs.Texture2D Upload()
+    {
+        var px = Build();
+        fixed (byte* p = px)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
+        }
+    }
+
+    static float Noise(float x, float y, int period, int layer)
+    {
+        int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
+        float fx = x - ix, fy = y - iy;
+        float ux = fx * fx * (3f - 2f * fx), uy = fy * fy * (3f - 2f * fy);
+        float a = Hash(ix, iy, period, layer), b = Hash(ix + 1, iy, period, layer);
+        float c = Hash(ix, iy + 1, period, layer), d = Hash(ix + 1, iy + 1, period, layer);
+        return a + (b - a) * ux + (c - a) * uy + (a - b - c + d) * ux * uy;
+    }
+
+    static float Hash(int x, int y, int period, int layer)
+    {
+        x = ((x % period) + period) % period;
+        y = ((y % period) + period) % period;
+        uint h = (uint)(x * 374761393 + y * 668265263 + layer * 1274126177);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        h ^= h >> 16;
+        return (h & 0xFFFFFF) / 16777215f;
     }
 }

@@ -38,6 +38,8 @@ internal sealed class WorldPass : IDisposable
         public readonly ShaderProgram program;
         public readonly int maxBlobs;
         public readonly bool shadowMap;
+        /// <summary>Blob shadows drawn as discs on the ground after the opaque pass, not in this shader.</summary>
+        public readonly bool blobDecals;
         readonly int model, normal, viewProj, uv, diffuse, emission, hasTexture, unlit, useFog, gloss, metal,
             sunDir, sunColor, ambSky, ambGround, pointCount, pointPos, pointColor, pointDir, receive, shadowOn,
             matLight, shadowTexel, shadowStrength, blobCount, blobs, blobArea, blobStrength, camPos, blended;
@@ -48,6 +50,7 @@ internal sealed class WorldPass : IDisposable
             program = new ShaderProgram(name, Shaders.LitVertexFor(shading), Shaders.LitFragmentFor(shading));
             shadowMap = shading.ShadowMap;
             maxBlobs = shading.MaxBlobs;
+            blobDecals = shading.BlobDecals;
             var p = program;
             model = p.Loc("matModel"); normal = p.Loc("matNormal"); viewProj = p.Loc("matViewProj"); uv = p.Loc("uvTransform");
             diffuse = p.Loc("colDiffuse"); emission = p.Loc("emission"); hasTexture = p.Loc("hasTexture");
@@ -146,7 +149,9 @@ internal sealed class WorldPass : IDisposable
     int blobCount;
     Vector4 blobArea;
     readonly EMaterial defaultMaterial;
+    readonly BlobDecals blobDecals = new();
     uint shadowTexture;
+    bool toTexture;
 
     public WorldPass(EMaterial defaultMaterial)
     {
@@ -154,18 +159,23 @@ internal sealed class WorldPass : IDisposable
         for (int k = 0; k < variants.Length; k++)
         {
             var shading = LitShading.FromKey(k);
-            variants[k] = new LitVariant(shading.Name, shading);
+            if (shading.Valid) variants[k] = new LitVariant(shading.Name, shading);
         }
     }
 
     /// <summary>Picks what this camera sees and sets up the lit shader for it.</summary>
     public void Begin(ECamera cam, in Frustum frustum, RenderState state, Light sun, ShadowPass shadow)
     {
-        lit = variants[LitShading.For(shadow.active, RenderQuality.cheapShading, RenderQuality.softShadows).Key];
+        SelectPointLights(frustum, state);
+        toTexture = cam.targetTexture != null;
+        // A map seen from above in a small texture shows nothing of per-pixel light: the cheap variant at every level.
+        bool cheap = RenderQuality.cheapShading || toTexture;
+        lit = variants[LitShading.For(shadow.active, cheap, RenderQuality.softShadows, pointCount > 0).Key];
         shadowTexture = lit.shadowMap && shadow.active ? shadow.DepthTexture : Rlgl.GetTextureIdDefault();
         Collect(cam, frustum, state);
-        SelectPointLights(frustum, state);
-        SelectBlobs(state, lit.maxBlobs);
+        // Maps and mirrors drawn into textures are too small to show blob discs.
+        if (lit.blobDecals && toTexture) blobCount = 0;
+        else SelectBlobs(state, lit.maxBlobs);
         lit.program.Use();
         lit.Frame(this, state, sun, shadow);
         BindShadowMap();
@@ -179,6 +189,8 @@ internal sealed class WorldPass : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         DrawList(opaque, false, state);
+        // As dark as the blobs of the lit shader at their centre (lighter beside real shadows).
+        if (lit.blobDecals && !toTexture) blobDecals.Draw(blobs, blobCount, lit.shadowMap ? 0.25f : 0.34f, state);
     }
 
     public void DrawBlended(RenderState state)
@@ -346,5 +358,6 @@ internal sealed class WorldPass : IDisposable
     public void Dispose()
     {
         foreach (var v in variants) v?.Dispose();
+        blobDecals.Dispose();
     }
 }

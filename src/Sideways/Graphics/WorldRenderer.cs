@@ -82,7 +82,7 @@ internal sealed class WorldRenderer : IDisposable
             var c = list[i];
             if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
             // A texture camera drawn less often keeps its last picture in between.
-            if (c.targetTexture != null && !c.DrawsOnFrame(frame) && GpuRenderTarget.For(c.targetTexture).drawn) continue;
+            if (c.targetTexture != null && !DrawsOnFrame(c, frame) && GpuRenderTarget.For(c.targetTexture).drawn) continue;
             if (camCount == cams.Length) Array.Resize(ref cams, cams.Length * 2);
             // Insertion keeps it stable: texture cameras first, then by depth.
             int j = camCount++;
@@ -90,6 +90,10 @@ internal sealed class WorldRenderer : IDisposable
             cams[j] = c;
         }
     }
+
+    /// <summary>The cheapest level draws texture cameras that may skip frames (the minimap) half as often again.</summary>
+    static bool DrawsOnFrame(ECamera c, int frame) =>
+        RenderQuality.cheapShading && c.renderInterval > 1 ? frame % (c.renderInterval * 2) == 0 : c.DrawsOnFrame(frame);
 
     static bool Before(ECamera a, ECamera b)
     {
@@ -189,3 +193,4 @@ internal sealed class WorldRenderer : IDisposable
         shadow.Dispose(); sky.Dispose(); world.Dispose(); effects.Dispose();
     }
 }
+
