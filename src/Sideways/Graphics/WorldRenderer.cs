@@ -33,6 +33,7 @@ internal sealed class WorldRenderer : IDisposable
 
     ECamera[] cams = new ECamera[8];
     int camCount;
+    int warmedLoads = -1;
 
     public int DrawCalls => state.drawCalls;
 
@@ -48,6 +49,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         RenderWorld.Compact();
         GpuSweep.Tick();
+        if (SceneManager.LoadCount != warmedLoads) { warmedLoads = SceneManager.LoadCount; MeshWarmUp.Run(); }
         state.BeginFrame();
         var meshes = RenderWorld.meshes;
         for (int i = 0; i < meshes.Count; i++) meshes[i].isVisible = false;
