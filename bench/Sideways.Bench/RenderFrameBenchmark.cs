@@ -195,7 +195,7 @@ public sealed class RenderFrameBenchmark : IBenchmark
             if (spy != null) { Timing.Warm(() => GameFrame(false), 60); spy.on = true; }
             var ours = new List<double>(frames * 2);
             var startAt = world.TpsCharacter.transform.position;
-            var foot = Measure(() => GameFrame(false), frames, out long footAlloc);
+            var foot = Measure(() => GameFrame(false), frames, out long footAlloc, uploads != null ? uploads.Clear : null);
             report.Add("render_walked_m" + "." + levelName, Vector3.Distance(startAt, world.TpsCharacter.transform.position), "0");
             ours.AddRange(foot);
             int footDraws = renderer.DrawCalls;
@@ -225,7 +225,7 @@ public sealed class RenderFrameBenchmark : IBenchmark
             var driveFrom = world.tempCar.transform.position;
             if (spy != null) { spy.byType.Clear(); spy.on = true; }
             uploads?.Clear();
-            var drive = Measure(() => GameFrame(true), frames, out long driveAlloc);
+            var drive = Measure(() => GameFrame(true), frames, out long driveAlloc, uploads != null ? uploads.Clear : null);
             if (spy != null) { spy.on = false; foreach (var kv in spy.byType.OrderByDescending(k => k.Value)) Console.WriteLine($"alloc (driving) {kv.Key} {kv.Value}"); }
             uploads?.Print("drive");
             ours.AddRange(drive);
@@ -289,7 +289,7 @@ public sealed class RenderFrameBenchmark : IBenchmark
                     for (int i = 0; i < 2 && host.IsShown("ConsentPanel"); i++) { host.Tap(Key.Y); host.RunFor(0.5f, dt); }
                     if (spy != null) { spy.byType.Clear(); spy.on = true; }
                     uploads?.Clear();
-                    var frames_ = Measure(() => GameFrame(true), frames, out long venueAlloc);
+                    var frames_ = Measure(() => GameFrame(true), frames, out long venueAlloc, uploads != null ? uploads.Clear : null);
                     if (spy != null) { spy.on = false; foreach (var kv in spy.byType.OrderByDescending(k => k.Value)) Console.WriteLine($"alloc {scene} {kv.Key} {kv.Value}"); }
                     uploads?.Print(scene);
                     string v = p + "." + scene.ToLowerInvariant();
@@ -343,9 +343,10 @@ public sealed class RenderFrameBenchmark : IBenchmark
     }
 
     /// <summary>Warms up for a quarter of the frames, then times each frame; reports what the timed frames allocated.</summary>
-    static List<double> Measure(Action frame, int frames, out long allocated)
+    static List<double> Measure(Action frame, int frames, out long allocated, Action warmed = null)
     {
         Timing.Warm(frame, Math.Max(10, frames / 4));
+        warmed?.Invoke();
         var samples = new List<double>(frames);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         double main = ThreadCpuMs();
