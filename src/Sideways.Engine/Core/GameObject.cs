@@ -119,6 +119,13 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) without allocating a new array.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        Collect(this, results, includeInactive);
+    }
+
     static void Collect<T>(GameObject g, List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !g.activeSelf) return;

@@ -26,6 +26,12 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal Vector3 cachedPos;
     [NonSerialized] internal Quaternion cachedRot;
     [NonSerialized] internal Vector3 cachedScale;
+    // Settings changes, and the settings and pose in its body its last shapes were made with.
+    [NonSerialized] internal int shapeVersion;
+    [NonSerialized] internal int builtVersion = -1;
+    [NonSerialized] internal Rigidbody builtFor;
+    [NonSerialized] internal Vector3 builtPos, builtScale;
+    [NonSerialized] internal Quaternion builtRot;
     [NonSerialized] internal int staticIndex = -1;
     [NonSerialized] internal bool pendingStatic;
     [NonSerialized] internal int queryStamp;
@@ -97,6 +103,7 @@ public abstract class Collider : Behaviour
     /// <summary>Shape settings changed: rebuild before the next step or query.</summary>
     protected void Invalidate()
     {
+        shapeVersion++;
         if (inWorld && system != null && system == PhysicsSystem.current) system.MarkDirty(this);
     }
 

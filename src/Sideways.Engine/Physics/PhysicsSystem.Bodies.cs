@@ -22,6 +22,7 @@ public sealed partial class PhysicsSystem
 
     readonly List<RigidBodyShape> tmpShapes = new(16);
     readonly List<Collider> tmpOwners = new(16);
+    readonly List<Collider> tmpCols = new(16);
 
     internal void AddCollider(Collider c)
     {
@@ -53,9 +54,12 @@ public sealed partial class PhysicsSystem
         rb.colliders ??= new List<Collider>(4);
         rb.colliders.Clear();
         var t = rb.transform;
-        var jb = world.CreateRigidBody();
+        // A body taken back from a pool gets its parked Jitter body again instead of a new one.
+        var jb = rb.parked != null && rb.parked.IsValid ? rb.parked : world.CreateRigidBody();
+        rb.parked = null;
         rb.jb = jb;
         jb.Tag = rb;
+        jb.EnableCcd = false;
         jb.Position = Jit.J(t.position);
         jb.Orientation = Jit.J(t.rotation);
         jb.AffectedByGravity = rb.useGravity;
@@ -81,13 +85,16 @@ public sealed partial class PhysicsSystem
         rb.lastVersion = t.Version;
 
         // Colliders already in the world below this body now belong to it.
-        foreach (var c in rb.GetComponentsInChildren<Collider>())
+        rb.gameObject.GetComponentsInChildren(tmpCols);
+        for (int k = 0; k < tmpCols.Count; k++)
         {
+            var c = tmpCols[k];
             if (!c.inWorld || c.system != this || c.owner == rb) continue;
             if (c.FindBodyAbove(true) != rb) continue;
             Detach(c);
             Attach(c, rb);
         }
+        tmpCols.Clear();
         MarkDirty(rb);
         if (joints.Count > 0) JointsEnter(rb);
     }
@@ -99,7 +106,7 @@ public sealed partial class PhysicsSystem
         if (rb.isKinematic) kinematicBodies--;
         if (joints.Count > 0) JointsLeave(rb);
         UnregisterShapes(jb);
-        world.Remove(jb);
+        Park(rb, jb);
         rb.jb = null;
         rb.inWorld = false;
         int i = rb.index;
@@ -125,6 +132,37 @@ public sealed partial class PhysicsSystem
             else QueueStatic(c);
         }
         cols.Clear();
+    }
+
+    /// <summary>
+    /// Keeps a leaving body's Jitter body in the world, shapeless and static so nothing touches it,
+    /// for when the object comes back (pooled cars and ragdolls): a new one would allocate.
+    /// </summary>
+    void Park(Rigidbody rb, JBody jb)
+    {
+        StripShapes(jb);
+        if (jb.MotionType != MotionType.Static)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.MotionType = MotionType.Static;
+        }
+        rb.parked = jb;
+    }
+
+    // One at a time: ClearShapes allocates on every call, RemoveShape does not.
+    static void StripShapes(JBody jb)
+    {
+        var shapes = jb.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>A destroyed body will not come back: its parked Jitter body leaves the world.</summary>
+    internal void ReleaseParked(Rigidbody rb)
+    {
+        var jb = rb.parked;
+        rb.parked = null;
+        if (jb != null && jb.IsValid && rb.system == this) world.Remove(jb);
     }
 
     void Attach(Collider c, Rigidbody rb)
@@ -260,7 +298,7 @@ public sealed partial class PhysicsSystem
         rb.shapesDirty = false;
         var jb = rb.jb;
         UnregisterShapes(jb);
-        if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        StripShapes(jb);
 
         var t = rb.transform;
         var pos = t.position;
@@ -269,6 +307,9 @@ public sealed partial class PhysicsSystem
         tmpShapes.Clear();
         tmpOwners.Clear();
         var cols = rb.colliders;
+        bool reuse = rb.hasBuilt && rb.builtDynamic == dynamic && rb.builtComSet == rb.centerOfMassSet
+            && (!rb.centerOfMassSet || rb.builtComValue == rb.centerOfMass);
+        int live = 0;
         for (int i = 0; i < cols.Count; i++)
         {
             var c = cols[i];
@@ -280,8 +321,42 @@ public sealed partial class PhysicsSystem
             var scale = ct.lossyScale;
             c.cachedPos = relPos; c.cachedRot = relRot; c.cachedScale = scale;
             c.lastVersion = ct.Version;
+            reuse = reuse && live < rb.builtCols.Count && rb.builtCols[live] == (object)c && c.builtFor == rb
+                && c.builtVersion == c.shapeVersion && c.builtPos == relPos && c.builtRot == relRot && c.builtScale == scale;
+            live++;
+        }
+        reuse = reuse && live == rb.builtCols.Count;
+        if (reuse)
+            for (int i = 0; i < rb.builtShapes.Count; i++)
+                if (rb.builtShapes[i].RigidBody != null) { reuse = false; break; }
+        if (reuse)
+        {
+            // Same colliders, same settings, same poses: the shapes and mass of the last build stand.
+            rb.autoCom = rb.builtAutoCom;
+            rb.unitInertia = rb.builtUnitInertia;
+            rb.localSize = rb.builtLocalSize;
+            rb.comUsed = rb.builtComUsed;
+            jb.Position = Jit.J(pos + Vector3.Transform(rb.comUsed, rot));
+            jb.Orientation = Jit.J(rot);
+            if (rb.builtShapes.Count > 0)
+            {
+                // One at a time: AddShapes takes an IEnumerable and boxes the enumerator.
+                for (int i = 0; i < rb.builtShapes.Count; i++)
+                {
+                    jb.AddShape(rb.builtShapes[i], MassInertiaUpdateMode.Preserve);
+                    RegisterShape(rb.builtShapes[i], rb.builtOwners[i]);
+                }
+            }
+            ApplyMass(rb);
+            rb.lastVersion = t.Version;
+            return;
+        }
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            if (!c.inWorld) continue;
             int start = tmpShapes.Count;
-            c.CreateShapes(relPos, relRot, scale, dynamic, tmpShapes);
+            c.CreateShapes(c.cachedPos, c.cachedRot, c.cachedScale, dynamic, tmpShapes);
             for (int k = start; k < tmpShapes.Count; k++) tmpOwners.Add(c);
         }
 
@@ -344,13 +419,45 @@ public sealed partial class PhysicsSystem
         jb.Orientation = Jit.J(rot);
         if (tmpShapes.Count > 0)
         {
-            jb.AddShapes(tmpShapes, MassInertiaUpdateMode.Preserve);
-            for (int i = 0; i < tmpShapes.Count; i++) RegisterShape(tmpShapes[i], tmpOwners[i]);
+            for (int i = 0; i < tmpShapes.Count; i++)
+            {
+                jb.AddShape(tmpShapes[i], MassInertiaUpdateMode.Preserve);
+                RegisterShape(tmpShapes[i], tmpOwners[i]);
+            }
         }
         ApplyMass(rb);
         rb.lastVersion = t.Version;
+        Remember(rb, dynamic);
         tmpShapes.Clear();
         tmpOwners.Clear();
+    }
+
+    void Remember(Rigidbody rb, bool dynamic)
+    {
+        rb.builtShapes ??= new List<RigidBodyShape>(4);
+        rb.builtOwners ??= new List<Collider>(4);
+        rb.builtCols ??= new List<Collider>(4);
+        rb.builtShapes.Clear(); rb.builtOwners.Clear(); rb.builtCols.Clear();
+        rb.builtShapes.AddRange(tmpShapes);
+        rb.builtOwners.AddRange(tmpOwners);
+        var cols = rb.colliders;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            if (!c.inWorld) continue;
+            rb.builtCols.Add(c);
+            c.builtFor = rb;
+            c.builtVersion = c.shapeVersion;
+            c.builtPos = c.cachedPos; c.builtRot = c.cachedRot; c.builtScale = c.cachedScale;
+        }
+        rb.hasBuilt = true;
+        rb.builtDynamic = dynamic;
+        rb.builtComSet = rb.centerOfMassSet;
+        rb.builtComValue = rb.centerOfMass;
+        rb.builtAutoCom = rb.autoCom;
+        rb.builtUnitInertia = rb.unitInertia;
+        rb.builtLocalSize = rb.localSize;
+        rb.builtComUsed = rb.comUsed;
     }
 
     /// <summary>

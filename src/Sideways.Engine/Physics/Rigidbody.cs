@@ -32,6 +32,14 @@ public sealed class Rigidbody : Behaviour
     // Runtime state, rebuilt when the component is enabled.
     [NonSerialized] internal PhysicsSystem system;
     [NonSerialized] internal JBody jb;
+    // The Jitter body kept while the object is inactive (see PhysicsSystem.Park).
+    [NonSerialized] internal JBody parked;
+    // The shapes and mass properties of the last build, reused while nothing about them changed.
+    [NonSerialized] internal List<Jitter2.Collision.Shapes.RigidBodyShape> builtShapes;
+    [NonSerialized] internal List<Collider> builtOwners, builtCols;
+    [NonSerialized] internal bool hasBuilt, builtDynamic, builtComSet;
+    [NonSerialized] internal Vector3 builtComValue, builtAutoCom, builtComUsed, builtLocalSize;
+    [NonSerialized] internal JSymmetricMatrix builtUnitInertia;
     [NonSerialized] internal bool inWorld;
     [NonSerialized] internal int index = -1;
     [NonSerialized] internal List<Collider> colliders;
@@ -326,5 +334,11 @@ public sealed class Rigidbody : Behaviour
         if (inWorld && system != null && system == PhysicsSystem.current) system.RemoveBody(this);
         inWorld = false;
         jb = null;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (parked != null && system != null && system == PhysicsSystem.current) system.ReleaseParked(this);
+        parked = null;
     }
 }

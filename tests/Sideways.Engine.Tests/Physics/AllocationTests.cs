@@ -96,3 +96,43 @@ public class AllocationTests : PhysicsTestBase
         Assert.Equal(0L, allocated);
     }
 }
+
+public class PooledBodyTests : PhysicsTestBase
+{
+    [Fact]
+    public void A_body_taken_in_and_out_of_a_pool_reuses_its_physics_body_and_still_collides()
+    {
+        Ground();
+        var rb = DynamicBox("Car", new Vector3(0, 0.6f, 0), new Vector3(2f, 1f, 4f), 1500f);
+        var log = rb.gameObject.AddComponent<Recorder>();
+        log.log.Capacity = 4000; log.others.Capacity = 4000;
+        var go = rb.gameObject;
+        Runtime.Step(0.02f);
+        int bodiesInWorld = PhysicsSystem.Instance.World.RigidBodies.Count;
+
+        void Cycle()
+        {
+            go.SetActive(false);
+            Runtime.Step(0.02f);
+            go.transform.position = new Vector3(0, 0.6f, 0);
+            go.SetActive(true);
+            for (int i = 0; i < 5; i++) Runtime.Step(0.02f);
+        }
+        for (int i = 0; i < 60; i++) Cycle();
+        log.log.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(bodiesInWorld, PhysicsSystem.Instance.World.RigidBodies.Count);
+        Assert.Contains("CollisionEnter", log.log);
+        Assert.True(rb.position.Y < 1f && rb.position.Y > 0.3f, $"rests on the ground, at {rb.position.Y}");
+        Assert.Equal(0L, allocated);
+
+        // Destroyed for good, its body leaves the world.
+        EngineObject.Destroy(go);
+        Runtime.Step(0.02f);
+        Assert.Equal(bodiesInWorld - 1, PhysicsSystem.Instance.World.RigidBodies.Count);
+    }
+}
