@@ -55,7 +55,10 @@ public sealed partial class PhysicsSystem
         rb.colliders.Clear();
         var t = rb.transform;
         // A body taken back from a pool gets its parked Jitter body again instead of a new one.
-        var jb = rb.parked != null && rb.parked.IsValid ? rb.parked : world.CreateRigidBody();
+        // (One parked in a world since reset is gone, and so are shapes made for it.)
+        bool reused = rb.parked != null && rb.parked.World == world && rb.parked.IsValid;
+        if (!reused) rb.hasBuilt = false;
+        var jb = reused ? rb.parked : world.CreateRigidBody();
         rb.parked = null;
         rb.jb = jb;
         jb.Tag = rb;
@@ -80,6 +83,7 @@ public sealed partial class PhysicsSystem
             jb.Velocity = Jit.J(rb.storedVelocity);
             jb.AngularVelocity = Jit.J(rb.storedAngularVelocity);
         }
+        if (reused) jb.SetActivationState(true);   // awake, as a new body starts
         rb.index = bodies.Count;
         bodies.Add(rb);
         rb.lastVersion = t.Version;
