@@ -31,6 +31,8 @@ internal sealed class WorldPass : IDisposable
         a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance);
 
     const int MaxPointLights = 8;
+    /// <summary>Things narrower than this many pixels of a map texture are left out of it at the cheapest level.</summary>
+    const float MapPixels = 4f;
 
     /// <summary>One compiled variant of the lit shader and its uniform locations.</summary>
     sealed class LitVariant : IDisposable
@@ -213,6 +215,11 @@ internal sealed class WorldPass : IDisposable
     {
         var camPos = state.camPos;
         var meshes = RenderWorld.meshes;
+        // A map from above at the cheapest level leaves out what would be a few pixels wide in it
+        // (people, lamps, litter, small props): half its draws, and nobody reads them on the map.
+        float smallest = toTexture && cam.orthographic && RenderQuality.cheapShading && cam.targetTexture.width > 0
+            ? MapPixels * cam.orthographicSize / cam.targetTexture.width
+            : 0f;
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
@@ -220,6 +227,7 @@ internal sealed class WorldPass : IDisposable
             if (r.IsDestroyed || mesh == null || mesh.vertexCount == 0) continue;
             if (!cam.ShouldDraw(r, frustum)) continue;
             var b = r.bounds;
+            if (smallest > 0f && MathF.Max(b.extents.X, b.extents.Z) < smallest) continue;
             r.isVisible = true;
             float d = Vector3.DistanceSquared(b.center, camPos);
             var mats = r.materials;
