@@ -14,6 +14,9 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
     public void Run(Report report)
     {
         using var host = new HeadlessHost();
+        // SIDEWAYS_BENCH_LANGUAGE=ar measures the same frame with every label in Arabic.
+        Texts.Install();
+        if (Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_LANGUAGE") == "ar") Texts.Language = GameLanguage.Arabic;
         var world = BenchSetup.OpenWorldInCar(host, 4f);
         // Free roam only: the mission markers by the garage would ring a call; the mission bench measures that.
         var markers = LevelManager.Instance ? LevelManager.Instance.MissionParticlesParent : null;

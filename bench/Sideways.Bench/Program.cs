@@ -10,6 +10,7 @@ var all = new IBenchmark[]
     new OpenWorldFrameBenchmark(),
     new DriftHoldBenchmark(),
     new GarageFrameBenchmark(),
+    new ArabicMenuBenchmark(),
     new SettingsFrameBenchmark(),
     new AdsFrameBenchmark(),
     new MissionFrameBenchmark(),

@@ -17,7 +17,8 @@ namespace Sideways.Bench;
 /// opens, so each level runs in a child process of its own.
 /// To see where the time goes: SIDEWAYS_BENCH_PHASES=1 prints each part of the frame with a GPU
 /// finish after it, SIDEWAYS_BENCH_ALLOCS=1 the types allocated while drawing, SIDEWAYS_BENCH_LAYERS=1
-/// the triangles seen per layer.
+/// the triangles seen per layer, SIDEWAYS_BENCH_UPLOADS=1 (also on with ALLOCS) the meshes uploaded
+/// during the measured frames, by name and owner.
 /// </summary>
 public sealed class RenderFrameBenchmark : IBenchmark
 {
@@ -189,16 +190,19 @@ public sealed class RenderFrameBenchmark : IBenchmark
             }
 
             var spy = Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_ALLOCS") == "1" ? new AllocSpy() : null;
+            var uploads = spy != null || Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_UPLOADS") == "1" ? new UploadSpy() : null;
+            uploads?.Start();
             if (spy != null) { Timing.Warm(() => GameFrame(false), 60); spy.on = true; }
             var ours = new List<double>(frames * 2);
             var startAt = world.TpsCharacter.transform.position;
-            var foot = Measure(() => GameFrame(false), frames, out long footAlloc);
+            var foot = Measure(() => GameFrame(false), frames, out long footAlloc, uploads != null ? uploads.Clear : null);
             report.Add("render_walked_m" + "." + levelName, Vector3.Distance(startAt, world.TpsCharacter.transform.position), "0");
             ours.AddRange(foot);
             int footDraws = renderer.DrawCalls;
             double footCpu = LastCpuMs, footMain = LastMainCpuMs;
             PrintPhases("foot");
             if (spy != null) { spy.on = false; foreach (var kv in spy.byType.OrderByDescending(k => k.Value)) Console.WriteLine($"alloc {kv.Key} {kv.Value}"); }
+            uploads?.Print("foot");
             Shot(shots, $"{levelName}-foot", () => GameHost.DrawFrame(renderer, painter));
             if (Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_LAYERS") == "1") bare.ByLayer = new();
             bare.Capture(Camera.main);
@@ -220,8 +224,10 @@ public sealed class RenderFrameBenchmark : IBenchmark
             host.Step();
             var driveFrom = world.tempCar.transform.position;
             if (spy != null) { spy.byType.Clear(); spy.on = true; }
-            var drive = Measure(() => GameFrame(true), frames, out long driveAlloc);
+            uploads?.Clear();
+            var drive = Measure(() => GameFrame(true), frames, out long driveAlloc, uploads != null ? uploads.Clear : null);
             if (spy != null) { spy.on = false; foreach (var kv in spy.byType.OrderByDescending(k => k.Value)) Console.WriteLine($"alloc (driving) {kv.Key} {kv.Value}"); }
+            uploads?.Print("drive");
             ours.AddRange(drive);
             int driveDraws = renderer.DrawCalls;
             double driveCpu = LastCpuMs, driveMain = LastMainCpuMs;
@@ -287,8 +293,10 @@ public sealed class RenderFrameBenchmark : IBenchmark
                     // The advert consent question, if it came up, is answered (both networks ask).
                     for (int i = 0; i < 2 && host.IsShown("ConsentPanel"); i++) { host.Tap(Key.Y); host.RunFor(0.5f, dt); }
                     if (spy != null) { spy.byType.Clear(); spy.on = true; }
-                    var frames_ = Measure(() => GameFrame(true), frames, out long venueAlloc);
+                    uploads?.Clear();
+                    var frames_ = Measure(() => GameFrame(true), frames, out long venueAlloc, uploads != null ? uploads.Clear : null);
                     if (spy != null) { spy.on = false; foreach (var kv in spy.byType.OrderByDescending(k => k.Value)) Console.WriteLine($"alloc {scene} {kv.Key} {kv.Value}"); }
+                    uploads?.Print(scene);
                     string v = p + "." + scene.ToLowerInvariant();
                     report.Add("render_frame_ms" + v, Timing.Median(frames_), "0.0");
                     report.Add("render_draw_calls" + v, renderer.DrawCalls);
@@ -298,6 +306,7 @@ public sealed class RenderFrameBenchmark : IBenchmark
         }
         finally
         {
+            GpuMesh.uploaded = null;
             bare.Dispose();
             renderer.Dispose();
             UiText.Measurer = null;
@@ -345,9 +354,10 @@ public sealed class RenderFrameBenchmark : IBenchmark
     }
 
     /// <summary>Warms up for a quarter of the frames, then times each frame; reports what the timed frames allocated.</summary>
-    static List<double> Measure(Action frame, int frames, out long allocated)
+    static List<double> Measure(Action frame, int frames, out long allocated, Action warmed = null)
     {
         Timing.Warm(frame, Math.Max(10, frames / 4));
+        warmed?.Invoke();
         var samples = new List<double>(frames);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         double main = ThreadCpuMs();

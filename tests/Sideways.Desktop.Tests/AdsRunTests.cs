@@ -25,6 +25,7 @@ public class AdsRunTests
             "click ConsentAcceptBtn",
             // The first menu opens on the calendar and the wheel (an interstitial that never loads
             // comes and goes between them); then the chain to the modes.
+            "until-shown PickLanguageButtonBtn1 20", "click PickLanguageButtonBtn1", "wait 0.8", "click-if ClosePopupBtn",
             "until-shown BtnsToClaimReward0 20", "click BtnsToClaimReward0",
             "wait 0.8", "click-if TapTocontinueBtn", "click-if CollectButton", "click-if DailyRewbackbtns0", "click-if ProfilePanelSaveBtn", "click-if Backbtn",
             "wait 0.8", "click-if TapTocontinueBtn", "click-if CollectButton", "click-if DailyRewbackbtns0", "click-if ProfilePanelSaveBtn", "click-if Backbtn",

@@ -31,6 +31,7 @@ public class ProfileRunTests
             "until-shown AcceptBtn 3", "click AcceptBtn",
             "until-shown ConsentAcceptBtn 3", "click ConsentAcceptBtn",
             "until-shown ConsentAcceptBtn 3", "click ConsentAcceptBtn",
+            "until-shown PickLanguageButtonBtn1 20", "click PickLanguageButtonBtn1", "wait 0.8", "click-if ClosePopupBtn",
             "until-shown BtnsToClaimReward0 20", "click BtnsToClaimReward0",
             "wait 0.8", "click-if TapTocontinueBtn", "click-if CollectButton", "click-if DailyRewbackbtns0",
             // The first start brings the profile after the calendar.

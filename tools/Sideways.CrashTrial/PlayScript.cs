@@ -64,6 +64,6 @@ public static class PlayScript
     static void ClosePanels(StringBuilder s)
     {
         for (int i = 0; i < 5; i++)
-            s.Append("wait 0.8\nclick-if AdCloseBtn\nclick-if BtnsToClaimReward0\nclick-if TapTocontinueBtn\nclick-if CollectButton\nclick-if Backbtn\n");
+            s.Append("wait 0.8\nclick-if PickLanguageButtonBtn1\nclick-if ClosePopupBtn\nclick-if AdCloseBtn\nclick-if BtnsToClaimReward0\nclick-if TapTocontinueBtn\nclick-if CollectButton\nclick-if Backbtn\n");
     }
 }

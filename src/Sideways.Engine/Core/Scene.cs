@@ -66,6 +66,8 @@ public static class SceneManager
     public static float SimulatedLoadSeconds { get; set; } = 0.25f;
 
     public static event Action<Scene, LoadSceneMode> sceneLoaded;
+    /// <summary>Counts scene loads, so a backend can notice a new scene without an event (events are cleared on reset).</summary>
+    public static int LoadCount { get; private set; }
     public static event Action<Scene> sceneUnloaded;
 
     public static int sceneCount => loaded.Count;
@@ -197,6 +199,7 @@ public static class SceneManager
         try { def.Build(scene); }
         catch (Exception e) { Log.Error($"Scene '{def.Name}' failed to build: {e}"); }
         finally { building = previous; Runtime.EndDeferredAwake(); }
+        LoadCount++;
         sceneLoaded?.Invoke(scene, mode);
         // A scene change is a quiet moment to fold the journal into the database file.
         PrefsStorage.Checkpoint();

@@ -126,6 +126,25 @@ public sealed class Transform : Component
 
     public Vector3 lossyScale => parentT == null ? localScl : parentT.lossyScale * localScl;
 
+    /// <summary>
+    /// This transform's position and rotation in the (scaled) local frame of <paramref name="ancestor"/>,
+    /// composed from the local poses in between. Unlike a round trip through world space it stays
+    /// exact far from the origin, so an unchanged hierarchy gives the same answer every time.
+    /// False when <paramref name="ancestor"/> is not above this transform (or is this one).
+    /// </summary>
+    internal bool TryPoseIn(Transform ancestor, out Vector3 pos, out Quaternion rot)
+    {
+        pos = localPos; rot = localRot;
+        for (var p = parentT; p != null; p = p.parentT)
+        {
+            if (p == ancestor) return true;
+            pos = p.localPos + Vector3.Transform(p.localScl * pos, p.localRot);
+            rot = p.localRot * rot;
+        }
+        pos = default; rot = Quaternion.Identity;
+        return false;
+    }
+
     public Matrix4x4 localToWorldMatrix { get { Refresh(); return world; } }
     public Matrix4x4 worldToLocalMatrix { get { Matrix4x4.Invert(localToWorldMatrix, out var inv); return inv; } }
 

@@ -265,7 +265,6 @@ public sealed partial class PhysicsSystem
         var t = rb.transform;
         var pos = t.position;
         var rot = t.rotation;
-        var inv = Quaternion.Conjugate(rot);
         bool dynamic = !rb.isKinematic;
         tmpShapes.Clear();
         tmpOwners.Clear();
@@ -277,8 +276,7 @@ public sealed partial class PhysicsSystem
             c.jbody = jb;
             if (!c.inWorld) continue;
             var ct = c.transform;
-            var relPos = Vector3.Transform(ct.position - pos, inv);
-            var relRot = Quaternion.Normalize(inv * ct.rotation);
+            PoseInBody(ct, t, out var relPos, out var relRot);
             var scale = ct.lossyScale;
             c.cachedPos = relPos; c.cachedRot = relRot; c.cachedScale = scale;
             c.lastVersion = ct.Version;
@@ -353,6 +351,24 @@ public sealed partial class PhysicsSystem
         rb.lastVersion = t.Version;
         tmpShapes.Clear();
         tmpOwners.Clear();
+    }
+
+    /// <summary>
+    /// A collider's pose in its body's unscaled frame. Composed from the local poses when it sits
+    /// below the body, so rounding far from the origin does not look like a moved collider.
+    /// </summary>
+    internal static void PoseInBody(Transform ct, Transform body, out Vector3 relPos, out Quaternion relRot)
+    {
+        if (ct == body) { relPos = Vector3.Zero; relRot = Quaternion.Identity; return; }
+        if (ct.TryPoseIn(body, out var p, out var r))
+        {
+            relPos = body.lossyScale * p;
+            relRot = Quaternion.Normalize(r);
+            return;
+        }
+        var inv = Quaternion.Conjugate(body.rotation);
+        relPos = Vector3.Transform(ct.position - body.position, inv);
+        relRot = Quaternion.Normalize(inv * ct.rotation);
     }
 
     internal void ApplyMass(Rigidbody rb)

@@ -56,9 +56,7 @@ public sealed partial class PhysicsSystem
                     if (owner != null && owner.system == this) Attach(c, owner); else QueueStatic(c);
                     continue;
                 }
-                var inv = Quaternion.Conjugate(t.rotation);
-                var relPos = Vector3.Transform(ct.position - t.position, inv);
-                var relRot = Quaternion.Normalize(inv * ct.rotation);
+                PoseInBody(ct, t, out var relPos, out var relRot);
                 var scale = ct.lossyScale;
                 if (Vector3.DistanceSquared(relPos, c.cachedPos) > 1e-10f || MathF.Abs(Quaternion.Dot(relRot, c.cachedRot)) < 0.9999995f
                     || Vector3.DistanceSquared(scale, c.cachedScale) > 1e-10f)

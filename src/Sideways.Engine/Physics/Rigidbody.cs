@@ -122,7 +122,12 @@ public sealed class Rigidbody : Behaviour
     public Vector3 centerOfMass
     {
         get => m_comSet ? m_com : inWorld ? autoCom : m_com;
-        set { m_com = value; m_comSet = true; MarkShapesDirty(); }
+        set
+        {
+            // Setting the same centre again rebuilds nothing (a car sets it every step).
+            if (m_comSet && m_com == value) return;
+            m_com = value; m_comSet = true; MarkShapesDirty();
+        }
     }
 
     /// <summary>Back to the centre of mass computed from the colliders.</summary>

@@ -42,8 +42,12 @@ public sealed class Mesh
     /// <summary>Backend handle; opaque to the engine.</summary>
     public object BackendHandle;
 
-    public Mesh() { }
-    public Mesh(string name) { this.name = name; }
+    static long created;
+    /// <summary>How many meshes were ever made (copies included): tests check play makes none once the world is built.</summary>
+    public static long CreatedCount => Interlocked.Read(ref created);
+
+    public Mesh() => Interlocked.Increment(ref created);
+    public Mesh(string name) : this() { this.name = name; }
 
     public int vertexCount => verts.Length;
     public Bounds bounds { get => box; set { CheckWritable(); box = value; } }

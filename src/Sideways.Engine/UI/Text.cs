@@ -34,12 +34,55 @@ public static class UiText
     }
 
     internal static int Version => version;
+
+    static ITextLocaliser localiser;
+    static int localiserVersion;
+
+    /// <summary>
+    /// Set by the game: turns a label's source text into the text shown (its translation, shaped).
+    /// Labels keep their source in <see cref="Text.text"/>, so code and tests read what they wrote.
+    /// </summary>
+    public static ITextLocaliser Localiser
+    {
+        get => localiser;
+        set { localiser = value; Relocalise(); }
+    }
+
+    /// <summary>Every label is resolved again on its next frame (the language changed).</summary>
+    public static void Relocalise() => localiserVersion++;
+
+    internal static int LocaliserVersion => localiserVersion + (localiser?.Version ?? 0);
+
+    static UiText() => Runtime.RegisterReset(() => { localiser = null; localiserVersion++; });
+
+    /// <summary>The text a label shows for its source, and whether it reads right to left.</summary>
+    public static string Resolve(string source, bool lookUp, out bool rightToLeft)
+    {
+        source ??= "";
+        if (localiser != null) return localiser.Localise(source, lookUp, out rightToLeft);
+        rightToLeft = false;
+        return source;
+    }
+}
+
+/// <summary>Translates and shapes the texts labels show; results are cached, so a frame that shows the same texts allocates nothing.</summary>
+public interface ITextLocaliser
+{
+    /// <summary>Changes whenever the same source would come out differently (a new language).</summary>
+    int Version { get; }
+
+    /// <summary>
+    /// The text shown for <paramref name="source"/>: its translation when <paramref name="lookUp"/>
+    /// (numbers and names kept), shaped when it holds Arabic; <paramref name="rightToLeft"/> says it reads right to left.
+    /// </summary>
+    string Localise(string source, bool lookUp, out bool rightToLeft);
 }
 
 /// <summary>
 /// A label. Lines are laid out here (wrapping at word boundaries, breaking words that cannot fit,
-/// optional best fit) and emitted one draw command per line. Right-to-left text is shown with its
-/// runs in display order and left alignments turned to the right; letter shaping is not done here.
+/// optional best fit) and emitted one draw command per line. The source text goes through the
+/// game's localiser (<see cref="UiText.Localiser"/>: translation and Arabic shaping) first;
+/// right-to-left text is shown with its runs in display order and left alignments turned to the right.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -54,6 +97,8 @@ public sealed class Text : Graphic
     public int resizeTextMaxSize = 40;
     public float lineSpacing = 1f;
     public bool isRightToLeft;
+    /// <summary>False keeps the words as written (a player's name, a language's own name, key caps); Arabic is still shaped.</summary>
+    public bool localise = true;
 
     public bool rtl { get => isRightToLeft; set => isRightToLeft = value; }
 
@@ -65,21 +110,31 @@ public sealed class Text : Graphic
     /// <summary>The size used the last time the text was laid out (differs from fontSize under best fit).</summary>
     public int cachedFontSize => cache?.size ?? fontSize;
 
+    /// <summary>The text as shown: the source translated and shaped by the game's localiser.</summary>
+    public string shownText => UiText.Resolve(text, localise, out _);
+
+    bool ShownRightToLeft(out string shown)
+    {
+        shown = UiText.Resolve(text, localise, out bool rtl);
+        return rtl || isRightToLeft;
+    }
+
     /// <summary>The effective alignment (left turns right for right-to-left text).</summary>
     public TextAnchor displayAlignment
     {
         get
         {
-            if (!isRightToLeft) return alignment;
-            return alignment switch
-            {
-                TextAnchor.UpperLeft => TextAnchor.UpperRight,
-                TextAnchor.MiddleLeft => TextAnchor.MiddleRight,
-                TextAnchor.LowerLeft => TextAnchor.LowerRight,
-                _ => alignment,
-            };
+            return RightToLeftAlignment(ShownRightToLeft(out _));
         }
     }
+
+    TextAnchor RightToLeftAlignment(bool rtl) => !rtl ? alignment : alignment switch
+    {
+        TextAnchor.UpperLeft => TextAnchor.UpperRight,
+        TextAnchor.MiddleLeft => TextAnchor.MiddleRight,
+        TextAnchor.LowerLeft => TextAnchor.LowerRight,
+        _ => alignment,
+    };
 
     /// <summary>Width (canvas units) of the text on one line per paragraph.</summary>
     public float preferredWidth
@@ -87,7 +142,7 @@ public sealed class Text : Graphic
         get
         {
             float w = 0f;
-            foreach (var para in (text ?? "").Replace("\r", "").Split('\n'))
+            foreach (var para in shownText.Replace("\r", "").Split('\n'))
                 w = MathF.Max(w, UiText.Measurer.Measure(para, fontSize, bold).X);
             return w;
         }
@@ -100,7 +155,7 @@ public sealed class Text : Graphic
         {
             var lines = new List<string>();
             float width = horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity;
-            TextLayout.Wrap(text ?? "", fontSize, bold, width, lines);
+            TextLayout.Wrap(shownText, fontSize, bold, width, lines);
             return lines.Count * LineHeight(fontSize);
         }
     }
@@ -110,7 +165,7 @@ public sealed class Text : Graphic
     {
         if (cache != null) return cache.logical;
         var lines = new List<string>();
-        TextLayout.Wrap(text ?? "", fontSize, bold, horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity, lines);
+        TextLayout.Wrap(shownText, fontSize, bold, horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity, lines);
         return lines;
     }
 
@@ -123,9 +178,9 @@ public sealed class Text : Graphic
 
     sealed class Layout
     {
-        public string text;
-        public int fontSize, minSize, maxSize, measurerVersion;
-        public bool bestFit, bold, rtl, wrap, truncate;
+        public string text, source;
+        public int fontSize, minSize, maxSize, measurerVersion, localiserVersion;
+        public bool bestFit, bold, rtl, wrap, truncate, sourceRtl;
         public float scale, width, height, lineSpacing;
         public int size;
         public float px, lineHeight;
@@ -138,16 +193,27 @@ public sealed class Text : Graphic
     Layout Prepare(float boxW, float boxH, float scale)
     {
         var c = cache;
-        string t = text ?? "";
+        string src = text ?? "";
+        int locVersion = UiText.LocaliserVersion;
+        // The same source object in the same language shows the same text: no look-up at all.
+        bool rtl;
+        string t;
+        if (c != null && ReferenceEquals(c.source, src) && c.localiserVersion == locVersion) { t = c.text; rtl = c.sourceRtl; }
+        else t = UiText.Resolve(src, localise, out rtl);
+        bool sourceRtl = rtl;
+        rtl |= isRightToLeft;
         bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap, truncate = verticalOverflow == VerticalWrapMode.Truncate;
         if (c != null && ReferenceEquals(c.text, t) && c.fontSize == fontSize && c.bestFit == resizeTextForBestFit
-            && c.minSize == resizeTextMinSize && c.maxSize == resizeTextMaxSize && c.bold == bold && c.rtl == isRightToLeft
+            && c.minSize == resizeTextMinSize && c.maxSize == resizeTextMaxSize && c.bold == bold && c.rtl == rtl
             && c.wrap == wrap && c.truncate == truncate && c.scale == scale && c.width == boxW && c.height == boxH
             && c.lineSpacing == lineSpacing && c.measurerVersion == UiText.Version)
+        {
+            c.source = src; c.localiserVersion = locVersion; c.sourceRtl = sourceRtl;
             return c;
+        }
         c ??= new Layout();
-        c.text = t; c.fontSize = fontSize; c.bestFit = resizeTextForBestFit; c.minSize = resizeTextMinSize; c.maxSize = resizeTextMaxSize;
-        c.bold = bold; c.rtl = isRightToLeft; c.wrap = wrap; c.truncate = truncate; c.scale = scale; c.width = boxW; c.height = boxH;
+        c.text = t; c.source = src; c.localiserVersion = locVersion; c.sourceRtl = sourceRtl; c.fontSize = fontSize; c.bestFit = resizeTextForBestFit; c.minSize = resizeTextMinSize; c.maxSize = resizeTextMaxSize;
+        c.bold = bold; c.rtl = rtl; c.wrap = wrap; c.truncate = truncate; c.scale = scale; c.width = boxW; c.height = boxH;
         c.lineSpacing = lineSpacing; c.measurerVersion = UiText.Version;
 
         float widthPx = wrap ? boxW * scale : float.PositiveInfinity, heightPx = boxH * scale;
@@ -177,7 +243,7 @@ public sealed class Text : Graphic
         for (int i = 0; i < c.logical.Count; i++)
         {
             var line = c.logical[i];
-            c.display.Add(isRightToLeft ? Bidi.ToDisplayOrder(line) : line);
+            c.display.Add(rtl ? Bidi.ToDisplayOrderKept(line) : Bidi.HasRightToLeft(line) ? Bidi.ToDisplayOrderKept(line, rightToLeft: false) : line);
             c.widths.Add(UiText.Measurer.Measure(line, c.px, bold).X);
         }
         cache = c;
@@ -202,7 +268,7 @@ public sealed class Text : Graphic
         var m = n.toWindow;
         float ay = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         float lineH = c.lineHeight / s, total = lineH * c.display.Count;
-        var align = displayAlignment;
+        var align = RightToLeftAlignment(c.rtl);
         int row = (int)align / 3, col = (int)align % 3;
         float top = row == 0 ? local.yMax : row == 1 ? local.center.Y + total / 2f : local.yMin + total;
         var color = DrawColor(n);
@@ -224,7 +290,7 @@ public sealed class Text : Graphic
             int last = Math.Max(0, c.display.Count - 1);
             float lineTop = c.display.Count > 0 ? top - last * lineH : (row == 0 ? local.yMax : row == 1 ? local.center.Y + lineH / 2f : local.yMin + lineH);
             float x = col == 0 ? local.xMin : col == 1 ? local.center.X - w / 2f : local.xMax - w;
-            float caretX = isRightToLeft ? x : x + w;
+            float caretX = c.rtl ? x : x + w;
             float caretW = MathF.Max(1f / s, c.px * 0.08f / s);
             var cmd = new UiCommand { kind = UiCommandKind.Rect, color = color };
             UiRenderList.AddQuad(into, n, new Rect(caretX, lineTop - lineH, caretW, lineH), ref cmd);
@@ -302,6 +368,69 @@ public static class Bidi
     static bool IsArabicDigit(char c) => (c >= '\u0660' && c <= '\u0669') || (c >= '\u06F0' && c <= '\u06F9');
 
     static bool IsStrongLeftToRight(char c) => IsArabicDigit(c) || (char.IsLetterOrDigit(c) && !IsRightToLeftChar(c));
+
+    // Labels that swap between a few texts (a car's name and stats) find their drawn order here
+    // instead of building it again; bounded, because timers make a new text every second.
+    static readonly Dictionary<string, string> kept = new(StringComparer.Ordinal);
+    const int MaxKept = 2048;
+
+    static readonly Dictionary<string, string> keptLeftToRight = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// <see cref="ToDisplayOrder"/> (or, for a left-to-right line, <see cref="ToDisplayOrderLeftToRight"/>),
+    /// remembered per line, so showing a line again allocates nothing.
+    /// </summary>
+    public static string ToDisplayOrderKept(string line, bool rightToLeft = true)
+    {
+        if (string.IsNullOrEmpty(line)) return line ?? "";
+        var store = rightToLeft ? kept : keptLeftToRight;
+        if (store.TryGetValue(line, out var d)) return d;
+        if (store.Count >= MaxKept) store.Clear();
+        return store[line] = rightToLeft ? ToDisplayOrder(line) : ToDisplayOrderLeftToRight(line);
+    }
+
+    public static bool HasRightToLeft(string line)
+    {
+        foreach (char ch in line) if (IsRightToLeftChar(ch)) return true;
+        return false;
+    }
+
+    /// <summary>Whether the first letter of the text reads right to left (how a line written as it stands takes its direction).</summary>
+    public static bool StartsRightToLeft(string text)
+    {
+        foreach (char ch in text)
+        {
+            if (IsRightToLeftChar(ch)) return true;
+            if (char.IsLetter(ch)) return false;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Display order of a left-to-right line with right-to-left words in it ("E  English  A  العربية"):
+    /// the line stays in order and each right-to-left run (with the spaces inside it) is turned round.
+    /// </summary>
+    public static string ToDisplayOrderLeftToRight(string line)
+    {
+        if (string.IsNullOrEmpty(line)) return line ?? "";
+        var chars = line.ToCharArray();
+        int n = chars.Length, i = 0;
+        while (i < n)
+        {
+            if (!IsRightToLeftChar(chars[i])) { i++; continue; }
+            int end = i + 1, last = i;
+            // The run goes on over neutrals as long as another right-to-left letter follows.
+            while (end < n && !IsStrongLeftToRight(chars[end]))
+            {
+                if (IsRightToLeftChar(chars[end])) last = end;
+                end++;
+            }
+            Array.Reverse(chars, i, last - i + 1);
+            for (int k = i; k <= last; k++) chars[k] = Mirror(chars[k]);
+            i = last + 1;
+        }
+        return new string(chars);
+    }
 
     public static string ToDisplayOrder(string line)
     {

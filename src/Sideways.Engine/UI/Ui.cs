@@ -138,6 +138,7 @@ public static class Ui
         t.rectTransform.Stretch(10f, 4f, 10f, 4f);
         t.raycastTarget = false;
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.localise = false; // what the player typed is never translated
         var f = img.gameObject.AddComponent<InputField>();
         f.targetGraphic = img;
         f.textComponent = t;

@@ -389,9 +389,10 @@ public sealed class VehicleController : Behaviour
     void SyncCenterOfMass()
     {
         if (COM == null || rigid == null) return;
-        // Going through world space gives a slightly different answer every step as the car moves;
-        // each new centre of mass rebuilds the body's mass properties, so rounding noise is ignored.
-        var local = transform.InverseTransformPoint(COM.position);
+        // Each new centre of mass rebuilds the body's shapes, so it is read from the local poses
+        // (a round trip through world space is off by ~0.3 mm a kilometre from the origin, every
+        // step), and what rounding is left is ignored.
+        var local = COM.TryPoseIn(transform, out var p, out _) ? p : transform.InverseTransformPoint(COM.position);
         if (Vector3.DistanceSquared(local, lastComLocal) < 1e-8f) return;
         lastComLocal = local;
         SetRigidCenterOfMass(local);

@@ -80,11 +80,30 @@ public static class Content
         return problems;
     }
 
-    static T[] Parse<T>(string json)
+    internal static T[] Parse<T>(string json)
     {
         var rows = JsonSerializer.Deserialize<T[]>(json, options);
         return rows ?? throw new JsonException("the file holds no table");
     }
+
+    /// <summary>The built-in copy of a table, or null when the game has none of that name.</summary>
+    internal static string BuiltInOrNull(string file)
+    {
+        using var s = typeof(Content).Assembly.GetManifestResourceStream(FolderName + "/" + file);
+        if (s == null) return null;
+        using var reader = new StreamReader(s);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>Names (under the content folder) of the built-in tables in <paramref name="subfolder"/>.</summary>
+    internal static IEnumerable<string> BuiltInFiles(string subfolder)
+    {
+        string prefix = FolderName + "/" + subfolder + "/";
+        foreach (var n in typeof(Content).Assembly.GetManifestResourceNames())
+            if (n.StartsWith(prefix, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal)) yield return n[prefix.Length..];
+    }
+
+    internal const long MaxTableBytes = MaxBytes;
 
     static string BuiltIn(string file)
     {

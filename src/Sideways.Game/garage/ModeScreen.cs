@@ -18,18 +18,19 @@ public static class ModeScreen
 
     public static TVSwitch Build(UserInterface ui, MenuKeys keys, int order, int entryOrder)
     {
+        // The cards, title and PLAY sit right of centre, clear of the menu's advert column on the left.
+        const float width = 264f, gap = 24f, shift = 180f;
         var canvas = Widgets.Canvas("environmentSel", order);
         ui.environmentSel = canvas.gameObject;
-        var shade = Ui.Panel("ModeShade", canvas.transform, new Color(0.02f, 0.025f, 0.04f, 0.72f));
+        var shade = Ui.Panel("ModeShade", canvas.transform, new Color(0.02f, 0.025f, 0.04f, 0.9f));
         shade.raycastTarget = false;
-        Widgets.Label("ModeSelectionTitle", canvas.transform, "SELECT MODE", 58, Top, new Vector2(0f, -110f), new Vector2(1000f, 80f), Accent, bold: true);
+        Widgets.Label("ModeSelectionTitle", canvas.transform, "SELECT MODE", 58, Top, new Vector2(shift, -110f), new Vector2(1000f, 80f), Accent, bold: true);
 
         var tv = canvas.gameObject.AddComponent<TVSwitch>();
         tv.SetHighLight = true;
         tv.Highlight = new GameObject[3];
         Action[] handlers = { tv.OpenLevels, () => tv.openWorld("city"), tv.DriftMode, tv.StuntMode, tv.RacingMode };
-        const float width = 300f, gap = 36f;
-        float x0 = -(modes.Length - 1) * (width + gap) / 2f;
+        float x0 = shift - (modes.Length - 1) * (width + gap) / 2f;
         for (int i = 0; i < modes.Length; i++)
         {
             var pos = new Vector2(x0 + i * (width + gap), 40f);
@@ -45,8 +46,8 @@ public static class ModeScreen
             Widgets.Paragraph("Hint", b.transform, modes[i].hint, 24, new Vector2(0f, -110f), new Vector2(width - 20f, 40f), Muted);
             keys.Add(modes[i].k, b);
         }
-        Widgets.Paragraph("PlayHint", canvas.transform, "LEVELS and OPEN WORLD start with PLAY", 26, new Vector2(0f, -200f), new Vector2(1000f, 40f), Muted);
-        var play = Widgets.PrimaryButton("PlayBtn", canvas.transform, "PLAY", tv.Play, new Vector2(0f, -300f), new Vector2(420f, 100f), "Enter");
+        Widgets.Paragraph("PlayHint", canvas.transform, "LEVELS and OPEN WORLD start with PLAY", 26, new Vector2(shift, -200f), new Vector2(1000f, 40f), Muted);
+        var play = Widgets.PrimaryButton("PlayBtn", canvas.transform, "PLAY", tv.Play, new Vector2(shift, -300f), new Vector2(420f, 100f), "Enter");
         keys.Add(Key.Escape, Widgets.KeyButton("BackToCharSelBtn", canvas.transform, "BACK", "Esc", ui.BackToCharSel, TopLeft, new Vector2(130f, -65f), new Vector2(200f, 76f)), GamepadButton.East);
 
         var entryCanvas = Widgets.Canvas("OpenWorldCanvas", entryOrder);

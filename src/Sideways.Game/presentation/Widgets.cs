@@ -129,6 +129,7 @@ public static class Widgets
         edge.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 1f), new Vector2(w - 6f, 2f));
         var t = Ui.Text("Key", cap.transform, key, 20, TextAnchor.MiddleCenter, Color.white);
         t.bold = true;
+        t.localise = false; // keys are named as printed on the keyboard
         t.raycastTarget = false;
         t.rectTransform.Stretch();
         return t;

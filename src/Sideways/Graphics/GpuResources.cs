@@ -75,6 +75,9 @@ internal sealed class GpuMesh
 
     const int MaxVertices = 65535;
 
+    /// <summary>Told of every upload (the mesh, and whether only its vertex buffers were rewritten); for the drawing benchmark.</summary>
+    public static Action<Mesh, bool> uploaded;
+
     public static GpuMesh For(Mesh mesh)
     {
         var g = mesh.BackendHandle as GpuMesh;
@@ -85,8 +88,9 @@ internal sealed class GpuMesh
 
     unsafe void Upload(Mesh mesh)
     {
-        if (Refresh(mesh)) { version = mesh.Version; return; }
+        if (Refresh(mesh)) { version = mesh.Version; uploaded?.Invoke(mesh, true); return; }
         Release();
+        uploaded?.Invoke(mesh, false);
         version = mesh.Version;
         var v = mesh.vertices;
         if (v.Length == 0) return;

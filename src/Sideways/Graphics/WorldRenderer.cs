@@ -33,6 +33,7 @@ internal sealed class WorldRenderer : IDisposable
 
     ECamera[] cams = new ECamera[8];
     int camCount;
+    int warmedLoads = -1;
 
     public int DrawCalls => state.drawCalls;
 
@@ -48,6 +49,13 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         RenderWorld.Compact();
         GpuSweep.Tick();
+        if (SceneManager.LoadCount != warmedLoads)
+        {
+            warmedLoads = SceneManager.LoadCount;
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            int n = MeshWarmUp.Run();
+            Log.Debug($"Uploaded the scene's {n} meshes in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms.");
+        }
         state.BeginFrame();
         var meshes = RenderWorld.meshes;
         for (int i = 0; i < meshes.Count; i++) meshes[i].isVisible = false;

@@ -11,7 +11,9 @@ internal static class QualityNotice
 
     public static void Show(string message)
     {
-        text = message;
+        // Drawn straight by the painter, so it takes the shown language and order here, once.
+        var shown = UiText.Resolve(message, true, out bool rtl);
+        text = rtl ? Bidi.ToDisplayOrder(shown) : shown;
         shownAt = Time.unscaledTime;
     }
 

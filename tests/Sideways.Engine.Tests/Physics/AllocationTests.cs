@@ -52,4 +52,47 @@ public class AllocationTests : PhysicsTestBase
         Assert.True(probe.hits > 100);
         Assert.Equal(0L, allocated);
     }
+
+    [Fact]
+    public void A_body_moved_by_script_far_from_the_origin_keeps_its_child_shapes()
+    {
+        // A kilometre or more out, a pose taken through world space and back is off by a fraction
+        // of a millimetre; that must not read as a moved child and rebuild the body every step.
+        var far = new Vector3(1500f, 20f, 1000f);
+        var go = new GameObject("Cart");
+        go.transform.SetPositionAndRotation(far, Quaternion.CreateFromYawPitchRoll(0.7f, 0.05f, 0.02f));
+        var rb = go.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        go.AddComponent<BoxCollider>().size = new Vector3(2f, 1f, 4f);
+        var bumper = new GameObject("Bumper");
+        bumper.transform.SetParent(go.transform, false);
+        bumper.transform.localPosition = new Vector3(0f, 0.2f, 2.5f);
+        bumper.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0f, 0f);
+        var bc = bumper.AddComponent<BoxCollider>();
+        bc.size = new Vector3(2f, 0.4f, 0.5f);
+        var com = new Vector3(0f, -0.3f, 0.1f);
+        rb.centerOfMass = com;
+        Steps(5);
+
+        int hits = 0;
+        void Step(int i)
+        {
+            var t = go.transform;
+            t.SetPositionAndRotation(t.position + new Vector3(0.013f, 0.002f, -0.007f), t.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.001f));
+            rb.centerOfMass = com;                     // the same centre again, as a car sets it each step
+            Runtime.Step(0.02f);
+            var top = bumper.transform.TransformPoint(new Vector3(0f, 0.2f, 0f));
+            if (Engine.Physics.Raycast(top + Vector3.UnitY, -Vector3.UnitY, out var hit, 2f) && hit.collider == bc
+                && MathF.Abs(hit.point.Y - top.Y) < 1e-2f) hits++;
+        }
+        for (int i = 0; i < 50; i++) Step(i);
+        hits = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Step(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(200, hits);
+        Assert.Equal(com, rb.centerOfMass);
+        Assert.Equal(0L, allocated);
+    }
 }

@@ -132,4 +132,25 @@ public class VehicleFactoryTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated < 1024, $"{allocated} bytes allocated while driving");
     }
+
+    [Fact]
+    public void DrivingFarFromTheOriginWithACentreOfMassMarkerAllocatesNothing()
+    {
+        // The marker's place in the car is read every step; far out it must not come back changed
+        // by rounding and rebuild the body's shapes.
+        var car = TestTrack.Car(new Vector3(1500f, 0f, 1000f), yaw: 75f);
+        var com = new GameObject("COM");
+        com.transform.SetParent(car.transform, false);
+        com.transform.localPosition = new Vector3(0f, 0.33f, -0.05f);
+        car.COM = com.transform;
+        int frame = 0;
+        void Drive() { frame++; car.gasInput = frame % 150 < 100 ? 1f : 0f; car.steerInput = frame % 200 < 60 ? 0.6f : 0f; }
+        TestTrack.Run(3f, Drive);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        TestTrack.Run(4f, Drive);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 256, $"{allocated} bytes allocated while driving");
+        Assert.True(car.speed > 20f, $"{car.speed} km/h");
+        Assert.True(Vector3.Distance(new Vector3(0f, 0.33f, -0.05f), car.rigid.centerOfMass) < 1e-4f);
+    }
 }

@@ -49,12 +49,13 @@ public sealed class MenuRig : IDisposable
         if (closePanels) ClosePanels();
     }
 
-    static readonly string[] closers = { "AdCloseBtn", "CollectButton", "TapTocontinueBtn", "CollectBtn", "TapToContinueBtn", "BtnsToClaimReward0", "DailyRewbackbtns0", "ProfilePanelSaveBtn", "Backbtn" };
+    static readonly string[] closers = { "PickLanguageButtonBtn1", "ClosePopupBtn", "AdCloseBtn", "CollectButton", "TapTocontinueBtn", "CollectBtn", "TapToContinueBtn", "BtnsToClaimReward0", "DailyRewbackbtns0", "ProfilePanelSaveBtn", "Backbtn" };
 
     /// <summary>Closes the calendar, the wheel and adverts the way a player would, until none is up.</summary>
     public void ClosePanels()
     {
-        for (int round = 0; round < 8; round++)
+        // The first start can put up the language, the promotion, the calendar and its reward, the profile and the wheel.
+        for (int round = 0; round < 14; round++)
         {
             bool any = false;
             foreach (var close in closers)

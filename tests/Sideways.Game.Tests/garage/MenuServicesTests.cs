@@ -124,6 +124,7 @@ public class MenuServicesTests : MenuTestBase
         new GameObject("LevelManager").AddComponent<LevelManager>().CheckRateUS();
         Assert.True(RateUsManager.AskPending);
 
+        rig.Profile.SetIncPromoCount(2); // the cross-promotion has had its turns
         rig.OpenMenu();
         Assert.False(Host.IsShown("rateUsPanel"));  // the menu settles first
         Host.RunFor(RateUsManager.MenuAskDelay + 0.1f);
@@ -218,7 +219,7 @@ public class MenuServicesTests : MenuTestBase
         Assert.Equal(0, rig.Profile.GetIncPromoCount());
 
         // The first choice of a language brings it at once; then once more on the next start.
-        rig.Profile.SetLanguage(0);
+        Host.Click("PickLanguageButtonBtn0");
         Host.RunFor(0.6f);
         Assert.True(Host.IsShown("CrossPromoPopup"));
         Assert.Equal(1, rig.Profile.GetIncPromoCount());

@@ -21,6 +21,7 @@ public class MenuScreenEffectsTests : MenuTestBase
         Assert.False(host.IsShown("SceneFade"));
 
         // The next load fades again, and a button under the fade answers at once.
+        rig.Profile.SetIncPromoCount(2); // the cross-promotion has had its turns
         SceneManager.LoadScene(SceneNames.SelectionScene);
         host.Step(2);
         Assert.True(host.IsShown("SceneFade"));

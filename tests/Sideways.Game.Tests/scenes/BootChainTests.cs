@@ -54,6 +54,10 @@ public class BootChainTests : GameTestBase
 
         Assert.True(host.RunUntil(() => Active == "SelectionScene", 2f));
         host.Step(2);
+        // The first start asks for the language before the main menu.
+        Assert.False(host.IsShown("GoToGarageBtn"));
+        host.Click("PickLanguageButtonBtn1");
+        host.Step(2);
         Assert.True(host.IsShown("GoToGarageBtn"));
         Assert.False(host.IsShown("PrivacyPanel"));
     }
@@ -61,8 +65,8 @@ public class BootChainTests : GameTestBase
     /// <summary>Closes what the menu's first start puts up, as a player would.</summary>
     void CloseMenuPanels()
     {
-        var closers = new[] { "AdCloseBtn", "CollectButton", "TapTocontinueBtn", "CollectBtn", "TapToContinueBtn", "BtnsToClaimReward0", "DailyRewbackbtns0", "ProfilePanelSaveBtn", "Backbtn" };
-        for (int round = 0; round < 8; round++)
+        var closers = new[] { "ClosePopupBtn", "AdCloseBtn", "CollectButton", "TapTocontinueBtn", "CollectBtn", "TapToContinueBtn", "BtnsToClaimReward0", "DailyRewbackbtns0", "ProfilePanelSaveBtn", "Backbtn" };
+        for (int round = 0; round < 14; round++)
         {
             host.RunFor(0.6f);
             foreach (var close in closers)

@@ -44,6 +44,12 @@ public class KeyboardMenuTests : GameTestBase
         host.Tap(Key.Enter);
         Assert.True(host.RunUntil(() => Active == "SelectionScene", 3f));
         host.Step(2);
+        // The language comes first; Enter takes the one with the focus.
+        Assert.True(host.IsShown("LanguagePopup"));
+        Assert.Equal("PickLanguageButtonBtn1", Focused);
+        host.Tap(Key.Enter);
+        host.Step(2);
+        Assert.False(host.IsShown("LanguagePopup"));
         Assert.True(host.IsShown("GoToGarageBtn"));
     }
 }

@@ -61,6 +61,7 @@ public static class SettingsScreen
         var language = Ui.Element("LanguageRow", t);
         language.Place(Centre, new Vector2(150f, -210f), new Vector2(700f, 80f));
         panel.LanguageRow = language.gameObject;
+        LanguageScreen.FillRow(language.transform);
 
         var done = Widgets.KeyButton("CloseBtn", t, "DONE", "Esc", panel.Close, Centre, new Vector2(0f, -310f), new Vector2(380f, 84f), primary: true);
         done.AddKey(Key.Escape);

@@ -60,7 +60,7 @@ public static class LevelSelectionScreen
             keys.Add(digits[i], b);
             screen.levels[i] = b.gameObject;
 
-            var lockImage = Ui.Image("LockImage" + i, b.transform, new Color(0.03f, 0.03f, 0.05f, 0.78f));
+            var lockImage = Ui.Image("LockImage" + i, b.transform, new Color(0.03f, 0.03f, 0.05f, 0.94f));
             lockImage.raycastTarget = false;
             lockImage.rectTransform.Stretch();
             Padlock(lockImage.transform);

@@ -405,15 +405,40 @@ public static class AmbientWorld
         var hip = new GameObject(name) { layer = GameLayers.Props };
         hip.transform.SetParent(parent, false);
         hip.transform.localPosition = new Vector3(x, 0.9f, 0f);
-        var b = new MeshBuilder();
-        b.SetColor(colour).AddBox(new Vector3(0f, -0.44f, 0f), new Vector3(0.16f, 0.88f, 0.2f));
-        b.SetColor(new Color(0.08f, 0.08f, 0.09f)).AddBox(new Vector3(0f, -0.86f, 0.05f), new Vector3(0.17f, 0.09f, 0.28f));
-        Renderer(hip, b.Build(name), mat);
+        Renderer(hip, LegMesh(colour), mat);
         return hip.transform;
     }
 
-    /// <summary>Torso, arms and head in one mesh (the legs swing on their own).</summary>
-    static Mesh PersonMesh((Color shirt, Color trousers, Color skin, Color hair) look)
+    // One mesh per look, shared by every walker that wears it: two hundred walkers then upload a
+    // few dozen meshes instead of six hundred. Shared meshes are never changed in place.
+    static readonly Dictionary<Color, Mesh> legMeshes = new();
+    static readonly Dictionary<(Color, Color, Color), Mesh> personMeshes = new();
+
+    /// <summary>A leg (trousers and shoe) of the given trousers colour; the same object for the same colour.</summary>
+    public static Mesh LegMesh(Color trousers)
+    {
+        lock (legMeshes)
+        {
+            if (legMeshes.TryGetValue(trousers, out var m)) return m;
+            var b = new MeshBuilder();
+            b.SetColor(trousers).AddBox(new Vector3(0f, -0.44f, 0f), new Vector3(0.16f, 0.88f, 0.2f));
+            b.SetColor(new Color(0.08f, 0.08f, 0.09f)).AddBox(new Vector3(0f, -0.86f, 0.05f), new Vector3(0.17f, 0.09f, 0.28f));
+            return legMeshes[trousers] = b.Build("Leg");
+        }
+    }
+
+    /// <summary>Torso, arms and head in one mesh (the legs swing on their own); the same object for the same look.</summary>
+    public static Mesh PersonMesh((Color shirt, Color trousers, Color skin, Color hair) look)
+    {
+        var key = (look.shirt, look.skin, look.hair);
+        lock (personMeshes)
+        {
+            if (personMeshes.TryGetValue(key, out var m)) return m;
+            return personMeshes[key] = BuildPerson(look);
+        }
+    }
+
+    static Mesh BuildPerson((Color shirt, Color trousers, Color skin, Color hair) look)
     {
         var b = new MeshBuilder();
         b.SetColor(look.shirt).AddBox(new Vector3(0f, 1.2f, 0f), new Vector3(0.44f, 0.56f, 0.25f));

@@ -30,6 +30,8 @@ public static class PlayScene
     public static PlayHudRefs Build(CityLayout layout, bool openWorld)
     {
         var ads = GameServices.Ensure();
+        // The scene's English-only objects follow the language (none yet; the labels follow it on their own).
+        new GameObject("LanguageRepresnter").AddComponent<LanguageRepresnter>();
         // The level mode is the open world keeping one drift course and none of the mission calls.
         bool levelMode = openWorld && levelmanagerb.InLevelMode;
         // The car takes its inputs from the HUD's controls; the keys press those same controls.

@@ -40,6 +40,7 @@ public static class CashAndPauseScreen
 
         refs.PauseButton = Widgets.KeyButton("PauseButton", canvas.transform, "II", "Esc", life.DisplayPauseMenu,
             TopRight, new Vector2(-80f, top - 60f), new Vector2(96f, 84f), fontSize: 36);
+        refs.PauseButton.GetComponentInChildren<Text>().localise = false; // a pause sign, not a word
         canvas.gameObject.SetActive(false);
     }
 }

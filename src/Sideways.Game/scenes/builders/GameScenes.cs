@@ -7,6 +7,7 @@ public static class GameScenes
 {
     public static void RegisterAll()
     {
+        Texts.Install();
         SceneManager.Register(SceneNames.Consent, SceneNames.ConsentIndex, ConsentScene.Build);
         SceneManager.Register(SceneNames.Splash, SceneNames.SplashIndex, SplashScene.Build);
 

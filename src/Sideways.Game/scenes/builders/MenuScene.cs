@@ -16,7 +16,7 @@ public static class MenuScene
         public const int WorldLabels = 5, MainMenu = 10, Garage = 10, CharacterSelection = 10, ModeSelection = 10,
             GarageTopBar = 20, ModeEntry = 25, LevelSelection = 26, Tuning = 30, Customisation = 32, Options = 15, SwitchFlash = 35, StorePrompt = 60,
             SidePanels = 70, /* to 73: wheel, store, calendar, announcement */
-            Leaderboard = 76, CrossPromo = 78, RateUs = 80, Profile = 82, /* 83: its picture list */ Settings = 84,
+            Leaderboard = 76, CrossPromo = 78, RateUs = 80, Profile = 82, /* 83: its picture list */ Settings = 84, Language = 86,
             ShareNotice = 290, Fade = 300, SimpleLoading = 400, Loading = 500;
     }
 
@@ -46,11 +46,13 @@ public static class MenuScene
             if (!advert.AdCloseBtn.transform.Find("KeyCap")) Widgets.AddKeyCap(advert.AdCloseBtn.transform, "Esc");
         }
         // Modal panels next: their keys win over the screens' behind them.
+        var language = LanguageScreen.Build(ui, keys, Order.Language);
         MenuPanels.StorePrompt(ui, keys, Order.StorePrompt);
         CustomisationScreen.Build(ui, keys, Order.Customisation);
         TuningScreen.Build(ui, keys, Order.Tuning);
         DetailScreen.Build(ui, keys, Order.Tuning);
         MainMenuScreen.Build(ui, keys, Order.MainMenu);
+        language.MainMenuObject = ui.MainMenuCanvas;
         GarageScreen.Build(ui, keys, Order.Garage, Order.GarageTopBar, Order.SwitchFlash);
         CharacterScreen.Build(ui, keys, Order.CharacterSelection);
         var tv = ModeScreen.Build(ui, keys, Order.ModeSelection, Order.ModeEntry);

@@ -35,7 +35,7 @@ public class SettingsTextsTests : GameTestBase
             {
                 var s = t.text;
                 // Key caps, numbers and percentages are not words.
-                if (string.IsNullOrEmpty(s) || t.transform.parent?.name == "KeyCap" || s.EndsWith('%')) continue;
+                if (string.IsNullOrEmpty(s) || !t.localise || t.transform.parent?.name == "KeyCap" || s.EndsWith('%')) continue;
                 if (!rows.ContainsKey(s)) missing.Add($"{t.name}: \"{s}\"");
             }
         // What the panels write later, and the pause menu's own labels.
