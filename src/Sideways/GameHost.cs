@@ -175,6 +175,7 @@ internal sealed class GameHost
             last = now;
             Engine.Input.BeginFrame();
             Runtime.Step(dt);
+            RefuseCaptures();
             frames++;
             if (Done(frames)) break;
             if (minFrame > 0)
@@ -185,6 +186,16 @@ internal sealed class GameHost
         }
         Runtime.NotifyQuit();
         return Runtime.QuitRequested ? Runtime.ExitCode : 0;
+    }
+
+    /// <summary>Without a window nothing can be pictured: each request hears so at once instead of waiting forever.</summary>
+    internal static void RefuseCaptures()
+    {
+        while (ScreenCapture.TryTake(out var path))
+        {
+            Log.Warn($"No picture is taken without a window: {path}");
+            ScreenCapture.Complete(path, false);
+        }
     }
 
     // ---- window ----

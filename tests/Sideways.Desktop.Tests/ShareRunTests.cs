@@ -24,4 +24,19 @@ public class ShareRunTests
         var log = File.ReadAllText(Path.Combine(data, "sideways.log"));
         Assert.Contains("Screenshot written to " + picture, log);
     }
+
+    [Fact]
+    public void Without_a_window_a_picture_share_says_it_failed_instead_of_waiting()
+    {
+        var dir = ProgramRunner.TempDir();
+        var data = Path.Combine(dir, "data");
+        var script = Path.Combine(dir, "share.txt");
+        File.WriteAllText(script, "wait 2\nsend UserInterface ShareWithPicture\nwait 1\nexpect-shown ShareNotice\nquit\n");
+        var r = ProgramRunner.Run(new[] { "--headless", "--scene", "SelectionScene", "--fixed-dt", "0.0333", "--script", script, "--data-dir", data }, timeoutSeconds: 180);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var log = File.ReadAllText(Path.Combine(data, "sideways.log"));
+        Assert.Contains("No picture is taken without a window", log);
+        Assert.Contains("The share picture could not be written", log);
+        Assert.False(Directory.Exists(Path.Combine(data, "screenshots")) && Directory.GetFiles(Path.Combine(data, "screenshots")).Length > 0);
+    }
 }
