@@ -240,6 +240,9 @@ public sealed class RenderFrameBenchmark : IBenchmark
             double driveBareCpu = LastCpuMs, driveBareMain = LastMainCpuMs;
             Shot(shots, $"{levelName}-bare", bare.Draw);
 
+            // The spread of frame times: the median of both runs together sits where the slowest
+            // frames on foot meet the quickest driving.
+            Console.WriteLine($"spread {levelName} (min p10 median p90 max ms): foot {Spread(foot)}, driving {Spread(drive)}; bare foot {Spread(footBare)}, bare driving {Spread(driveBare)}");
             var bareAll = new List<double>(footBare);
             bareAll.AddRange(driveBare);
             string p = "." + levelName;
@@ -259,6 +262,8 @@ public sealed class RenderFrameBenchmark : IBenchmark
             report.Add("render_bare_main_cpu_ms" + p + ".drive", driveBareMain, "0.0");
             report.Add("render_draw_calls" + p + ".foot", footDraws);
             report.Add("render_draw_calls" + p + ".drive", driveDraws);
+            report.Add("render_bare_draw_calls" + p + ".foot", footBareDraws);
+            report.Add("render_bare_draw_calls" + p + ".drive", bare.Draws);
             report.Add("render_triangles" + p + ".foot", footTriangles);
             report.Add("render_triangles" + p + ".drive", bare.Triangles);
             report.Add("render_alloc_bytes" + p, (footAlloc + driveAlloc) / (2.0 * frames), "0.#");
@@ -332,6 +337,12 @@ public sealed class RenderFrameBenchmark : IBenchmark
         // CLOCK_THREAD_CPUTIME_ID
         ClockGetTime(3, out var ts);
         return ts.sec * 1000.0 + ts.nsec / 1e6;
+    }
+
+    static string Spread(List<double> samples)
+    {
+        var s = samples.OrderBy(x => x).ToList();
+        return string.Join(" ", new[] { 0, 0.1, 0.5, 0.9, 1.0 }.Select(q => s[(int)Math.Min(s.Count - 1, q * s.Count)].ToString("0.0")));
     }
 
     static void BareFrame(BareDraw bare)

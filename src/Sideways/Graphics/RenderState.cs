@@ -24,6 +24,7 @@ internal sealed unsafe class RenderState
     public void BeginFrame()
     {
         drawCalls = 0;
+        sinceFlush = 0; flushes = 0;
         cullState = Unknown;
         blendState = BlendMode.Alpha;
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -91,11 +92,13 @@ internal sealed unsafe class RenderState
     /// <summary>
     /// A software renderer shades vertices on this thread and bins them; its other threads draw the
     /// pixels only once the work is handed over. Handing it over every few dozen draws lets them
-    /// draw the near (first) part of the world while this thread works through the rest.
+    /// draw the near (first) part of the world while this thread works through the rest. Each
+    /// hand-over costs this thread too, so the gaps double through the frame (after 48, 144, 336
+    /// draws): a busy street is handed over three times instead of a dozen.
     /// </summary>
     const int SoftwareFlushEvery = 48;
     static int flushEvery = -1;
-    int sinceFlush;
+    int sinceFlush, flushes;
 
     static int FlushInterval()
     {
@@ -120,8 +123,9 @@ internal sealed unsafe class RenderState
     {
         drawCalls++;
         int every = FlushInterval();
-        if (every == 0 || ++sinceFlush < every) return;
+        if (every == 0 || ++sinceFlush < every << Math.Min(flushes, 16)) return;
         sinceFlush = 0;
+        flushes++;
         glFlush();
     }
 

@@ -31,6 +31,8 @@ internal sealed class WorldPass : IDisposable
         a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance);
 
     const int MaxPointLights = 8;
+    /// <summary>Things narrower than this many pixels of a map texture are left out of it at the cheapest level.</summary>
+    const float MapPixels = 4f;
 
     /// <summary>One compiled variant of the lit shader and its uniform locations.</summary>
     sealed class LitVariant : IDisposable
@@ -69,6 +71,7 @@ internal sealed class WorldPass : IDisposable
 
         public void Frame(WorldPass w, RenderState state, Light sun, ShadowPass shadow)
         {
+            ForgetMaterial();
             ShaderProgram.Set(viewProj, state.viewProj);
             ShaderProgram.Set(camPos, state.camPos);
             if (sun != null)
@@ -115,22 +118,47 @@ internal sealed class WorldPass : IDisposable
             Matrix4x4.Invert(m, out var inv);
             ShaderProgram.Set(model, m);
             ShaderProgram.Set(normal, Matrix4x4.Transpose(inv));
-            ShaderProgram.Set(receive, r.receiveShadows ? 1 : 0);
+            int rc = r.receiveShadows ? 1 : 0;
+            if (rc != sentReceive) { ShaderProgram.Set(receive, rc); sentReceive = rc; }
+        }
+
+        // What the material uniforms last held: most neighbouring materials share most of them, and
+        // on a software renderer every uniform sent costs the drawing thread.
+        Vector4 sentDiffuse, sentUv;
+        Vector3 sentEmission;
+        int sentUnlit, sentFog, sentHasTexture, sentReceive;
+        float sentGloss, sentMetal;
+
+        /// <summary>Forgets what was sent, so the next material sends everything.</summary>
+        public void ForgetMaterial()
+        {
+            sentDiffuse = sentUv = new Vector4(float.NaN);
+            sentEmission = new Vector3(float.NaN);
+            sentUnlit = sentFog = sentHasTexture = sentReceive = -1;
+            sentGloss = sentMetal = float.NaN;
         }
 
         public void Material(EMaterial m, uint tex)
         {
-            ShaderProgram.Set(diffuse, Conv.Rgba(m.color));
-            ShaderProgram.Set(emission, Conv.Rgb(m.emissionColor));
-            ShaderProgram.Set(unlit, m.unlit ? 1 : 0);
-            ShaderProgram.Set(useFog, m.fog && RenderSettings.fog ? 1 : 0);
-            ShaderProgram.Set(gloss, Mathf.Clamp01(m.glossiness));
-            ShaderProgram.Set(metal, Mathf.Clamp01(m.metallic));
-            ShaderProgram.Set(hasTexture, tex != 0 ? 1 : 0);
+            var d = Conv.Rgba(m.color);
+            if (d != sentDiffuse) { ShaderProgram.Set(diffuse, d); sentDiffuse = d; }
+            var e = Conv.Rgb(m.emissionColor);
+            if (e != sentEmission) { ShaderProgram.Set(emission, e); sentEmission = e; }
+            int ul = m.unlit ? 1 : 0;
+            if (ul != sentUnlit) { ShaderProgram.Set(unlit, ul); sentUnlit = ul; }
+            int fg = m.fog && RenderSettings.fog ? 1 : 0;
+            if (fg != sentFog) { ShaderProgram.Set(useFog, fg); sentFog = fg; }
+            float gl = Mathf.Clamp01(m.glossiness);
+            if (!gl.Equals(sentGloss)) { ShaderProgram.Set(gloss, gl); sentGloss = gl; }
+            float mt = Mathf.Clamp01(m.metallic);
+            if (!mt.Equals(sentMetal)) { ShaderProgram.Set(metal, mt); sentMetal = mt; }
+            int ht = tex != 0 ? 1 : 0;
+            if (ht != sentHasTexture) { ShaderProgram.Set(hasTexture, ht); sentHasTexture = ht; }
             var sc = m.mainTextureScale; var of = m.mainTextureOffset;
             // Texture rows start at the top of the picture; texture coordinates start at the bottom.
             bool flip = m.mainTexture is Texture2D;
-            ShaderProgram.Set(uv, flip ? new Vector4(sc.X, -sc.Y, of.X, 1f - of.Y) : new Vector4(sc.X, sc.Y, of.X, of.Y));
+            var u = flip ? new Vector4(sc.X, -sc.Y, of.X, 1f - of.Y) : new Vector4(sc.X, sc.Y, of.X, of.Y);
+            if (u != sentUv) { ShaderProgram.Set(uv, u); sentUv = u; }
         }
 
         public void Dispose() => program.Dispose();
@@ -213,6 +241,11 @@ internal sealed class WorldPass : IDisposable
     {
         var camPos = state.camPos;
         var meshes = RenderWorld.meshes;
+        // A map from above at the cheapest level leaves out what would be a few pixels wide in it
+        // (people, lamps, litter, small props): half its draws, and nobody reads them on the map.
+        float smallest = toTexture && cam.orthographic && RenderQuality.cheapShading && cam.targetTexture.width > 0
+            ? MapPixels * cam.orthographicSize / cam.targetTexture.width
+            : 0f;
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
@@ -220,6 +253,7 @@ internal sealed class WorldPass : IDisposable
             if (r.IsDestroyed || mesh == null || mesh.vertexCount == 0) continue;
             if (!cam.ShouldDraw(r, frustum)) continue;
             var b = r.bounds;
+            if (smallest > 0f && MathF.Max(b.extents.X, b.extents.Z) < smallest) continue;
             r.isVisible = true;
             float d = Vector3.DistanceSquared(b.center, camPos);
             var mats = r.materials;

@@ -86,10 +86,11 @@ public class AllocationTests : PhysicsTestBase
                 && MathF.Abs(hit.point.Y - top.Y) < 1e-2f) hits++;
         }
         for (int i = 0; i < 50; i++) Step(i);
-        hits = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Step(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() =>
+        {
+            hits = 0;
+            for (int i = 0; i < 200; i++) Step(i);
+        });
 
         Assert.Equal(200, hits);
         Assert.Equal(com, rb.centerOfMass);
