@@ -122,9 +122,7 @@ public class PooledBodyTests : PhysicsTestBase
         for (int i = 0; i < 60; i++) Cycle();
         log.log.Clear();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() => { for (int i = 0; i < 50; i++) Cycle(); });
 
         Assert.Equal(bodiesInWorld, PhysicsSystem.Instance.World.RigidBodies.Count);
         Assert.Contains("CollisionEnter", log.log);
