@@ -33,14 +33,10 @@ public static class MenuTracks
             LeadStep: 2, LeadWave: Waveform.Sine, PadLevel: 0.26f, LeadCutoff: 1500f),
     };
 
-    static readonly AudioClip[] clips = new AudioClip[Songs.Length];
+    static readonly SongBook book = new(Songs);
 
-    public static int Count => Songs.Length;
+    public static int Count => book.Count;
 
     /// <summary>Track <paramref name="index"/> (any whole number, wrapped), rendered on first use.</summary>
-    public static AudioClip Clip(int index)
-    {
-        int i = ((index % Songs.Length) + Songs.Length) % Songs.Length;
-        lock (clips) return clips[i] ??= Synth.Music(Songs[i]);
-    }
+    public static AudioClip Clip(int index) => book.Clip(index);
 }

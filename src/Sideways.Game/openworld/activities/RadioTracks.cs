@@ -30,14 +30,8 @@ public static class RadioTracks
             LeadStep: 2, LeadWave: Waveform.Saw, PadLevel: 0.12f, LeadCutoff: 2400f),
     };
 
-    static AudioClip[] clips;
+    static readonly SongBook book = new(Songs);
 
     /// <summary>The rendered songs, in radio order.</summary>
-    public static AudioClip[] Clips()
-    {
-        if (clips != null) return clips;
-        var made = new AudioClip[Songs.Length];
-        for (int i = 0; i < made.Length; i++) made[i] = Synth.Music(Songs[i]);
-        return clips = made;
-    }
+    public static AudioClip[] Clips() => book.All();
 }
