@@ -122,12 +122,15 @@ public sealed class RenderFrameBenchmark : IBenchmark
             void GameFrame(bool driving)
             {
                 if (phases) { GamePhases(driving); return; }
+                // As the game's window loop: draw what the last step left, hand it over, step the
+                // next frame while it is drawn, then swap.
+                Raylib.BeginDrawing();
+                GameHost.DrawFrame(renderer, painter);
+                FrameLoop.HandOver();
                 Steer(driving);
                 Input.BeginFrame();
                 Runtime.Step(dt);
-                Raylib.BeginDrawing();
-                GameHost.DrawFrame(renderer, painter);
-                Raylib.EndDrawing();
+                Raylib.SwapScreenBuffer();
                 Finish();
             }
             // The same frame with a finish after each part, to see where the time goes.

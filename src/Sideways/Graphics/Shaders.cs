@@ -54,7 +54,7 @@ internal static class Shaders
         in vec4 vertexColor;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 matViewProj;
+        uniform mat4 matMVP;      // model and view-projection, multiplied once per object
         uniform vec4 uvTransform;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
@@ -66,6 +66,12 @@ internal static class Shaders
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform float metal;
+        // Distance fog from the clip position: x and y scale it back to the camera's view (1/m11,
+        // 1/m22 of the perspective), z and w make linear fog one multiply-add; 0 in z is no fog.
+        uniform vec4 fogView;
+        uniform vec3 fogColor;
+        uniform float fogDensity;  // above 0: exponential fog (squared when fogSquared is 1)
+        uniform int fogSquared;
         #ifdef POINT_LIGHTS
         uniform int pointCount;
         uniform vec4 pointPos[8];
@@ -75,21 +81,22 @@ internal static class Shaders
         out vec4 vCol;   // display colour before the texture (less the fog's share), alpha
         out vec3 vAdd;   // added after the texture: emission and fog
         out vec2 vUV;
-        FOG_AND_COLOUR
         void main()
         {
-            vec4 wp = vec4(vertexPosition, 1.0) * matModel;
+            vec4 clip = vec4(vertexPosition, 1.0) * matMVP;
+            gl_Position = clip;
             vUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             vec4 base = colDiffuse * vertexColor;
-            vec3 col = base.rgb;
-            if (unlit == 0)
+            vec3 col;
+            // Selects, not branches: a software renderer pays for a branch on every vertex batch.
             {
-                vec3 n = normalize((vec4(vertexNormal, 0.0) * matNormal).xyz);
+                vec3 n = normalize(vertexNormal * mat3(matNormal));
                 vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDir), 0.0);
                 #ifdef POINT_LIGHTS
+                vec3 wp = (vec4(vertexPosition, 1.0) * matModel).xyz;
                 for (int i = 0; i < pointCount; i++)
                 {
-                    vec3 d = pointPos[i].xyz - wp.xyz;
+                    vec3 d = pointPos[i].xyz - wp;
                     float dist = length(d);
                     vec3 dl = d / max(dist, 0.0001);
                     float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
@@ -101,13 +108,15 @@ internal static class Shaders
                 #endif
                 // The square root of the linear light times the colour is exactly what squaring
                 // colour and texture for gamma, then taking the root, gives.
-                col = base.rgb * sqrt(light * (1.0 - metal * 0.8));
+                col = unlit == 0 ? base.rgb * sqrt(light * (1.0 - metal * 0.8)) : base.rgb;
             }
             // Fog changes slowly with distance, so per vertex is near enough even on long triangles.
-            float f = useFog == 1 ? fogAmount(wp.xyz) : 0.0;
+            float d = length(vec3(clip.x * fogView.x, clip.y * fogView.y, clip.w));
+            float k = fogDensity * d;
+            float f = useFog == 0 || fogView.z == 0.0 ? 0.0
+                : fogDensity > 0.0 ? 1.0 - exp(-(fogSquared == 1 ? k * k : k)) : clamp(d * fogView.z + fogView.w, 0.0, 1.0);
             vCol = vec4(col * (1.0 - f), blended == 1 ? base.a : 1.0);
             vAdd = emission * (1.0 - f) + fogColor * f;
-            gl_Position = wp * matViewProj;
         }
         """;
 
