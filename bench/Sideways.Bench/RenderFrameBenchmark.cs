@@ -196,11 +196,9 @@ public sealed class RenderFrameBenchmark : IBenchmark
             var uploads = spy != null || Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_UPLOADS") == "1" ? new UploadSpy() : null;
             uploads?.Start();
             if (spy != null) { Timing.Warm(() => GameFrame(false), 60); spy.on = true; }
-            var ours = new List<double>(frames * 2);
             var startAt = world.TpsCharacter.transform.position;
             var foot = Measure(() => GameFrame(false), frames, out long footAlloc, uploads != null ? uploads.Clear : null);
             report.Add("render_walked_m" + "." + levelName, Vector3.Distance(startAt, world.TpsCharacter.transform.position), "0");
-            ours.AddRange(foot);
             int footDraws = renderer.DrawCalls;
             double footCpu = LastCpuMs, footMain = LastMainCpuMs;
             PrintPhases("foot");
@@ -231,7 +229,6 @@ public sealed class RenderFrameBenchmark : IBenchmark
             var drive = Measure(() => GameFrame(true), frames, out long driveAlloc, uploads != null ? uploads.Clear : null);
             if (spy != null) { spy.on = false; foreach (var kv in spy.byType.OrderByDescending(k => k.Value)) Console.WriteLine($"alloc (driving) {kv.Key} {kv.Value}"); }
             uploads?.Print("drive");
-            ours.AddRange(drive);
             int driveDraws = renderer.DrawCalls;
             double driveCpu = LastCpuMs, driveMain = LastMainCpuMs;
             PrintPhases("drive");
@@ -243,18 +240,26 @@ public sealed class RenderFrameBenchmark : IBenchmark
             double driveBareCpu = LastCpuMs, driveBareMain = LastMainCpuMs;
             Shot(shots, $"{levelName}-bare", bare.Draw);
 
-            // The spread of frame times: the median of both runs together sits where the slowest
-            // frames on foot meet the quickest driving.
             Console.WriteLine($"spread {levelName} (min p10 median p90 max ms): foot {Spread(foot)}, driving {Spread(drive)}; bare foot {Spread(footBare)}, bare driving {Spread(driveBare)}");
-            var bareAll = new List<double>(footBare);
-            bareAll.AddRange(driveBare);
             string p = "." + levelName;
-            double oursMs = Timing.Median(ours), bareMs = Timing.Median(bareAll);
+            // A frame is the walk's median and the drive's, weighted alike. (The median of both
+            // runs pooled falls where the slowest walking frames meet the quickest driving ones,
+            // and in the bare loop's gap between the two, so it moved with the machine's load.)
+            double footMs = Timing.Median(foot), driveMs = Timing.Median(drive);
+            double bareFootMs = Timing.Median(footBare), bareDriveMs = Timing.Median(driveBare);
+            double oursMs = (footMs + driveMs) / 2, bareMs = (bareFootMs + bareDriveMs) / 2;
             report.Add("render_frame_ms" + p, oursMs, "0.0");
-            report.Add("render_frame_ms" + p + ".foot", Timing.Median(foot), "0.0");
-            report.Add("render_frame_ms" + p + ".drive", Timing.Median(drive), "0.0");
+            report.Add("render_frame_ms" + p + ".foot", footMs, "0.0");
+            report.Add("render_frame_ms" + p + ".drive", driveMs, "0.0");
             report.Add("render_bare_frame_ms" + p, bareMs, "0.0");
+            report.Add("render_bare_frame_ms" + p + ".foot", bareFootMs, "0.0");
+            report.Add("render_bare_frame_ms" + p + ".drive", bareDriveMs, "0.0");
             report.Add("render_overhead_ratio" + p, oursMs / bareMs, "0.00");
+            report.Add("render_overhead_ratio" + p + ".foot", footMs / bareFootMs, "0.00");
+            report.Add("render_overhead_ratio" + p + ".drive", driveMs / bareDriveMs, "0.00");
+            var pooled = new List<double>(foot); pooled.AddRange(drive);
+            var bareAll = new List<double>(footBare); bareAll.AddRange(driveBare);
+            report.Add("render_overhead_ratio_pooled" + p, Timing.Median(pooled) / Timing.Median(bareAll), "0.00");
             report.Add("render_cpu_ms" + p + ".foot", footCpu, "0.0");
             report.Add("render_cpu_ms" + p + ".drive", driveCpu, "0.0");
             report.Add("render_bare_cpu_ms" + p + ".foot", footBareCpu, "0.0");

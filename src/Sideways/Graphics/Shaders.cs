@@ -387,6 +387,73 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The cheapest level's sky, on a grid over the screen: the colour of the sky, the sun's glow,
+    /// the haze and where the clouds lie all change slowly across it, so each grid vertex works
+    /// them out and a pixel does one texture read for its cloud and the sun's disc.
+    /// </summary>
+    public const string SkyVertexCheap = """
+        #version 330
+        SKY_OPTIONS
+        in vec3 vertexPosition;
+        uniform mat4 invViewProj;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform int showSun;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec2 cloudOffset;
+        out vec3 vDir;
+        out vec3 vSky;
+        out vec2 vCloud;
+        out float vCloudFade;
+        void main()
+        {
+            vec4 a = vec4(vertexPosition.xy, -1.0, 1.0) * invViewProj;
+            vec4 b = vec4(vertexPosition.xy, 1.0, 1.0) * invViewProj;
+            vDir = b.xyz / b.w - a.xyz / a.w;
+            vec3 dir = normalize(vDir);
+            float t = dir.y;
+            vec3 sky = t >= 0.0 ? mix(skyHorizon, skyTop, pow(max(t, 0.0), 0.55)) : mix(skyHorizon, skyGround, pow(min(-t * 4.0, 1.0), 0.6));
+            float sd = max(dot(dir, -sunDir), 0.0);
+            sky += showSun == 1 ? sunColor * (pow(sd, 24.0) * 0.22 + pow(sd, 3.0) * 0.05) : vec3(0.0);
+            float haze = fogOn == 1 ? 1.0 - smoothstep(-0.02, 0.22, t) : 0.0;
+            vSky = mix(sky, fogColor, haze);
+            // Clouds on a flat layer overhead, thinning towards the horizon (and hidden in the haze).
+            vCloud = (dir.xz / (max(t, 0.0) + 0.15) * 0.9 + cloudOffset) * (1.0 / CLOUD_MAP_SPAN);
+            vCloudFade = smoothstep(0.0, 0.12, t) * (1.0 - haze) * 0.95;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragmentCheap = """
+        #version 330
+        in vec3 vDir;
+        in vec3 vSky;
+        in vec2 vCloud;
+        in float vCloudFade;
+        uniform sampler2D cloudMap;
+        uniform vec3 skyHorizon;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform int showSun;
+        uniform float cloudiness;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = texture(cloudMap, vCloud).r;
+            float c = smoothstep(0.65 - cloudiness * 0.45, 0.9 - cloudiness * 0.35, d) * vCloudFade;
+            vec3 cloud = mix(vec3(1.0) + sunColor * 0.05, skyHorizon * 0.82, smoothstep(0.55, 0.95, d) * 0.6);
+            // The sun's disc is too small for the grid: one dot product a pixel.
+            float sd = dot(vDir, -sunDir) * inversesqrt(dot(vDir, vDir));
+            vec3 sun = showSun == 1 ? sunColor * (smoothstep(0.9993, 0.9997, sd) * 1.2) : vec3(0.0);
+            finalColor = vec4(mix(vSky + sun, cloud, c), 1.0);
+        }
+        """;
+
     public const string EffectVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -441,7 +508,9 @@ internal static class Shaders
     /// layers of noise worked out on every uncovered pixel cost a software renderer more than the
     /// whole world behind them.
     /// </summary>
-    public static string SkyFragmentSource => SkyFragment.Replace("SKY_OPTIONS", $"#define CLOUD_MAP_SPAN {CloudMap.Span}.0");
+    static string SkyOptions => $"#define CLOUD_MAP_SPAN {CloudMap.Span}.0";
+    public static string SkyFragmentSource => SkyFragment.Replace("SKY_OPTIONS", SkyOptions);
+    public static string SkyVertexCheapSource => SkyVertexCheap.Replace("SKY_OPTIONS", SkyOptions);
 
     public static string LitVertexFor(LitShading shading) => shading.Cheap
         ? LitVertexCheap.Replace("CHEAP_OPTIONS", shading.Points ? "#define POINT_LIGHTS" : "")
