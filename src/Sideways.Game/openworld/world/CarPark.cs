@@ -21,6 +21,9 @@ public static class CarPark
             // until something hits it or the player gets in (which gives the controls back).
             var vc = car.GetComponent<VehicleController>();
             if (vc) vc.canControl = false;
+            // Only the driven car tells the drift scorer whether it is off the ground.
+            var ground = car.GetComponent<CheckIsGrounded>();
+            if (ground) ground.enabled = false;
             cars[i] = car;
         }
         return cars;
