@@ -60,7 +60,9 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
             BenchSetup.Frame(dt);
         }
 
-        Timing.WarmFor(Drive, 300, 2.0);
+        // By count, not by time: the world moves on with each frame, and a quicker build must not
+        // start measuring later in the run (a slow-motion moment then falls into the samples).
+        Timing.WarmInRounds(Drive, 600);
         var samples = new List<double>(1800);
         using var spy = Environment.GetEnvironmentVariable("SIDEWAYS_ALLOC_SPY") == "1" ? new AllocSpy() : null;
         if (spy != null) spy.on = true;

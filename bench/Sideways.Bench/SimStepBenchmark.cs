@@ -49,11 +49,18 @@ public sealed class SimStepBenchmark : IBenchmark
         void Drive() { Steer(true); BenchSetup.Frame(Dt); }
 
         var physics = PhysicsSystem.Instance;
+        // SIDEWAYS_BENCH_PROFILE=1 prints the time and bytes of each component type and system a frame.
+        var profile = Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_PROFILE") == "1" ? new TypeProfile() : null;
         var startAt = world.TpsCharacter.transform.position;
-        Timing.Warm(Foot, 60);
+        // Standing still, so the walk measured starts where the drawing benchmark's does; the pauses
+        // give the JIT time to finish its second tier (else half-compiled code is measured).
+        Timing.WarmInRounds(() => { Input.SetKey(Key.W, false); BenchSetup.Frame(Dt); }, 120);
         var foot = new List<double>(Frames);
         int steps0 = physics.StepCount;
+        Runtime.Profiler = profile;
         double footAlloc = BenchSetup.Measure(Foot, Frames, foot);
+        Runtime.Profiler = null;
+        profile?.Print("foot", Frames);
         double footSteps = (physics.StepCount - steps0) / (double)Frames;
         report.Add("simstep_walked_m", Vector3.Distance(startAt, world.TpsCharacter.transform.position), "0");
         report.Add("simstep_foot_ms", Timing.Median(foot));
@@ -74,8 +81,12 @@ public sealed class SimStepBenchmark : IBenchmark
         world.tempCar.GetComponent<VehicleController>().Teleport(world.tempCar.transform.position + Vec.Up * 0.05f, Quaternion.Identity);
         host.Step();
         var driveFrom = world.tempCar.transform.position;
+        Timing.WarmInRounds(Drive, 120);
         var drive = new List<double>(Frames);
+        Runtime.Profiler = profile;
         double driveAlloc = BenchSetup.Measure(Drive, Frames, drive);
+        Runtime.Profiler = null;
+        profile?.Print("drive", Frames);
         report.Add("simstep_driven_m", Vector3.Distance(driveFrom, world.tempCar.transform.position), "0");
         report.Add("simstep_drive_ms", Timing.Median(drive));
         report.Add("simstep_drive_p95_ms", Timing.Percentile(drive, 0.95));
@@ -136,5 +147,25 @@ public sealed class SimStepBenchmark : IBenchmark
         int n = 0;
         foreach (var b in physics.World.RigidBodies) if (b.IsActive && b.MotionType != Jitter2.Dynamics.MotionType.Static) n++;
         return n;
+    }
+
+    sealed class TypeProfile : Runtime.IStepProfiler
+    {
+        readonly Dictionary<(Type, string), (long ticks, long bytes, int calls)> by = new();
+
+        public void Took(object what, string phase, long ticks, long bytes)
+        {
+            var k = (what.GetType(), phase);
+            var v = by.GetValueOrDefault(k);
+            by[k] = (v.ticks + ticks, v.bytes + bytes, v.calls + 1);
+        }
+
+        public void Print(string mode, int frames)
+        {
+            double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames;
+            foreach (var kv in by.OrderByDescending(k => k.Value.ticks).Take(25))
+                Console.WriteLine($"# {mode} {kv.Key.Item1.Name}.{kv.Key.Item2}: {kv.Value.ticks * ms:0.0000} ms {kv.Value.bytes / (double)frames:0.#} B {kv.Value.calls / (double)frames:0.#} calls a frame");
+            by.Clear();
+        }
     }
 }
