@@ -78,6 +78,8 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
         report.Add("openworld_frame_p95_ms", Timing.Percentile(samples, 0.95));
         report.Add("openworld_frame_alloc_bytes", alloc, "0.#");
         report.Add("openworld_traffic_cars", traffic);
+        var spawner = EngineObject.FindObjectOfType<TrafficSpawner>();
+        if (spawner) report.Add("openworld_traffic_made", spawner.MadeCount);
         var peds = EngineObject.FindObjectOfType<PedestrianDistricts>();
         report.Add("openworld_pedestrians_active", peds ? peds.ActiveCount : 0);
         report.Add("openworld_ragdolls_down", RagdollPool.instance ? RagdollPool.instance.InUse : 0);
