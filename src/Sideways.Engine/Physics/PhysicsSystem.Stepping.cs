@@ -15,6 +15,7 @@ public sealed partial class PhysicsSystem
         if (dt <= 0f) return;
         var prof = Runtime.Profiler;
         long t = prof != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        if (prof != null) lapBytes = GC.GetAllocatedBytesForCurrentThread();
         SyncNow();
         if (prof != null) t = Lap(prof, "sync", t);
         PreStep(dt);
@@ -33,10 +34,13 @@ public sealed partial class PhysicsSystem
         if (prof != null) Lap(prof, "notify", t);
     }
 
+    long lapBytes;
+
     long Lap(Runtime.IStepProfiler prof, string part, long since)
     {
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        prof.Took(this, part, now - since, 0);
+        long now = System.Diagnostics.Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+        prof.Took(this, part, now - since, bytes - lapBytes);
+        lapBytes = bytes;
         return now;
     }
 
