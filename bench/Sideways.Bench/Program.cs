@@ -16,6 +16,7 @@ var all = new IBenchmark[]
     new AdsFrameBenchmark(),
     new MissionFrameBenchmark(),
     new LevelFrameBenchmark(),
+    new LevelScoreBenchmark(),
     new CustomisationScrollBenchmark(),
     new RaceFrameBenchmark(),
     new VenueFrameBenchmark(),
