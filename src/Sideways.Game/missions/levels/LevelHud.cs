@@ -22,6 +22,9 @@ public sealed class LevelHud : Behaviour, IRunListener
     public GameObject RingsPlate, FailPanel, NextLevelBtn;
     public Text ResultTitle;
 
+    /// <summary>How much taller the result card is made for the next-level row.</summary>
+    public const float NextRowHeight = 120f;
+
     [System.NonSerialized] int shownBanked = -1, shownRings = -1;
     [System.NonSerialized] float noticeLeft;
     [System.NonSerialized] bool noticeUp;
@@ -145,7 +148,15 @@ public static class LevelHudScreen
         var card = life && life.ResultScreen ? FindChild(life.ResultScreen.transform, "ResultCard") : null;
         if (card)
         {
-            var next = Widgets.KeyButton("NextLevelBtn", card, "NEXT LEVEL", NextKey, hud.NextLevel, Centre, new Vector2(0f, -343f), new Vector2(360f, 58f), primary: true, fontSize: 26);
+            // A row of its own under the card's buttons: the card grows to hold it, and sits a
+            // little lower so its top stays clear of the banners.
+            var rect = card.GetComponent<RectTransform>();
+            if (rect)
+            {
+                rect.sizeDelta += new Vector2(0f, LevelHud.NextRowHeight);
+                rect.anchoredPosition -= new Vector2(0f, LevelHud.NextRowHeight * 0.25f);
+            }
+            var next = Widgets.KeyButton("NextLevelBtn", card, "NEXT LEVEL", NextKey, hud.NextLevel, Centre, new Vector2(0f, -365f), new Vector2(400f, 76f), primary: true, fontSize: 28);
             next.gameObject.SetActive(false);
             hud.NextLevelBtn = next.gameObject;
             refs?.Keys?.Bind(Key.N, GamepadButton.North, next);
