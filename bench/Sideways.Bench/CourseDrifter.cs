@@ -31,6 +31,8 @@ public sealed class CourseDrifter
     public float TurnGain = 25f;
     /// <summary>Sideways grip it reckons with for the pace of a bend, m/s².</summary>
     public float Grip = 7.5f;
+    /// <summary>The same in a slide, m/s², and the tightest bend it slides round, m.</summary>
+    public float SlideGrip = 10f, SlideRadius = 45f;
 
     /// <summary>The banked total each time the car crossed the finish line, in order.</summary>
     public readonly List<int> BankedAtFinish = new();
@@ -83,9 +85,21 @@ public sealed class CourseDrifter
         var scorer = ScoreManager.instance;
         float t0 = Time.time;
         int n = flat.Length;
+        // Wherever on the line the car stands now.
+        var p0 = new Vector2(car.transform.position.X, car.transform.position.Z);
+        for (int i = 0; i < n; i++)
+            if (Vector2.DistanceSquared(flat[i], p0) < Vector2.DistanceSquared(flat[at], p0)) at = i;
         bool ok = host.RunUntil(() =>
         {
-            if (won()) return true;
+            if (won())
+            {
+                // Won on this crossing: the line ended the level.
+                BankedAtFinish.Add(lastBanked);
+                HeldAtFinish.Add(lastBanked);
+                TimeAtFinish.Add(Time.time - t0);
+                return true;
+            }
+            lastBanked = scorer.TotalScoreCounter;
             var p = new Vector2(car.transform.position.X, car.transform.position.Z);
             int before = at;
             for (int k = 1; k <= 8; k++)
@@ -105,7 +119,7 @@ public sealed class CourseDrifter
             return false;
         }, timeout);
         ReleaseAll();
-        return ok && won();
+        return ok && won() && BankedAtFinish.Count <= laps;
     }
 
     void Drive(VehicleController car, Vector2 p, ScoreManager scorer, int target)
@@ -137,7 +151,11 @@ public sealed class CourseDrifter
         float look = 12f + ms * 1.6f;
         float bend = BendWithin(look);
         float radius = bend > 0.5f ? look / (bend * Mathf.Deg2Rad) : 1e4f;
-        float pace = MathF.Min(200f, MathF.Sqrt(Grip * radius) * 3.6f);
+        // A bend wide enough to slide round over 80 km/h may be come at faster.
+        float near30 = BendWithin(30f) * Mathf.Deg2Rad;
+        float nearRadius = near30 > 0.01f ? 30f / near30 : 1e4f;
+        bool slideable = radius > SlideRadius;
+        float pace = MathF.Min(200f, MathF.Sqrt((slideable ? SlideGrip : Grip) * radius) * 3.6f);
         var dir = CoursePath.Direction(flat, at);
         var rel = p - flat[at];
         float off = MathF.Abs(dir.X * rel.Y - dir.Y * rel.X);
@@ -146,8 +164,8 @@ public sealed class CourseDrifter
         // Slides are thrown at the bends from the speed built on the straights, and held while
         // the car stays on the road and over the pace that scores.
         bool sliding = MathF.Abs(beta) > 12f;
-        if (!holding && !bankNow && kmh > 82f && bend > 15f && room > 2f) { holding = true; flick = 0f; side = TurnOver(look) >= 0f ? 1 : -1; }
-        if (holding && (bankNow || kmh < 55f || room < 1f || MathF.Abs(need) > 60f || MathF.Abs(beta) > 75f || flick > 0.6f && !sliding)) holding = false;
+        if (!holding && !bankNow && kmh > 82f && bend > 15f && slideable && nearRadius < 250f && room > 2f) { holding = true; flick = 0f; side = TurnOver(look) >= 0f ? 1 : -1; }
+        if (holding && (bankNow || kmh < 55f || room < -1f || MathF.Abs(need) > 70f || MathF.Abs(beta) > 75f || flick > 0.6f && !sliding)) holding = false;
 
         float steer, gas = 1f;
         bool hand = false, nitro = false, brake = false;
@@ -158,11 +176,18 @@ public sealed class CourseDrifter
             steer = Mathf.DeltaAngle(psi, Yaw(near)) / 20f;
             gas = kmh < pace ? 1f : 0f;
             brake = kmh > pace + 8f;
+            if (MathF.Abs(beta) > 15f && MathF.Abs(beta) < 120f)
+            {
+                // Still sideways: catch it with opposite lock and a little throttle.
+                steer = -MathF.Sign(beta) * Mathf.Clamp01((MathF.Abs(beta) - 5f) / 20f) + Mathf.DeltaAngle(psiV, Yaw(near)) / 40f;
+                gas = 0.5f;
+                brake = false;
+            }
         }
         else
         {
             flick += Time.deltaTime;
-            if (flick < 0.25f && MathF.Abs(beta) < 20f)
+            if (flick < 0.45f && MathF.Abs(beta) < 20f)
             {
                 // Throw it in: full lock towards the bend and a dab of handbrake.
                 steer = side;
@@ -173,10 +198,10 @@ public sealed class CourseDrifter
                 // Hold it: opposite lock by how far the tail is out, the wheel nudged towards
                 // where the line goes; the throttle keeps the rear turning.
                 float over = MathF.Abs(beta) - Slip;
-                steer = -MathF.Sign(beta) * Mathf.Clamp01((MathF.Abs(beta) - 10f) / 15f);
+                steer = -MathF.Sign(beta) * Mathf.Clamp01((MathF.Abs(beta) - (Slip - 12f)) / 20f);
                 steer += need / TurnGain;
                 gas = over > 15f ? 0.5f : 1f;
-                nitro = kmh < 84f && car.NoS > 96f;
+                nitro = kmh < 78f && car.NoS > 96f;
             }
         }
         Press(car, steer, gas, brake, hand, nitro);
@@ -194,6 +219,7 @@ public sealed class CourseDrifter
     int gasTick;
     float lastPsiV, pathRadius;
     bool holding;
+    int lastBanked;
 
     void Press(VehicleController car, float steer, float gas, bool brake, bool hand, bool nitro)
     {

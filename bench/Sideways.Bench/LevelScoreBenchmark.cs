@@ -7,7 +7,8 @@ namespace Sideways.Bench;
 /// What a good player banks on each level's course: the scripted drifter drives three laps of the
 /// line from the start (the finish line kept from ending the level) with the car a fresh profile
 /// drives, and the banked total at each crossing is printed with the level's target.
-/// SIDEWAYS_LEVELS_CAR picks another car of the catalogue, SIDEWAYS_LEVELS_TRACE a level to trace.
+/// SIDEWAYS_LEVELS_CAR picks another car of the catalogue, SIDEWAYS_LEVELS_ONLY a list of levels
+/// ("1,9"), SIDEWAYS_LEVELS_TRACE a level to trace.
 /// </summary>
 public sealed class LevelScoreBenchmark : IBenchmark
 {
@@ -17,7 +18,9 @@ public sealed class LevelScoreBenchmark : IBenchmark
     {
         int car = int.TryParse(Environment.GetEnvironmentVariable("SIDEWAYS_LEVELS_CAR"), out var c) ? c : 0;
         int trace = int.TryParse(Environment.GetEnvironmentVariable("SIDEWAYS_LEVELS_TRACE"), out var t) ? t : 0;
-        for (int level = 0; level < LevelCourses.Count; level++) Measure(report, level, car, trace == level + 1);
+        var only = Environment.GetEnvironmentVariable("SIDEWAYS_LEVELS_ONLY");
+        for (int level = 0; level < LevelCourses.Count; level++)
+            if (only == null || only.Split(',').Contains((level + 1).ToString())) Measure(report, level, car, trace == level + 1);
     }
 
     static void Measure(Report report, int level, int carIndex, bool trace)
@@ -43,22 +46,19 @@ public sealed class LevelScoreBenchmark : IBenchmark
         host.RunFor(1.5f);
 
         var course = levelmanagerb.instance.Current;
-        course.refs.FinishLine.enabled = false;
         var spec = course.Spec;
+        var finish = course.refs.FinishLine;
         var drifter = new CourseDrifter(host, spec);
         if (trace) drifter.Trace = Console.WriteLine;
         float length = CoursePath.Length(spec.FlatLine());
         var vc = world.tempCar.GetComponent<VehicleController>();
-        drifter.Run(vc, 3, () => false, int.MaxValue, 3f * length / 12f + 30f);
+        // Up to three laps: the finish line ends the level once the target is banked.
+        bool won = drifter.Run(vc, 3, () => finish.completed, spec.Target, 3f * length / 12f + 30f);
         CourseDrifter.ReleaseAll();
 
-        var banked = drifter.BankedAtFinish;
-        int laps = banked.FindIndex(b => b >= spec.Target) + 1;
         string key = $"level{level + 1}";
-        report.Add($"{key}_course", $"{spec.Title} {length:F0} m");
-        report.Add($"{key}_target", spec.Target);
-        report.Add($"{key}_banked_per_lap", banked.Count == 0 ? "no lap" : string.Join(" / ", banked));
-        report.Add($"{key}_lap_seconds", string.Join(" / ", drifter.TimeAtFinish.Select(s => s.ToString("F0"))));
-        report.Add($"{key}_laps_to_target", laps > 0 ? laps.ToString() : "not reached");
+        report.Add($"{key}_course", $"{spec.Title} {length:F0} m, target {spec.Target}");
+        report.Add($"{key}_at_each_crossing", drifter.BankedAtFinish.Count == 0 ? "no lap" : string.Join(" / ", drifter.BankedAtFinish.Select((b, i) => $"{b} banked, {drifter.HeldAtFinish[i]} held at {drifter.TimeAtFinish[i]:F0} s")));
+        report.Add($"{key}_won", won ? $"lap {drifter.BankedAtFinish.Count}, {drifter.BankedAtFinish[^1]} points, {drifter.TimeAtFinish[^1]:F0} s" : "no");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sideways.Bench;
 using Sideways.Engine;
 using Sideways.Game.Tests.Garage;
 using Sideways.Game.Tests.OpenWorld;
@@ -9,7 +10,7 @@ namespace Sideways.Game.Tests.Missions;
 
 /// <summary>
 /// The first level played through the real scenes: chosen on the level list with the keys, its
-/// rings driven, drift points banked to the target, the finish crossed, the result seen, and
+/// rings driven, then drifted round to the target and over the finish, the result seen, and
 /// level two found unlocked back on the list.
 /// </summary>
 public class LevelPlayThroughTests : GameTestBase
@@ -30,17 +31,6 @@ public class LevelPlayThroughTests : GameTestBase
         TestDriver.ReleaseAll();
         menu.Dispose();
         base.Dispose();
-    }
-
-    static class LevelLots
-    {
-        public static bool TryFind(string name, out Area area)
-        {
-            foreach (var lot in CityLayout.CreateDefault().Lots)
-                if (lot.Name == name) { area = lot.Area; return true; }
-            area = default;
-            return false;
-        }
     }
 
     string Active => SceneManager.GetActiveScene()?.name;
@@ -106,23 +96,14 @@ public class LevelPlayThroughTests : GameTestBase
         Assert.Equal(rings.rings.Length, rings.x);
         output.WriteLine($"rings done {Time.time - start:F0} s in");
 
-        // Drift on the airfield's open tarmac until the target is banked.
+        // Then drift round the ring until the target is banked and the finish line counts it.
         var scorer = ScoreManager.instance;
         int target = course.Spec.Target;
-        Assert.True(LevelLots.TryFind("Airfield", out var airfield));
-        int laps = 0;
-        driver.Trace = line => { if (line.StartsWith("slide") && line.Contains(" f0 ")) output.WriteLine($"lap {++laps}: {line}; banked {scorer.TotalScoreCounter}; fuel {car.fuelTank:F0} health {(HealthManager.Instance ? HealthManager.Instance.Health : -1):F2} drag {car.GetComponent<Rigidbody>().drag:F2} scale {Time.timeScale:F2} offer {ScenesController.Instance.OfferpanelActive}"); };
-        // The west two thirds: the run-up across it passes wide of the old ramps.
-        var west = new Area(airfield.MinX, airfield.MinZ, -420f, airfield.MaxZ);
-        driver.DriftLaps(car, west, 90f, 480f, () => scorer.TotalScoreCounter >= target);
-        output.WriteLine($"banked {scorer.TotalScoreCounter} {Time.time - start:F0} s in");
-        Assert.True(scorer.TotalScoreCounter >= target, $"banked only {scorer.TotalScoreCounter}");
-
-        // Then over the finish line, southwards on the circle's east side.
         var finish = course.refs.FinishLine;
-        var f = course.Spec.Line[0];
-        var approach = new[] { new Vector2(f.X - 25f, f.Z + 60f), new Vector2(f.X, f.Z + 25f), new Vector2(f.X, f.Z - 30f) };
-        Assert.True(driver.DriveVia(car, approach, 40f, 6f, 60f, () => finish.completed), "never finished");
+        var drifter = new CourseDrifter(host, course.Spec);
+        float lap = CoursePath.Length(course.Spec.FlatLine()) / (60f / 3.6f);
+        Assert.True(drifter.Run(car, 4, () => finish.completed, target, 4f * lap + 30f), $"never finished: {string.Join(" / ", drifter.HeldAtFinish)} at the line");
+        output.WriteLine($"crossings {string.Join(" / ", drifter.BankedAtFinish)}, banked {drifter.BankedAtFinish[^1]} {Time.time - start:F0} s in");
         Assert.Equal(1, Prefs.GetInt(PrefKeys.UnlockedLevel));
         Assert.True(host.RunUntil(() => host.IsShown("ResultScreen"), 3f));
         Assert.Equal("LEVEL 1 COMPLETE", host.TextOf("ResultTitle"));

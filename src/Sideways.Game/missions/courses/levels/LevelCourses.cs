@@ -76,9 +76,9 @@ public static class LevelCourses
     static LevelCourseSpec RingCourse() => new()
     {
         Title = "RING COURSE", Place = "Airfield",
-        Line = OnGround(CoursePath.Curve(t => V(-470f + 55f * MathF.Cos(-t), 40f + 55f * MathF.Sin(-t)), 96)),
-        HalfWidth = 9f, Rings = 10, Look = Afternoon, EdgeSpacing = 8f,
-        Decos = Flags(V(-470f, 40f), 6, 14f, new Color(1f, 0.55f, 0.1f)),
+        Line = OnGround(CoursePath.Curve(t => V(-497f + 120f * MathF.Cos(-t), 44f + 120f * MathF.Sin(-t)), 160)),
+        HalfWidth = 10f, Rings = 10, Look = Afternoon, EdgeSpacing = 8f,
+        Decos = Flags(V(-497f, 44f), 6, 14f, new Color(1f, 0.55f, 0.1f)),
     };
 
     // ---- 2: a figure of eight on the harbour apron ----
@@ -130,8 +130,8 @@ public static class LevelCourses
             Title = "HARBOUR CONTAINERS", Place = "Harbour",
             Line = OnGround(CoursePath.Rounded(new[]
             {
-                V(330f, -108f), V(505f, -108f), V(505f, 92f), V(462f, 92f), V(442f, 66f), V(398f, 66f), V(378f, 92f), V(330f, 92f),
-            }, 18f)),
+                V(330f, -108f), V(505f, -108f), V(505f, 92f), V(330f, 92f),
+            }, 84f)),
             HalfWidth = 8f, Look = Overcast, Edge = EdgeStyle.Cones, InnerEdge = EdgeStyle.Containers, EdgeSpacing = 8f,
         };
         // Stacks in the yard inside the loop, clear of the apron's old ramp.
