@@ -105,7 +105,7 @@ public sealed class OnScreenKeyboard : Behaviour
         int limit = target ? target.characterLimit : 0;
         if (limit > 0 && typed.Length >= limit)
         {
-            KeyboardMessage.text = limit + " LETTERS AT MOST";
+            KeyboardMessage.text = limit + (digitsOnly ? " DIGITS AT MOST" : " LETTERS AT MOST");
             return;
         }
         if (!asTyped && !arabicPage && char.IsLetter(c)) c = shift == Shift.Off ? char.ToLowerInvariant(c) : char.ToUpperInvariant(c);
@@ -200,14 +200,13 @@ public sealed class OnScreenKeyboard : Behaviour
 
     protected override void OnDisable() { Paint(marked, false); marked = null; }
 
-    // The focused key is filled with the accent (DONE, already orange, turns gold), so it reads from across the room.
+    // The focused key is filled with the accent, so it reads from across the room; DONE alone has accent letters.
     void Paint(Selectable s, bool focused)
     {
         if (s == null || s.targetGraphic == null) return;
-        bool done = ReferenceEquals(s, DoneKey);
-        s.targetGraphic.color = focused ? (done ? Theme.Gold : Theme.Accent) : done ? Theme.Accent : Theme.ButtonDark;
+        s.targetGraphic.color = focused ? Theme.Accent : Theme.ButtonDark;
         var label = s.transform.Find("Text")?.gameObject.GetComponent<Text>();
-        if (label) label.color = focused || done ? Theme.Ink : Color.white;
+        if (label) label.color = focused ? Theme.Ink : ReferenceEquals(s, DoneKey) ? Theme.Accent : Color.white;
     }
 
     void AfterChange()
@@ -231,7 +230,9 @@ public sealed class OnScreenKeyboard : Behaviour
 
     // ---- layout ----
 
-    const float KeyW = 104f, KeyH = 80f, Gap = 12f, RowPitch = 94f;
+    const float KeyW = 104f, KeyH = 80f, Gap = 12f;
+    // Right of the medium adverts' column on the left and below the top banners.
+    static readonly Vector2 CardAt = new(BannerLayout.MediumRectColumnWidth * 0.5f, -60f);
     static readonly float[] RowY = { 150f, 56f, -38f, -132f };
     const float FunctionY = -238f;
 
@@ -240,7 +241,7 @@ public sealed class OnScreenKeyboard : Behaviour
         foreach (var (c, b) in keys) b.gameObject.SetActive(false);
         if (digitsOnly)
         {
-            KeyboardCard.rectTransform.Place(Theme.Centre, new Vector2(0f, -20f), new Vector2(760f, 800f));
+            KeyboardCard.rectTransform.Place(Theme.Centre, CardAt, new Vector2(760f, 800f));
             // A telephone pad: 1 2 3 / 4 5 6 / 7 8 9 / 0.
             for (int i = 0; i < 10; i++)
             {
@@ -258,7 +259,7 @@ public sealed class OnScreenKeyboard : Behaviour
             return;
         }
         var rows = arabicPage ? ArabicRows : EnglishRows;
-        KeyboardCard.rectTransform.Place(Theme.Centre, new Vector2(0f, -20f), new Vector2(1560f, 800f));
+        KeyboardCard.rectTransform.Place(Theme.Centre, CardAt, new Vector2(1480f, 800f));
         Row(Digits, RowY[0]);
         for (int r = 0; r < rows.Length; r++) Row(rows[r], RowY[r + 1]);
         bool pages = Texts.Language == GameLanguage.Arabic;
@@ -267,10 +268,10 @@ public sealed class OnScreenKeyboard : Behaviour
         PageKey.gameObject.SetActive(pages);
         ShiftKey.interactable = !arabicPage;
         Label(PageKey).text = arabicPage ? "ABC" : "أ ب ت";
-        if (pages) Place(FunctionY, (ShiftKey, 190f), (SpaceKey, 330f), (DeleteKey, 190f), (PageKey, 160f), (CancelKey, 190f), (DoneKey, 210f));
-        else Place(FunctionY, (ShiftKey, 200f), (SpaceKey, 380f), (DeleteKey, 200f), (CancelKey, 200f), (DoneKey, 220f));
+        if (pages) Place(FunctionY, (ShiftKey, 200f), (SpaceKey, 300f), (DeleteKey, 190f), (PageKey, 160f), (CancelKey, 190f), (DoneKey, 190f));
+        else Place(FunctionY, (ShiftKey, 200f), (SpaceKey, 380f), (DeleteKey, 200f), (CancelKey, 200f), (DoneKey, 200f));
         KeyboardHint.text = pages ? PagesHint : DoneHint;
-        Header(1500f);
+        Header(1480f);
     }
 
     void Header(float width)
@@ -315,7 +316,7 @@ public sealed class OnScreenKeyboard : Behaviour
         var canvas = Widgets.Canvas("OnScreenKeyboardCanvas", order);
         var dim = Widgets.Dim("OnScreenKeyboard", canvas.transform, Theme.Shade);
         var kb = dim.gameObject.AddComponent<OnScreenKeyboard>();
-        var card = Widgets.Card("KeyboardCard", dim.transform, new Vector2(1560f, 800f), new Vector2(0f, -20f));
+        var card = Widgets.Card("KeyboardCard", dim.transform, new Vector2(1480f, 800f), CardAt);
         kb.KeyboardCard = card;
         var t = card.transform;
         kb.KeyboardTitle = Widgets.Paragraph("KeyboardTitle", t, "", 32, new Vector2(0f, 340f), new Vector2(1460f, 44f), Theme.Accent, bold: true);
@@ -350,8 +351,7 @@ public sealed class OnScreenKeyboard : Behaviour
         kb.CancelKey.AddGamepadButton(GamepadButton.Back);
         kb.DoneKey = Function(t, "DoneKey", "DONE", "Start", kb.DoneTyping);
         kb.DoneKey.AddGamepadButton(GamepadButton.Start);
-        kb.DoneKey.targetGraphic.color = Theme.Accent;
-        Label(kb.DoneKey).color = Theme.Ink;
+        Label(kb.DoneKey).color = Theme.Accent;
 
         var screen = dim.gameObject.AddComponent<UiScreen>();
         // B deletes here, so the screen has no back button: Back and Esc cancel through their own keys.
