@@ -40,6 +40,20 @@ public static class Timing
         for (int i = 0; i < iterations; i++) action();
     }
 
+    /// <summary>
+    /// A fixed number of calls in a few rounds with pauses between, in which the JIT finishes its
+    /// second tier. For scenes whose state moves on with each call: a warm-up by wall time would
+    /// leave a quicker build further into the game when the measuring starts.
+    /// </summary>
+    public static void WarmInRounds(Action action, int calls, int rounds = 3, int pauseMs = 400)
+    {
+        for (int r = 0; r < rounds; r++)
+        {
+            Warm(action, calls / rounds);
+            Thread.Sleep(pauseMs);
+        }
+    }
+
     /// <summary>At least <paramref name="minIterations"/> calls and at least <paramref name="minSeconds"/> of them.</summary>
     public static void WarmFor(Action action, int minIterations, double minSeconds)
     {

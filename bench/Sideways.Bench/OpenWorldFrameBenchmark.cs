@@ -60,7 +60,9 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
             BenchSetup.Frame(dt);
         }
 
-        Timing.WarmFor(Drive, 300, 2.0);
+        // By count, not by time: the world moves on with each frame, and a quicker build must not
+        // start measuring later in the run (a slow-motion moment then falls into the samples).
+        Timing.WarmInRounds(Drive, 600);
         var samples = new List<double>(1800);
         using var spy = Environment.GetEnvironmentVariable("SIDEWAYS_ALLOC_SPY") == "1" ? new AllocSpy() : null;
         if (spy != null) spy.on = true;
@@ -76,6 +78,8 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
         report.Add("openworld_frame_p95_ms", Timing.Percentile(samples, 0.95));
         report.Add("openworld_frame_alloc_bytes", alloc, "0.#");
         report.Add("openworld_traffic_cars", traffic);
+        var spawner = EngineObject.FindObjectOfType<TrafficSpawner>();
+        if (spawner) report.Add("openworld_traffic_made", spawner.MadeCount);
         var peds = EngineObject.FindObjectOfType<PedestrianDistricts>();
         report.Add("openworld_pedestrians_active", peds ? peds.ActiveCount : 0);
         report.Add("openworld_ragdolls_down", RagdollPool.instance ? RagdollPool.instance.InUse : 0);

@@ -8,6 +8,7 @@ var all = new IBenchmark[]
     new PhysicsStepBenchmark(),
     new JointStepBenchmark(),
     new OpenWorldFrameBenchmark(),
+    new SimStepBenchmark(),
     new DriftHoldBenchmark(),
     new GarageFrameBenchmark(),
     new ArabicMenuBenchmark(),

@@ -106,8 +106,18 @@ public sealed class RenderFrameBenchmark : IBenchmark
 
             const float dt = 1f / 30f;
             int frame = 0;
+            // How much of the drive the car is really moving (not pushing against something).
+            int driveFrames = 0, movingFrames = 0;
+            Vector3 lastCarAt = default;
             void Steer(bool driving)
             {
+                if (driving && world.tempCar)
+                {
+                    var at = world.tempCar.transform.position;
+                    driveFrames++;
+                    if (Vector3.Distance(at, lastCarAt) > 1f / 30f) movingFrames++;
+                    lastCarAt = at;
+                }
                 if (driving) Input.SetKey(Key.W, true);
                 else Input.SetKey(Key.W, frame % 120 < 90);
                 Input.SetKey(Key.A, frame % 160 < 40);
@@ -122,12 +132,15 @@ public sealed class RenderFrameBenchmark : IBenchmark
             void GameFrame(bool driving)
             {
                 if (phases) { GamePhases(driving); return; }
+                // As the game's window loop: draw what the last step left, hand it over, step the
+                // next frame while it is drawn, then swap.
+                Raylib.BeginDrawing();
+                GameHost.DrawFrame(renderer, painter);
+                FrameLoop.HandOver();
                 Steer(driving);
                 Input.BeginFrame();
                 Runtime.Step(dt);
-                Raylib.BeginDrawing();
-                GameHost.DrawFrame(renderer, painter);
-                Raylib.EndDrawing();
+                Raylib.SwapScreenBuffer();
                 Finish();
             }
             // The same frame with a finish after each part, to see where the time goes.
@@ -193,11 +206,9 @@ public sealed class RenderFrameBenchmark : IBenchmark
             var uploads = spy != null || Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_UPLOADS") == "1" ? new UploadSpy() : null;
             uploads?.Start();
             if (spy != null) { Timing.Warm(() => GameFrame(false), 60); spy.on = true; }
-            var ours = new List<double>(frames * 2);
             var startAt = world.TpsCharacter.transform.position;
             var foot = Measure(() => GameFrame(false), frames, out long footAlloc, uploads != null ? uploads.Clear : null);
             report.Add("render_walked_m" + "." + levelName, Vector3.Distance(startAt, world.TpsCharacter.transform.position), "0");
-            ours.AddRange(foot);
             int footDraws = renderer.DrawCalls;
             double footCpu = LastCpuMs, footMain = LastMainCpuMs;
             PrintPhases("foot");
@@ -225,10 +236,9 @@ public sealed class RenderFrameBenchmark : IBenchmark
             var driveFrom = world.tempCar.transform.position;
             if (spy != null) { spy.byType.Clear(); spy.on = true; }
             uploads?.Clear();
-            var drive = Measure(() => GameFrame(true), frames, out long driveAlloc, uploads != null ? uploads.Clear : null);
+            var drive = Measure(() => GameFrame(true), frames, out long driveAlloc, () => { uploads?.Clear(); driveFrames = movingFrames = 0; lastCarAt = world.tempCar.transform.position; });
             if (spy != null) { spy.on = false; foreach (var kv in spy.byType.OrderByDescending(k => k.Value)) Console.WriteLine($"alloc (driving) {kv.Key} {kv.Value}"); }
             uploads?.Print("drive");
-            ours.AddRange(drive);
             int driveDraws = renderer.DrawCalls;
             double driveCpu = LastCpuMs, driveMain = LastMainCpuMs;
             PrintPhases("drive");
@@ -240,18 +250,26 @@ public sealed class RenderFrameBenchmark : IBenchmark
             double driveBareCpu = LastCpuMs, driveBareMain = LastMainCpuMs;
             Shot(shots, $"{levelName}-bare", bare.Draw);
 
-            // The spread of frame times: the median of both runs together sits where the slowest
-            // frames on foot meet the quickest driving.
             Console.WriteLine($"spread {levelName} (min p10 median p90 max ms): foot {Spread(foot)}, driving {Spread(drive)}; bare foot {Spread(footBare)}, bare driving {Spread(driveBare)}");
-            var bareAll = new List<double>(footBare);
-            bareAll.AddRange(driveBare);
             string p = "." + levelName;
-            double oursMs = Timing.Median(ours), bareMs = Timing.Median(bareAll);
+            // A frame is the walk's median and the drive's, weighted alike. (The median of both
+            // runs pooled falls where the slowest walking frames meet the quickest driving ones,
+            // and in the bare loop's gap between the two, so it moved with the machine's load.)
+            double footMs = Timing.Median(foot), driveMs = Timing.Median(drive);
+            double bareFootMs = Timing.Median(footBare), bareDriveMs = Timing.Median(driveBare);
+            double oursMs = (footMs + driveMs) / 2, bareMs = (bareFootMs + bareDriveMs) / 2;
             report.Add("render_frame_ms" + p, oursMs, "0.0");
-            report.Add("render_frame_ms" + p + ".foot", Timing.Median(foot), "0.0");
-            report.Add("render_frame_ms" + p + ".drive", Timing.Median(drive), "0.0");
+            report.Add("render_frame_ms" + p + ".foot", footMs, "0.0");
+            report.Add("render_frame_ms" + p + ".drive", driveMs, "0.0");
             report.Add("render_bare_frame_ms" + p, bareMs, "0.0");
+            report.Add("render_bare_frame_ms" + p + ".foot", bareFootMs, "0.0");
+            report.Add("render_bare_frame_ms" + p + ".drive", bareDriveMs, "0.0");
             report.Add("render_overhead_ratio" + p, oursMs / bareMs, "0.00");
+            report.Add("render_overhead_ratio" + p + ".foot", footMs / bareFootMs, "0.00");
+            report.Add("render_overhead_ratio" + p + ".drive", driveMs / bareDriveMs, "0.00");
+            var pooled = new List<double>(foot); pooled.AddRange(drive);
+            var bareAll = new List<double>(footBare); bareAll.AddRange(driveBare);
+            report.Add("render_overhead_ratio_pooled" + p, Timing.Median(pooled) / Timing.Median(bareAll), "0.00");
             report.Add("render_cpu_ms" + p + ".foot", footCpu, "0.0");
             report.Add("render_cpu_ms" + p + ".drive", driveCpu, "0.0");
             report.Add("render_bare_cpu_ms" + p + ".foot", footBareCpu, "0.0");
@@ -269,6 +287,7 @@ public sealed class RenderFrameBenchmark : IBenchmark
             report.Add("render_alloc_bytes" + p, (footAlloc + driveAlloc) / (2.0 * frames), "0.#");
             report.Add("render_driving" + p, world.CarDriving ? 1 : 0);
             report.Add("render_driven_m" + p, Vector3.Distance(driveFrom, world.tempCar.transform.position), "0");
+            report.Add("render_drive_moving_share" + p, driveFrames > 0 ? movingFrames / (double)driveFrames : 0, "0.00");
 
             // SIDEWAYS_BENCH_VENUES=1: the drift arena, the stunt park and the race track driven in
             // the same window after the open world, so the figures compare under the same load.

@@ -10,8 +10,9 @@ using Sideways.Engine;
 namespace Sideways.Desktop;
 
 /// <summary>
-/// The program's frame loop: feed input, step the runtime, draw. With --headless the same loop
-/// runs without a window, audio or drawing.
+/// The program's frame loop: feed input, step the runtime, draw. In the window the next step runs
+/// while the GPU draws the frame before it (see <see cref="FrameLoop"/>). With --headless the same
+/// loop runs without a window, audio or drawing.
 /// </summary>
 internal sealed class GameHost
 {
@@ -216,7 +217,6 @@ internal sealed class GameHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
-        if (options.Fps is int fps) Raylib.SetTargetFPS(fps);
 
         // Sound only with a window; headless runs are silent.
         AudioOutput.Start();
@@ -229,29 +229,42 @@ internal sealed class GameHost
         int frames = 0, exit = 0;
         long allocAt = 0, allocTotal = -1;
         int allocFrame = 0;
+        var clock = Stopwatch.StartNew();
+        double lastStep = 0, frameTarget = options.Fps is > 0 ? 1.0 / options.Fps.Value : 0;
+
+        void Simulate()
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
+            if (Screen.FullScreenRequested) ApplyFullScreen();
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            // Losing focus or being minimised pauses the game, as a phone going to the background does.
+            bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
+            if (focused) everFocused = true;
+            bool shouldPause = minimised || (everFocused && !focused);
+            Application.NotifyMinimised(minimised);
+            if (shouldPause != paused) { paused = shouldPause; Application.NotifyFocus(!paused); }
+
+            InputFeed.Feed();
+            ForwardDroppedFiles();
+            Engine.Input.BeginFrame();
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = options.FixedDt ?? (float)(now - lastStep);
+            lastStep = now;
+            Runtime.Step(dt);
+            AudioOutput.Update();
+            frames++;
+        }
+
         try
         {
-            while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested && !interrupted)
+            // Each frame draws the state the last step left, hands the picture to the GPU, and steps
+            // the next frame while the GPU (or a software renderer's threads) still draws it.
+            Simulate();
+            while (true)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
-                if (Screen.FullScreenRequested) ApplyFullScreen();
-                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-                // Losing focus or being minimised pauses the game, as a phone going to the background does.
-                bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
-                if (focused) everFocused = true;
-                bool shouldPause = minimised || (everFocused && !focused);
-                Application.NotifyMinimised(minimised);
-                if (shouldPause != paused) { paused = shouldPause; Application.NotifyFocus(!paused); }
-
-                InputFeed.Feed();
-                ForwardDroppedFiles();
-                Engine.Input.BeginFrame();
-                float dt = options.FixedDt ?? Raylib.GetFrameTime();
-                Runtime.Step(dt);
-                AudioOutput.Update();
-                frames++;
-                bool last = Done(frames) || Runtime.QuitRequested;
+                double frameStart = clock.Elapsed.TotalSeconds;
+                bool last = Done(frames) || Runtime.QuitRequested || interrupted;
 
                 Raylib.BeginDrawing();
                 DrawFrame(renderer, painter);
@@ -259,12 +272,25 @@ internal sealed class GameHost
                 // Screenshots asked for by the game or a script, then the one of the last frame.
                 while (ScreenCapture.TryTake(out var requested)) Capture(requested);
                 if (last && options.Screenshot != null) { exit = Capture(options.Screenshot); captured = true; }
-                Raylib.EndDrawing();
+                FrameLoop.HandOver();
 
-                if (minimised) Thread.Sleep(30);
+                bool stop = last || Raylib.WindowShouldClose();
+                if (!stop)
+                {
+                    Raylib.PollInputEvents();
+                    Simulate();
+                }
+                Raylib.SwapScreenBuffer();
+
+                if (Raylib.IsWindowMinimized()) Thread.Sleep(30);
+                else if (frameTarget > 0)
+                {
+                    double wait = frameTarget - (clock.Elapsed.TotalSeconds - frameStart);
+                    if (wait > 0) Raylib.WaitTime(wait);
+                }
                 // After a warm-up, measure what the frame loop allocates (should stay at zero).
-                if (frames == 30) { allocAt = GC.GetAllocatedBytesForCurrentThread(); allocFrame = frames; }
-                if (Done(frames)) break;
+                if (frames == 30 && allocFrame == 0) { allocAt = GC.GetAllocatedBytesForCurrentThread(); allocFrame = frames; }
+                if (stop) break;
             }
             if (options.Screenshot != null && !captured)
             {

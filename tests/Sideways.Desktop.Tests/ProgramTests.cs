@@ -36,6 +36,19 @@ public class ProgramTests
     }
 
     [XvfbFact]
+    public void EachWindowFrameStepsOnceAndTheLastFrameIsPictured()
+    {
+        // The window steps the next frame while the last one is drawn: the count and the final
+        // picture must still match what was asked for.
+        var dir = ProgramRunner.TempDir();
+        var shot = Path.Combine(dir, "last.png");
+        var r = ProgramRunner.Run(new[] { "--scene", "Demo", "--frames", "12", "--fps", "0", "--screenshot", shot, "--data-dir", dir }, underXvfb: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains("stopped after 12 frames", File.ReadAllText(Path.Combine(dir, "sideways.log")));
+        Assert.True(File.Exists(shot), "the last frame was pictured");
+    }
+
+    [XvfbFact]
     public void TheWorldReachesTheScreenTheRightWayRound()
     {
         var dir = ProgramRunner.TempDir();

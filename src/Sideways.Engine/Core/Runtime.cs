@@ -126,7 +126,7 @@ public static class Runtime
         Time.deltaTime = unscaled * Time.timeScale;
         Time.time += Time.deltaTime;
 
-        { var order = systemOrder; for (int i = 0; i < order.Length; i++) order[i].BeginFrame(); }
+        { var order = systemOrder; for (int i = 0; i < order.Length; i++) if (Profiler != null) Profiled(order[i], "BeginFrame", 0f); else order[i].BeginFrame(); }
         RunStarts();
 
         fixedAccumulator += Time.deltaTime;
@@ -145,7 +145,7 @@ public static class Runtime
                 var b = fixedUpdaters[i];
                 if (b.startCalled && b.ShouldBeEnabled) Call(b, BehaviourHooks.FixedUpdate);
             }
-            { var order = systemOrder; for (int i = 0; i < order.Length; i++) order[i].FixedStep(fdt); }
+            { var order = systemOrder; for (int i = 0; i < order.Length; i++) if (Profiler != null) Profiled(order[i], "FixedStep", fdt); else order[i].FixedStep(fdt); }
             Scheduler.RunRoutines(Scheduler.Phase.Fixed);
             Time.deltaTime = saved;
             Time.inFixedTimeStep = false;
@@ -166,7 +166,7 @@ public static class Runtime
             var b = lateUpdaters[i];
             if (b.startCalled && b.ShouldBeEnabled) Call(b, BehaviourHooks.LateUpdate);
         }
-        { var order = systemOrder; for (int i = 0; i < order.Length; i++) order[i].EndFrame(); }
+        { var order = systemOrder; for (int i = 0; i < order.Length; i++) if (Profiler != null) Profiled(order[i], "EndFrame", 0f); else order[i].EndFrame(); }
         Scheduler.RunRoutines(Scheduler.Phase.EndOfFrame);
 
         RunDestroyQueue();
@@ -176,7 +176,43 @@ public static class Runtime
         FrameEnded?.Invoke();
     }
 
+    /// <summary>
+    /// Told the time and managed bytes of every behaviour call and system phase when set (the
+    /// benchmarks' breakdown by component); null in the game, where it costs one test a call.
+    /// </summary>
+    internal static IStepProfiler Profiler;
+
+    internal interface IStepProfiler
+    {
+        void Took(object what, string phase, long ticks, long bytes);
+    }
+
     static void Call(Behaviour b, BehaviourHooks which)
+    {
+        var prof = Profiler;
+        if (prof != null)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp(), a0 = GC.GetAllocatedBytesForCurrentThread();
+            CallInner(b, which);
+            prof.Took(b, which == BehaviourHooks.Update ? "Update" : which == BehaviourHooks.LateUpdate ? "LateUpdate" : "FixedUpdate", System.Diagnostics.Stopwatch.GetTimestamp() - t0, GC.GetAllocatedBytesForCurrentThread() - a0);
+            return;
+        }
+        CallInner(b, which);
+    }
+
+    static void Profiled(EngineSystem s, string phase, float dt)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp(), a0 = GC.GetAllocatedBytesForCurrentThread();
+        switch (phase)
+        {
+            case "BeginFrame": s.BeginFrame(); break;
+            case "FixedStep": s.FixedStep(dt); break;
+            default: s.EndFrame(); break;
+        }
+        Profiler?.Took(s, phase, System.Diagnostics.Stopwatch.GetTimestamp() - t0, GC.GetAllocatedBytesForCurrentThread() - a0);
+    }
+
+    static void CallInner(Behaviour b, BehaviourHooks which)
     {
         try
         {

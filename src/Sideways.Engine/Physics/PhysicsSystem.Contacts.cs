@@ -406,6 +406,8 @@ public sealed partial class PhysicsSystem
         {
             if (comps[i] is not Behaviour b || b.destroyed || !b.awakeCalled) continue;
             if ((HooksOf(b.GetType()) & bit) == 0) continue;
+            var prof = Runtime.Profiler;
+            long t0 = prof != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0, a0 = prof != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             try
             {
                 switch (((trigger ? 0 : 3) + (int)kind))
@@ -419,6 +421,7 @@ public sealed partial class PhysicsSystem
                 }
             }
             catch (Exception e) { Runtime.Report(b, hookNames[(trigger ? 0 : 3) + (int)kind], e); }
+            prof?.Took(b, hookNames[(trigger ? 0 : 3) + (int)kind], System.Diagnostics.Stopwatch.GetTimestamp() - t0, GC.GetAllocatedBytesForCurrentThread() - a0);
             if (!go.activeInHierarchy) return;
         }
     }

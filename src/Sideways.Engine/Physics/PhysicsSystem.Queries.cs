@@ -152,7 +152,12 @@ public sealed partial class PhysicsSystem
         qOrigin = origin;
         qDir = dir;
         qStamp++;
-        world.DynamicTree.RayCast(Jit.J(origin), Jit.J(dir), rayPre, rayPost, out _, out _, out _);
+        // Bounded, so the tree walk stops at the ray's end instead of visiting every box along the
+        // infinite line (a short probe across the city used to test the whole city in its way).
+        var o = Jit.J(origin); var d = Jit.J(dir);
+        var tree = world.DynamicTree;
+        if (float.IsPositiveInfinity(maxDistance)) tree.RayCast(o, d, rayPre, rayPost, out _, out _, out _);
+        else tree.RayCast(o, d, maxDistance, rayPre, rayPost, out _, out _, out _);
         qCollect = false;
         if (hitList.Count > 1) hitList.Sort(byDistanceComparer);
         return hitList;

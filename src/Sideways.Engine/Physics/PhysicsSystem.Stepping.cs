@@ -13,16 +13,35 @@ public sealed partial class PhysicsSystem
     public override void FixedStep(float dt)
     {
         if (dt <= 0f) return;
+        var prof = Runtime.Profiler;
+        long t = prof != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        if (prof != null) lapBytes = GC.GetAllocatedBytesForCurrentThread();
         SyncNow();
+        if (prof != null) t = Lap(prof, "sync", t);
         PreStep(dt);
         triggerHits.Clear();
         world.Step(dt, false);
         StepCount++;
+        if (prof != null) t = Lap(prof, "jitter", t);
         WriteBack();
+        if (prof != null) t = Lap(prof, "writeback", t);
         CollectContacts();
+        if (prof != null) t = Lap(prof, "contacts", t);
         if (triggerShapes > 0 && kinematicBodies > 0) KinematicTriggers();
+        if (prof != null) t = Lap(prof, "kinematic triggers", t);
         ResolvePairs();
         Dispatch();
+        if (prof != null) Lap(prof, "notify", t);
+    }
+
+    long lapBytes;
+
+    long Lap(Runtime.IStepProfiler prof, string part, long since)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+        prof.Took(this, part, now - since, bytes - lapBytes);
+        lapBytes = bytes;
+        return now;
     }
 
     /// <summary>Takes moved transforms into the world and builds pending changes.</summary>

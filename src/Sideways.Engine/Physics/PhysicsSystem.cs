@@ -1,5 +1,6 @@
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 
 namespace Sideways.Engine;
 
@@ -45,6 +46,9 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
 
     /// <summary>The Jitter world (for tools and tests; the components own its bodies).</summary>
     public World World => world;
+
+    /// <summary>The collider that owns a Jitter shape, or null (for tools and benchmarks).</summary>
+    internal Collider ColliderOf(RigidBodyShape shape) => shapeOwner.TryGetValue(shape.ShapeId, out var r) ? r.collider : null;
 
     /// <summary>Physics steps run so far.</summary>
     public int StepCount { get; private set; }

@@ -41,6 +41,12 @@ public sealed class TrafficSpawner : Behaviour
     public LayerMask obstacleMask = Physics.DefaultRaycastLayers;
     /// <summary>A knocked-out car lying still this long out of sight is taken away.</summary>
     public float crashedRecycleSeconds = 8f;
+    /// <summary>
+    /// Cars made beyond <see cref="maximumActiveVehicles"/>, waiting in the pool. Past that many, a
+    /// spawn whose drawn model has none waiting takes the longest-waiting car instead of building one,
+    /// so nothing is built mid-drive once the town is stocked.
+    /// </summary>
+    public int spareCars = 3;
 
     const float StopLineMargin = 0.5f;
     const float HardGap = 0.4f;
@@ -64,6 +70,8 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>Cars put on the road so far, and taken away so far.</summary>
     public int SpawnedCount => spawnedCount;
     public int RecycledCount => recycledCount;
+    /// <summary>Cars made so far, on the road or in the pool.</summary>
+    public int MadeCount { get { EnsureState(); return activeCars.Count + pool.Count; } }
     public RoadNetwork Network => network != null ? network : RoadNetwork.active;
 
     protected internal override void Awake() => EnsureState();
@@ -539,6 +547,7 @@ public sealed class TrafficSpawner : Behaviour
         {
             int ti = templates > 0 ? rng.Next(templates) : -1;
             if (ti >= 0 && carTemplates[ti] == null) continue;
+            if (activeCars.Count + pool.Count >= maximumActiveVehicles + Math.Max(0, spareCars)) ti = PooledModel(ti);
             MeasureTemplate(ti, out float hw, out float hl);
             var lane = lanes[candidateLanes[rng.Next(candidateLanes.Count)]];
             float span = lane.length - 2f * hl - 2f;
@@ -567,6 +576,21 @@ public sealed class TrafficSpawner : Behaviour
             if (o.driving && o.route[0] == lane.index && o.s < s && o.s + o.halfLength > s - hl - behind) return false;
         }
         return true;
+    }
+
+    /// <summary><paramref name="ti"/> when a car of that model waits in the pool, else the model of the longest-waiting one.</summary>
+    int PooledModel(int ti)
+    {
+        int oldest = int.MinValue;
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var c = pool[i];
+            if (c == null) continue;
+            if (c.templateIndex == ti) return ti;
+            if (oldest == int.MinValue && (c.templateIndex < 0 || c.templateIndex < carTemplates.Length && carTemplates[c.templateIndex] != null))
+                oldest = c.templateIndex;
+        }
+        return oldest == int.MinValue ? ti : oldest;
     }
 
     void MeasureTemplate(int ti, out float hw, out float hl)

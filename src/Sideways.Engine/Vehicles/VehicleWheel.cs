@@ -67,11 +67,20 @@ public sealed class VehicleWheel : Behaviour
     /// <summary>Where the wheel's centre is now (world), at its current suspension travel.</summary>
     public Vector3 wheelCenter => transform.position - transform.up * travel;
 
+    // What the visual was last placed from: a parked car's wheels are not placed again each frame.
+    [NonSerialized] int alignedWheel = -1, alignedCar = -1, alignedVisual = -1;
+    [NonSerialized] float alignedTravel, alignedSteer, alignedSpin, alignedCamber;
+    [NonSerialized] Transform alignedTo;
+
     /// <summary>Places the visual at the wheel: travel, steering, camber and spin.</summary>
     public void WheelAlign()
     {
         if (visual == null) return;
         var t = transform;
+        int carVersion = car != null ? car.transform.Version : 0;
+        if (alignedTo == visual && alignedVisual == visual.Version && alignedWheel == t.Version && alignedCar == carVersion
+            && alignedTravel == travel && alignedSteer == steerAngle && alignedSpin == spinAngle && alignedCamber == camber)
+            return;
         Quaternion body = car != null ? car.transform.rotation : t.rotation;
         Vector3 up = Vector3.Transform(Vec.Up, body);
         visual.position = t.position - up * travel;
@@ -80,6 +89,11 @@ public sealed class VehicleWheel : Behaviour
         var tilt = Quaternion.CreateFromAxisAngle(Vec.Forward, -side * camber * Mathf.Deg2Rad);
         var spin = Quaternion.CreateFromAxisAngle(Vec.Right, spinAngle * Mathf.Deg2Rad);
         visual.rotation = body * steer * tilt * spin;
+        alignedTo = visual;
+        alignedVisual = visual.Version;
+        alignedWheel = t.Version;
+        alignedCar = car != null ? car.transform.Version : 0;
+        alignedTravel = travel; alignedSteer = steerAngle; alignedSpin = spinAngle; alignedCamber = camber;
     }
 
     protected internal override void LateUpdate() => WheelAlign();

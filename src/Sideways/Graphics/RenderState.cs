@@ -85,8 +85,6 @@ internal sealed unsafe class RenderState
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1")]
-    static extern void glFlush();
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
     static extern IntPtr glGetString(int name);
 
     /// <summary>
@@ -126,7 +124,7 @@ internal sealed unsafe class RenderState
         if (every == 0 || ++sinceFlush < every << Math.Min(flushes, 16)) return;
         sinceFlush = 0;
         flushes++;
-        glFlush();
+        FrameLoop.Flush();
     }
 
     public void DrawSubmesh(GpuMesh gpu, int submesh)

@@ -54,7 +54,7 @@ internal static class Shaders
         in vec4 vertexColor;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 matViewProj;
+        uniform mat4 matMVP;      // model and view-projection, multiplied once per object
         uniform vec4 uvTransform;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
@@ -66,6 +66,12 @@ internal static class Shaders
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform float metal;
+        // Distance fog from the clip position: x and y scale it back to the camera's view (1/m11,
+        // 1/m22 of the perspective), z and w make linear fog one multiply-add; 0 in z is no fog.
+        uniform vec4 fogView;
+        uniform vec3 fogColor;
+        uniform float fogDensity;  // above 0: exponential fog (squared when fogSquared is 1)
+        uniform int fogSquared;
         #ifdef POINT_LIGHTS
         uniform int pointCount;
         uniform vec4 pointPos[8];
@@ -75,21 +81,22 @@ internal static class Shaders
         out vec4 vCol;   // display colour before the texture (less the fog's share), alpha
         out vec3 vAdd;   // added after the texture: emission and fog
         out vec2 vUV;
-        FOG_AND_COLOUR
         void main()
         {
-            vec4 wp = vec4(vertexPosition, 1.0) * matModel;
+            vec4 clip = vec4(vertexPosition, 1.0) * matMVP;
+            gl_Position = clip;
             vUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             vec4 base = colDiffuse * vertexColor;
-            vec3 col = base.rgb;
-            if (unlit == 0)
+            vec3 col;
+            // Selects, not branches: a software renderer pays for a branch on every vertex batch.
             {
-                vec3 n = normalize((vec4(vertexNormal, 0.0) * matNormal).xyz);
+                vec3 n = normalize(vertexNormal * mat3(matNormal));
                 vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDir), 0.0);
                 #ifdef POINT_LIGHTS
+                vec3 wp = (vec4(vertexPosition, 1.0) * matModel).xyz;
                 for (int i = 0; i < pointCount; i++)
                 {
-                    vec3 d = pointPos[i].xyz - wp.xyz;
+                    vec3 d = pointPos[i].xyz - wp;
                     float dist = length(d);
                     vec3 dl = d / max(dist, 0.0001);
                     float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
@@ -101,13 +108,15 @@ internal static class Shaders
                 #endif
                 // The square root of the linear light times the colour is exactly what squaring
                 // colour and texture for gamma, then taking the root, gives.
-                col = base.rgb * sqrt(light * (1.0 - metal * 0.8));
+                col = unlit == 0 ? base.rgb * sqrt(light * (1.0 - metal * 0.8)) : base.rgb;
             }
             // Fog changes slowly with distance, so per vertex is near enough even on long triangles.
-            float f = useFog == 1 ? fogAmount(wp.xyz) : 0.0;
+            float d = length(vec3(clip.x * fogView.x, clip.y * fogView.y, clip.w));
+            float k = fogDensity * d;
+            float f = useFog == 0 || fogView.z == 0.0 ? 0.0
+                : fogDensity > 0.0 ? 1.0 - exp(-(fogSquared == 1 ? k * k : k)) : clamp(d * fogView.z + fogView.w, 0.0, 1.0);
             vCol = vec4(col * (1.0 - f), blended == 1 ? base.a : 1.0);
             vAdd = emission * (1.0 - f) + fogColor * f;
-            gl_Position = wp * matViewProj;
         }
         """;
 
@@ -378,6 +387,73 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The cheapest level's sky, on a grid over the screen: the colour of the sky, the sun's glow,
+    /// the haze and where the clouds lie all change slowly across it, so each grid vertex works
+    /// them out and a pixel does one texture read for its cloud and the sun's disc.
+    /// </summary>
+    public const string SkyVertexCheap = """
+        #version 330
+        SKY_OPTIONS
+        in vec3 vertexPosition;
+        uniform mat4 invViewProj;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform int showSun;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec2 cloudOffset;
+        out vec3 vDir;
+        out vec3 vSky;
+        out vec2 vCloud;
+        out float vCloudFade;
+        void main()
+        {
+            vec4 a = vec4(vertexPosition.xy, -1.0, 1.0) * invViewProj;
+            vec4 b = vec4(vertexPosition.xy, 1.0, 1.0) * invViewProj;
+            vDir = b.xyz / b.w - a.xyz / a.w;
+            vec3 dir = normalize(vDir);
+            float t = dir.y;
+            vec3 sky = t >= 0.0 ? mix(skyHorizon, skyTop, pow(max(t, 0.0), 0.55)) : mix(skyHorizon, skyGround, pow(min(-t * 4.0, 1.0), 0.6));
+            float sd = max(dot(dir, -sunDir), 0.0);
+            sky += showSun == 1 ? sunColor * (pow(sd, 24.0) * 0.22 + pow(sd, 3.0) * 0.05) : vec3(0.0);
+            float haze = fogOn == 1 ? 1.0 - smoothstep(-0.02, 0.22, t) : 0.0;
+            vSky = mix(sky, fogColor, haze);
+            // Clouds on a flat layer overhead, thinning towards the horizon (and hidden in the haze).
+            vCloud = (dir.xz / (max(t, 0.0) + 0.15) * 0.9 + cloudOffset) * (1.0 / CLOUD_MAP_SPAN);
+            vCloudFade = smoothstep(0.0, 0.12, t) * (1.0 - haze) * 0.95;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragmentCheap = """
+        #version 330
+        in vec3 vDir;
+        in vec3 vSky;
+        in vec2 vCloud;
+        in float vCloudFade;
+        uniform sampler2D cloudMap;
+        uniform vec3 skyHorizon;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform int showSun;
+        uniform float cloudiness;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = texture(cloudMap, vCloud).r;
+            float c = smoothstep(0.65 - cloudiness * 0.45, 0.9 - cloudiness * 0.35, d) * vCloudFade;
+            vec3 cloud = mix(vec3(1.0) + sunColor * 0.05, skyHorizon * 0.82, smoothstep(0.55, 0.95, d) * 0.6);
+            // The sun's disc is too small for the grid: one dot product a pixel.
+            float sd = dot(vDir, -sunDir) * inversesqrt(dot(vDir, vDir));
+            vec3 sun = showSun == 1 ? sunColor * (smoothstep(0.9993, 0.9997, sd) * 1.2) : vec3(0.0);
+            finalColor = vec4(mix(vSky + sun, cloud, c), 1.0);
+        }
+        """;
+
     public const string EffectVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -432,7 +508,9 @@ internal static class Shaders
     /// layers of noise worked out on every uncovered pixel cost a software renderer more than the
     /// whole world behind them.
     /// </summary>
-    public static string SkyFragmentSource => SkyFragment.Replace("SKY_OPTIONS", $"#define CLOUD_MAP_SPAN {CloudMap.Span}.0");
+    static string SkyOptions => $"#define CLOUD_MAP_SPAN {CloudMap.Span}.0";
+    public static string SkyFragmentSource => SkyFragment.Replace("SKY_OPTIONS", SkyOptions);
+    public static string SkyVertexCheapSource => SkyVertexCheap.Replace("SKY_OPTIONS", SkyOptions);
 
     public static string LitVertexFor(LitShading shading) => shading.Cheap
         ? LitVertexCheap.Replace("CHEAP_OPTIONS", shading.Points ? "#define POINT_LIGHTS" : "")

@@ -41,17 +41,26 @@ internal sealed unsafe class SkyPass : IDisposable
         }
     }
 
+    /// <summary>Cells of the cheapest level's sky grid across and down the screen.</summary>
+    public const int GridColumns = 24, GridRows = 14;
+
     readonly ShaderProgram program = new("sky", Shaders.SkyVertex, Shaders.SkyFragmentSource);
-    readonly SkyUniforms u;
-    readonly uint vao, vbo, ibo;
+    readonly ShaderProgram cheap = new("sky (cheap)", Shaders.SkyVertexCheapSource, Shaders.SkyFragmentCheap);
+    readonly SkyUniforms u, uCheap;
+    readonly uint vao, vbo, ibo, gridVao, gridVbo, gridIbo;
+    readonly int gridIndices;
     readonly Raylib_cs.Texture2D cloudMap;
 
     public SkyPass()
     {
         u = new SkyUniforms(program);
+        uCheap = new SkyUniforms(cheap);
         cloudMap = CloudMap.Upload();
-        program.Use();
-        ShaderProgram.Set(program.Loc("cloudMap"), 0);
+        foreach (var p in new[] { program, cheap })
+        {
+            p.Use();
+            ShaderProgram.Set(p.Loc("cloudMap"), 0);
+        }
         Rlgl.DisableShader();
         // One triangle that covers the screen.
         var tri = new GpuVertex[]
@@ -62,20 +71,45 @@ internal sealed unsafe class SkyPass : IDisposable
         fixed (GpuVertex* pv = tri)
         fixed (ushort* pi = idx)
             (vao, vbo, ibo) = VertexLayout.Create(pv, tri.Length * GpuVertex.Size, pi, 6, false);
+        var (gv, gi) = Grid(GridColumns, GridRows);
+        gridIndices = gi.Length;
+        fixed (GpuVertex* pv = gv)
+        fixed (ushort* pi = gi)
+            (gridVao, gridVbo, gridIbo) = VertexLayout.Create(pv, gv.Length * GpuVertex.Size, pi, gi.Length * 2, false);
+    }
+
+    /// <summary>A grid of <paramref name="columns"/> × <paramref name="rows"/> cells over the screen, in clip coordinates.</summary>
+    public static (GpuVertex[] vertices, ushort[] indices) Grid(int columns, int rows)
+    {
+        var v = new GpuVertex[(columns + 1) * (rows + 1)];
+        for (int y = 0; y <= rows; y++)
+            for (int x = 0; x <= columns; x++)
+                v[y * (columns + 1) + x] = new GpuVertex { position = new Vector3(-1f + 2f * x / columns, -1f + 2f * y / rows, 0f) };
+        var idx = new ushort[columns * rows * 6];
+        int k = 0;
+        for (int y = 0; y < rows; y++)
+            for (int x = 0; x < columns; x++)
+            {
+                ushort a = (ushort)(y * (columns + 1) + x), b = (ushort)(a + 1), c = (ushort)(a + columns + 1), d = (ushort)(c + 1);
+                idx[k++] = a; idx[k++] = b; idx[k++] = d;
+                idx[k++] = a; idx[k++] = d; idx[k++] = c;
+            }
+        return (v, idx);
     }
 
     /// <summary>Draws the sky behind what the depth buffer already holds; leaves depth writes on.</summary>
     public void Draw(RenderState state, Light sun)
     {
-        program.Use();
-        u.Apply(state, sun);
+        bool grid = RenderQuality.cheapShading;
+        (grid ? cheap : program).Use();
+        (grid ? uCheap : u).Apply(state, sun);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(cloudMap.Id);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         state.NoCulling();
-        Rlgl.EnableVertexArray(vao);
-        Rlgl.DrawVertexArrayElements(0, 3, null);
+        Rlgl.EnableVertexArray(grid ? gridVao : vao);
+        Rlgl.DrawVertexArrayElements(0, grid ? gridIndices : 3, null);
         Rlgl.DisableVertexArray();
         state.drawCalls++;
         Rlgl.EnableDepthMask();
@@ -84,8 +118,10 @@ internal sealed unsafe class SkyPass : IDisposable
     public void Dispose()
     {
         program.Dispose();
+        cheap.Dispose();
         if (cloudMap.Id != 0) Raylib.UnloadTexture(cloudMap);
         VertexLayout.Destroy(vao, vbo, ibo);
+        VertexLayout.Destroy(gridVao, gridVbo, gridIbo);
     }
 }
 

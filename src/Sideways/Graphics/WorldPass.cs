@@ -44,7 +44,8 @@ internal sealed class WorldPass : IDisposable
         public readonly bool blobDecals;
         readonly int model, normal, viewProj, uv, diffuse, emission, hasTexture, unlit, useFog, gloss, metal,
             sunDir, sunColor, ambSky, ambGround, pointCount, pointPos, pointColor, pointDir, receive, shadowOn,
-            matLight, shadowTexel, shadowStrength, blobCount, blobs, blobArea, blobStrength, camPos, blended;
+            matLight, shadowTexel, shadowStrength, blobCount, blobs, blobArea, blobStrength, camPos, blended,
+            mvp, fogView, fogDensity, fogSquared;
         readonly FogUniforms fog;
 
         public LitVariant(string name, LitShading shading)
@@ -62,6 +63,7 @@ internal sealed class WorldPass : IDisposable
             receive = p.Loc("receiveShadows"); shadowOn = p.Loc("shadowOn"); matLight = p.Loc("matLight");
             shadowTexel = p.Loc("shadowTexel"); shadowStrength = p.Loc("shadowStrength"); blobCount = p.Loc("blobCount");
             blobs = p.Loc("blobs"); blobArea = p.Loc("blobArea"); blobStrength = p.Loc("blobStrength"); camPos = p.Loc("camPos"); blended = p.Loc("blended");
+            mvp = p.Loc("matMVP"); fogView = p.Loc("fogView"); fogDensity = p.Loc("fogDensity"); fogSquared = p.Loc("fogSquared");
             fog = new FogUniforms(p);
             p.Use();
             ShaderProgram.Set(p.Loc("texture0"), 0);
@@ -69,10 +71,12 @@ internal sealed class WorldPass : IDisposable
             Rlgl.DisableShader();
         }
 
-        public void Frame(WorldPass w, RenderState state, Light sun, ShadowPass shadow)
+        public void Frame(ECamera cam, WorldPass w, RenderState state, Light sun, ShadowPass shadow)
         {
             ForgetMaterial();
+            viewProjection = state.viewProj;
             ShaderProgram.Set(viewProj, state.viewProj);
+            if (fogView >= 0) SendFog(cam);
             ShaderProgram.Set(camPos, state.camPos);
             if (sun != null)
             {
@@ -103,6 +107,29 @@ internal sealed class WorldPass : IDisposable
             ShaderProgram.Set(blobStrength, shadows ? 0.4f : 0.8f);
         }
 
+        /// <summary>
+        /// The cheap shader's fog, worked out from the clip position: the perspective's scales turn
+        /// it back into the distance from the camera, and linear fog becomes one multiply-add. A map
+        /// from straight above (orthographic) has no fog: its distances are height, not depth.
+        /// </summary>
+        void SendFog(ECamera cam)
+        {
+            var fv = Vector4.Zero;
+            float density = 0f;
+            if (RenderSettings.fog && !cam.orthographic)
+            {
+                var proj = cam.projectionMatrix;
+                float start = RenderSettings.fogStartDistance, span = MathF.Max(RenderSettings.fogEndDistance - start, 0.001f);
+                fv = new Vector4(1f / proj.M11, 1f / proj.M22, 1f / span, -start / span);
+                if (RenderSettings.fogMode != FogMode.Linear) density = MathF.Max(RenderSettings.fogDensity, 1e-6f);
+            }
+            ShaderProgram.Set(fogView, fv);
+            ShaderProgram.Set(fogDensity, density);
+            ShaderProgram.Set(fogSquared, RenderSettings.fogMode == FogMode.ExponentialSquared ? 1 : 0);
+        }
+
+        Matrix4x4 viewProjection;
+
         /// <summary>Light colours squared once here rather than on every pixel (the shaders square for gamma).</summary>
         static Vector3 Linear(Vector3 c)
         {
@@ -118,6 +145,7 @@ internal sealed class WorldPass : IDisposable
             Matrix4x4.Invert(m, out var inv);
             ShaderProgram.Set(model, m);
             ShaderProgram.Set(normal, Matrix4x4.Transpose(inv));
+            if (mvp >= 0) ShaderProgram.Set(mvp, m * viewProjection);
             int rc = r.receiveShadows ? 1 : 0;
             if (rc != sentReceive) { ShaderProgram.Set(receive, rc); sentReceive = rc; }
         }
@@ -205,7 +233,7 @@ internal sealed class WorldPass : IDisposable
         if (lit.blobDecals && toTexture) blobCount = 0;
         else SelectBlobs(state, lit.maxBlobs);
         lit.program.Use();
-        lit.Frame(this, state, sun, shadow);
+        lit.Frame(cam, this, state, sun, shadow);
         BindShadowMap();
     }
 

@@ -122,6 +122,43 @@ public class TrafficTests
         Assert.Equal(0, quiet);
     }
 
+    [Fact]
+    public void Once_the_pool_is_stocked_spawns_reuse_its_cars_whatever_model_is_drawn()
+    {
+        Grid(6, 80f);
+        var spawner = Spawner(new Vector3(200, 1.5f, 200), 4);
+        spawner.spareCars = 2;
+        spawner.despawnDistance = 120f;
+        spawner.maxSpawnDistance = 110f;
+        var models = new GameObject[5];
+        for (int i = 0; i < models.Length; i++)
+        {
+            models[i] = new GameObject("Model" + i);
+            var box = models[i].AddComponent<BoxCollider>();
+            box.size = new Vector3(1.8f, 1.4f, 4f + 0.2f * i);
+            box.center = new Vector3(0f, 0.7f, 0f);
+            models[i].SetActive(false);
+        }
+        spawner.carTemplates = models;
+        var onRoad = new HashSet<int>();
+        int full = 0;
+        const int steps = 12000;
+        for (int step = 0; step < steps; step++)
+        {
+            // Circling the town, so cars fall behind and are taken away.
+            float a = step * 0.02f * 0.05f;
+            spawner.transform.position = new Vector3(200f + 150f * MathF.Cos(a), 1.5f, 200f + 150f * MathF.Sin(a));
+            Runtime.Step(0.02f);
+            foreach (var c in spawner.ActiveVehicles) onRoad.Add(c.name.GetHashCode());
+            if (spawner.ActiveVehicles.Count == 4) full++;
+            Assert.True(spawner.MadeCount <= 6, $"{spawner.MadeCount} cars made at step {step}");
+        }
+        Assert.True(spawner.RecycledCount > 10, $"only {spawner.RecycledCount} recycled");
+        Assert.True(spawner.SpawnedCount > spawner.MadeCount + 10);
+        Assert.True(full > steps * 0.6, $"four cars only {full} of {steps} steps");
+        Assert.True(onRoad.Count >= 3, "the reused cars still come in several models");
+    }
+
     static bool Contains(IReadOnlyList<TrafficCar> list, TrafficCar c)
     {
         for (int i = 0; i < list.Count; i++) if (list[i] == c) return true;

@@ -235,6 +235,35 @@ public class VehicleControllerTests
     }
 
     [Fact]
+    public void AStandingCarsWheelVisualsAreStillPlacedWhenAnythingTheyFollowChanges()
+    {
+        var car = TestTrack.Car(Vector3.Zero);
+        car.canControl = false;
+        TestTrack.Run(3f);
+        Assert.True(car.rigid.IsSleeping());
+        var w = car.FrontLeftWheel;
+        var at = w.visual.position;
+        Assert.True(Vector3.Distance(at, w.wheelCenter) < 1e-3f);
+
+        // Moved by something else: put back at the wheel.
+        w.visual.position = at + Vec.Up;
+        TestTrack.Run(0.05f);
+        Assert.True(Vector3.Distance(w.visual.position, at) < 1e-4f, $"visual at {w.visual.position}, wheel at {at}");
+
+        // A new camber tilts it.
+        var before = w.visual.rotation;
+        w.camber = -6f;
+        TestTrack.Run(0.05f);
+        Assert.True(MathF.Abs(Quaternion.Dot(before, w.visual.rotation)) < 0.9999f);
+
+        // The car put somewhere else: the wheels go with it.
+        car.transform.position += new Vector3(20f, 0f, 0f);
+        TestTrack.Run(0.05f);
+        Assert.True(Vector3.Distance(w.visual.position, w.wheelCenter) < 1e-3f);
+        Assert.True(w.visual.position.X > at.X + 19f);
+    }
+
+    [Fact]
     public void SuspensionDistanceSetWhileDrivingTakesEffect()
     {
         var car = TestTrack.Car(Vector3.Zero);

@@ -196,6 +196,48 @@ public class PlaySceneTests : GameTestBase
         }
     }
 
+    /// <summary>
+    /// The catalogue cars in their bays stand with the handbrake on and fall asleep, so they cost
+    /// no physics time; one that is rammed wakes and moves, and one the player gets into drives.
+    /// </summary>
+    [Fact]
+    public void The_parked_cars_sleep_until_rammed_or_driven()
+    {
+        IntoPlay();
+        host.RunFor(2.5f);
+        var parked = World.DummyCars.Where(c => c && c.activeInHierarchy && c != World.GarageComeCar).ToArray();
+        Assert.True(parked.Length > 10);
+        foreach (var car in parked)
+            Assert.True(car.GetComponent<Rigidbody>().IsSleeping(), car.name + " is still awake in its bay");
+
+        // A heavy crate thrown at the first car's tail from behind it.
+        var rammed = parked[0];
+        var at = rammed.transform.position;
+        var back = -rammed.transform.forward;
+        var crate = new GameObject("Crate");
+        crate.transform.position = at + back * 4.5f + Vec.Up * 0.8f;
+        crate.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 1f);
+        var body = crate.AddComponent<Rigidbody>();
+        body.mass = 1500f;
+        body.useGravity = false;
+        body.velocity = -back * 8f;
+        host.RunFor(1f);
+        Assert.True(Vector3.Distance(at, rammed.transform.position) > 0.2f, $"{rammed.name} stayed at {rammed.transform.position}");
+
+        // Another one, entered: it takes the controls and drives off.
+        var driven = parked[parked.Length - 1];
+        driven.GetComponent<CarAttributes>().AdStatus = CarAttributes.EnterAd.None;
+        World.tempCar = driven;
+        World.CarEnterButton.SetActive(true);
+        host.Step();
+        host.Tap(Key.E);
+        Assert.True(World.CarDriving);
+        var from = driven.transform.position;
+        host.Hold(Key.W, 2f);
+        Assert.True(Vector3.Distance(from, driven.transform.position) > 3f, $"{driven.name} moved {Vector3.Distance(from, driven.transform.position):0.00} m");
+        Assert.Empty(Errors());
+    }
+
     [Fact]
     public void Beside_a_wall_the_exit_button_is_dead_until_the_car_moves_away()
     {

@@ -17,6 +17,13 @@ public static class CarPark
         {
             var bay = city.ParkingSpots[i];
             var car = EngineObject.Instantiate(templates[i], bay.position, bay.rotation, city.DummyCarsParent);
+            // Parked as a car the player gets out of is: handbrake on, so it settles and sleeps
+            // until something hits it or the player gets in (which gives the controls back).
+            var vc = car.GetComponent<VehicleController>();
+            if (vc) vc.canControl = false;
+            // Only the driven car tells the drift scorer whether it is off the ground.
+            var ground = car.GetComponent<CheckIsGrounded>();
+            if (ground) ground.enabled = false;
             cars[i] = car;
         }
         return cars;
