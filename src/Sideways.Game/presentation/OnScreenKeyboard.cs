@@ -38,6 +38,7 @@ public sealed class OnScreenKeyboard : Behaviour
     bool digitsOnly, arabicPage;
     Shift shift;
     Selectable marked;
+    UiScreen screen;
     int openedFrame = -1;
 
     public bool IsOpen => gameObject.activeSelf;
@@ -91,6 +92,7 @@ public sealed class OnScreenKeyboard : Behaviour
         Layout();
         AfterChange();
         var first = digitsOnly ? KeyFor('1') : KeyFor(arabicPage ? ArabicRows[0][0] : 'Q');
+        if (screen) screen.firstSelected = first;
         EventSystem.current?.SetSelectedGameObject(first.gameObject);
     }
 
@@ -223,7 +225,8 @@ public sealed class OnScreenKeyboard : Behaviour
             foreach (var c in row)
                 if (char.IsLetter(c)) Label(keys[c]).text = upper ? c.ToString() : char.ToLowerInvariant(c).ToString();
         Label(ShiftKey).text = shift == Shift.Locked ? "CAPS" : "SHIFT";
-        Label(ShiftKey).color = shift == Shift.Off ? Color.white : Theme.Gold;
+        // Arabic has no capitals: the key stays in its place, greyed.
+        Label(ShiftKey).color = arabicPage ? new Color(1f, 1f, 1f, 0.3f) : shift == Shift.Off ? Color.white : Theme.Gold;
     }
 
     static Text Label(Button b) => b.transform.Find("Text").gameObject.GetComponent<Text>();
@@ -356,6 +359,7 @@ public sealed class OnScreenKeyboard : Behaviour
         var screen = dim.gameObject.AddComponent<UiScreen>();
         // B deletes here, so the screen has no back button: Back and Esc cancel through their own keys.
         screen.navigation = ScreenNavigation.On;
+        kb.screen = screen;
         dim.gameObject.SetActive(false);
         return kb;
     }
