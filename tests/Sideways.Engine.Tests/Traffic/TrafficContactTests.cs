@@ -60,6 +60,49 @@ public class TrafficContactTests
         Assert.True(Vector3.Dot(crate.transform.position - car.transform.position, car.Heading) > 0f, "pushed ahead, not run through");
     }
 
+    [Fact]
+    public void A_car_knocked_out_while_driving_rolls_on_at_its_speed()
+    {
+        var (sp, lane) = Road();
+        var car = sp.SpawnAt(lane.index, 150f);
+        for (int i = 0; i < 50; i++) Runtime.Step(0.02f);
+        Vector3 at = car.transform.position;
+        sp.Crash(car);
+        Runtime.Step(0.02f);
+        var body = car.GetComponent<Rigidbody>();
+        Assert.False(body.isKinematic);
+        Assert.True(Vector3.Dot(body.velocity, car.Heading) > 0.8f * LaneSpeed, $"crashed at {body.velocity}");
+        for (int i = 0; i < 24; i++) Runtime.Step(0.02f);
+        Assert.True(Vector3.Dot(car.transform.position - at, car.Heading) > 0.5f * LaneSpeed * 0.5f, "coasted on");
+    }
+
+    [Theory]
+    [InlineData(17f, false)]   // catching it up from behind: a nudge at the closing speed
+    [InlineData(40f, true)]    // ramming it from behind
+    public void The_player_hitting_a_driving_car_from_behind_crashes_it_only_at_a_hard_closing_speed(float playerSpeed, bool crashes)
+    {
+        var (sp, lane) = Road();
+        var car = sp.SpawnAt(lane.index, 150f);
+        for (int i = 0; i < 50; i++) Runtime.Step(0.02f);
+        // The player's car, floating just clear of the road so only the closing speed matters.
+        var player = new GameObject("playerCar") { tag = "Player" };
+        player.transform.position = car.transform.position - car.Heading * (2f * car.HalfLength + 1f) + new Vector3(0, 0.8f, 0);
+        player.transform.rotation = Rot.LookRotation(car.Heading);
+        player.AddComponent<BoxCollider>().size = new Vector3(1.9f, 1.4f, 4.4f);
+        var rb = player.AddComponent<Rigidbody>();
+        rb.mass = 1500f;
+        rb.useGravity = false;
+        rb.velocity = car.Heading * playerSpeed;
+        bool touched = false;
+        for (int i = 0; i < 75 && !car.IsCrashed; i++)
+        {
+            Runtime.Step(0.02f);
+            touched |= Vector3.Dot(rb.velocity, car.Heading) < playerSpeed - 0.5f;
+        }
+        Assert.True(touched, "the cars met");
+        Assert.Equal(crashes, car.IsCrashed);
+    }
+
     [Theory]
     [InlineData(60)]
     [InlineData(30)]
