@@ -106,8 +106,18 @@ public sealed class RenderFrameBenchmark : IBenchmark
 
             const float dt = 1f / 30f;
             int frame = 0;
+            // How much of the drive the car is really moving (not pushing against something).
+            int driveFrames = 0, movingFrames = 0;
+            Vector3 lastCarAt = default;
             void Steer(bool driving)
             {
+                if (driving && world.tempCar)
+                {
+                    var at = world.tempCar.transform.position;
+                    driveFrames++;
+                    if (Vector3.Distance(at, lastCarAt) > 1f / 30f) movingFrames++;
+                    lastCarAt = at;
+                }
                 if (driving) Input.SetKey(Key.W, true);
                 else Input.SetKey(Key.W, frame % 120 < 90);
                 Input.SetKey(Key.A, frame % 160 < 40);
@@ -226,7 +236,7 @@ public sealed class RenderFrameBenchmark : IBenchmark
             var driveFrom = world.tempCar.transform.position;
             if (spy != null) { spy.byType.Clear(); spy.on = true; }
             uploads?.Clear();
-            var drive = Measure(() => GameFrame(true), frames, out long driveAlloc, uploads != null ? uploads.Clear : null);
+            var drive = Measure(() => GameFrame(true), frames, out long driveAlloc, () => { uploads?.Clear(); driveFrames = movingFrames = 0; lastCarAt = world.tempCar.transform.position; });
             if (spy != null) { spy.on = false; foreach (var kv in spy.byType.OrderByDescending(k => k.Value)) Console.WriteLine($"alloc (driving) {kv.Key} {kv.Value}"); }
             uploads?.Print("drive");
             int driveDraws = renderer.DrawCalls;
@@ -277,6 +287,7 @@ public sealed class RenderFrameBenchmark : IBenchmark
             report.Add("render_alloc_bytes" + p, (footAlloc + driveAlloc) / (2.0 * frames), "0.#");
             report.Add("render_driving" + p, world.CarDriving ? 1 : 0);
             report.Add("render_driven_m" + p, Vector3.Distance(driveFrom, world.tempCar.transform.position), "0");
+            report.Add("render_drive_moving_share" + p, driveFrames > 0 ? movingFrames / (double)driveFrames : 0, "0.00");
 
             // SIDEWAYS_BENCH_VENUES=1: the drift arena, the stunt park and the race track driven in
             // the same window after the open world, so the figures compare under the same load.

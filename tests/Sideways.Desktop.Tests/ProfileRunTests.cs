@@ -52,4 +52,20 @@ public class ProfileRunTests
         Assert.True(File.Exists(Path.Combine(data, "profile_picture.png")));
         Assert.False(File.Exists(Path.Combine(data, "profile_picture.png.tmp")));
     }
+
+    [Fact]
+    public void TheGamepadScriptTypesANameAndAnAgeOnTheOnScreenKeyboard()
+    {
+        var dir = ProgramRunner.TempDir();
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Sideways.sln"))) root = root.Parent;
+        Assert.NotNull(root);
+        var settings = Path.Combine(dir, "never-fill.json");
+        File.WriteAllText(settings, """{ "networks": { "direct": { "fillRate": 0 }, "mediation": { "fillRate": 0 } } }""");
+        var data = Path.Combine(dir, "data");
+        // Its own checks (the typed line, the stored name and age shown) fail the run with exit 3.
+        var r = ProgramRunner.Run(new[] { "--headless", "--fixed-dt", "0.02", "--ads-config", settings, "--data-dir", data,
+            "--script", Path.Combine(root.FullName, "scripts", "profile-gamepad.txt") }, withoutDisplay: true, timeoutSeconds: 120);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+    }
 }

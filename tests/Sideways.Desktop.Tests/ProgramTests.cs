@@ -32,7 +32,8 @@ public class ProgramTests
         Assert.True(skyBlue > 10, "some of the top edge is sky");
         var log = Path.Combine(dir, "data", "sideways.log");
         Assert.True(File.Exists(log), "the log goes to the data folder");
-        Assert.Contains("Frame loop allocated 0 bytes a frame", File.ReadAllText(log));
+        var loopLine = File.ReadAllLines(log).FirstOrDefault(l => l.Contains("Frame loop allocated")) ?? "(no frame loop line in the log)";
+        Assert.True(loopLine.Contains("Frame loop allocated 0 bytes a frame"), loopLine);
     }
 
     [XvfbFact]

@@ -151,4 +151,11 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Presses and releases a key (a frame each).</summary>
     public void Tap(Key key) { Press(key); Release(key); }
+
+    /// <summary>Presses and releases a gamepad button (a frame each).</summary>
+    public void Tap(GamepadButton button)
+    {
+        Input.SetGamepadButton(button, true); Step();
+        Input.SetGamepadButton(button, false); Step();
+    }
 }

@@ -25,4 +25,24 @@ public static class KeyNames
         key = Key.None;
         return false;
     }
+
+    static readonly Dictionary<string, GamepadButton> buttons = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["a"] = GamepadButton.South, ["b"] = GamepadButton.East, ["x"] = GamepadButton.West, ["y"] = GamepadButton.North,
+        ["lb"] = GamepadButton.LeftBumper, ["rb"] = GamepadButton.RightBumper, ["select"] = GamepadButton.Back, ["view"] = GamepadButton.Back,
+        ["menu"] = GamepadButton.Start, ["up"] = GamepadButton.DpadUp, ["down"] = GamepadButton.DpadDown,
+        ["left"] = GamepadButton.DpadLeft, ["right"] = GamepadButton.DpadRight, ["ls"] = GamepadButton.LeftStick, ["rs"] = GamepadButton.RightStick,
+    };
+
+    /// <summary>Gamepad buttons by their names (South, DpadUp, Start...) or as printed on a pad (A, B, X, Y, LB, RB, Up...).</summary>
+    public static bool TryParseButton(string s, out GamepadButton button)
+    {
+        button = GamepadButton.Count;
+        if (string.IsNullOrWhiteSpace(s)) return false;
+        s = s.Trim();
+        if (buttons.TryGetValue(s, out button)) return true;
+        if (char.IsLetter(s[0]) && Enum.TryParse(s, true, out button) && button != GamepadButton.Count) return true;
+        button = GamepadButton.Count;
+        return false;
+    }
 }

@@ -11,7 +11,7 @@ namespace Sideways.Engine;
 /// </summary>
 public sealed class ScriptRunner : EngineSystem
 {
-    enum Op { Wait, WaitGame, UntilShown, Click, Press, Release, Hold, ExpectShown, ExpectHidden, ExpectText, Screenshot, Log, Quit, Background, Send, Type }
+    enum Op { Wait, WaitGame, UntilShown, Click, Press, Release, Hold, ExpectShown, ExpectHidden, ExpectText, Screenshot, Log, Quit, Background, Send, Type, Pad }
 
     sealed class Step
     {
@@ -21,6 +21,7 @@ public sealed class ScriptRunner : EngineSystem
         public string text;
         public float seconds;
         public Key key;
+        public GamepadButton button;
         /// <summary>A "click-if": skipped when the element cannot be pressed now.</summary>
         public bool optional;
         public float[] args = Array.Empty<float>();
@@ -173,6 +174,15 @@ public sealed class ScriptRunner : EngineSystem
                 if (!KeyNames.TryParse(k, out st.key)) return $"unknown key '{k}'";
                 return Seconds(rest[(n + 1)..], st, "hold") ?? Add(into, st);
             }
+            case "pad":
+            {
+                // "pad BUTTON [S]": a gamepad button pressed for a frame, or held S seconds.
+                st.op = Op.Pad;
+                int n = IndexOfSpace(rest);
+                var b = n < 0 ? rest : rest[..n];
+                if (!KeyNames.TryParseButton(b, out st.button)) return b.Length == 0 ? "pad needs a button" : $"unknown gamepad button '{b}'";
+                return n < 0 ? Add(into, st) : Seconds(rest[(n + 1)..], st, "pad") ?? Add(into, st);
+            }
             case "screenshot":
                 st.op = Op.Screenshot;
                 st.name = Unquote(rest);
@@ -303,6 +313,17 @@ public sealed class ScriptRunner : EngineSystem
                 if (phase == 0) { Input.SetHeldKey(st.key, true); startedAt = real; phase = 1; return false; }
                 if (real - startedAt < st.seconds - 1e-5f) return false;
                 Input.SetHeldKey(st.key, false);
+                return true;
+            case Op.Pad:
+                // Down for at least one frame the game sees, then up for one, so two presses in a row are two.
+                if (phase == 0) { Input.SetHeldButton(st.button, true); startedAt = real; phase = 1; return false; }
+                if (phase == 1)
+                {
+                    if (real - startedAt < st.seconds - 1e-5f) return false;
+                    Input.SetHeldButton(st.button, false);
+                    phase = 2;
+                    return false;
+                }
                 return true;
             case Op.ExpectShown:
                 if (UiProbe.IsShown(st.name)) return true;

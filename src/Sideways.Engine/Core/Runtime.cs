@@ -13,6 +13,8 @@ public abstract class EngineSystem
     public virtual void BeginFrame() { }
     /// <summary>After the FixedUpdate calls of one physics step.</summary>
     public virtual void FixedStep(float dt) { }
+    /// <summary>After the physics steps of a frame, before the updates (drawn poses between steps).</summary>
+    public virtual void AfterFixedSteps() { }
     /// <summary>After the late updates (audio, particles, trails).</summary>
     public virtual void EndFrame() { }
     /// <summary>Drops all state; the runtime is starting over.</summary>
@@ -40,6 +42,9 @@ public static class Runtime
     static readonly Dictionary<Type, BehaviourHooks> hookCache = new();
     static int deferDepth;
     static float fixedAccumulator;
+
+    /// <summary>How far this frame is past the last physics step, in steps (0 to 1): where drawn poses sit between steps.</summary>
+    public static float FixedAlpha { get; private set; }
     static bool paused;
     static bool anyRemoved;
 
@@ -102,7 +107,7 @@ public static class Runtime
         foreach (var s in systems) s.Reset();
         systems.Clear();
         systemOrder = Array.Empty<EngineSystem>();
-        deferDepth = 0; fixedAccumulator = 0; paused = false; QuitRequested = false; ExitCode = 0;
+        deferDepth = 0; fixedAccumulator = 0; FixedAlpha = 0; paused = false; QuitRequested = false; ExitCode = 0;
         FrameEnded = null;
         Scheduler.Reset();
         SceneManager.Reset();
@@ -152,6 +157,8 @@ public static class Runtime
             RunStarts();
         }
         if (steps == 10) fixedAccumulator = 0f;
+        FixedAlpha = fdt > 0f ? Math.Clamp(fixedAccumulator / fdt, 0f, 1f) : 0f;
+        { var order = systemOrder; for (int i = 0; i < order.Length; i++) if (Profiler != null) Profiled(order[i], "AfterFixedSteps", 0f); else order[i].AfterFixedSteps(); }
 
         for (int i = 0; i < updaters.Count; i++)
         {
@@ -207,6 +214,7 @@ public static class Runtime
         {
             case "BeginFrame": s.BeginFrame(); break;
             case "FixedStep": s.FixedStep(dt); break;
+            case "AfterFixedSteps": s.AfterFixedSteps(); break;
             default: s.EndFrame(); break;
         }
         Profiler?.Took(s, phase, System.Diagnostics.Stopwatch.GetTimestamp() - t0, GC.GetAllocatedBytesForCurrentThread() - a0);

@@ -23,6 +23,9 @@ public enum GamepadButton
 
 public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger, Count }
 
+/// <summary>What the player last pressed with, so a screen can answer a gamepad differently (an on-screen keyboard).</summary>
+public enum InputDevice { Keyboard, Pointer, Gamepad }
+
 /// <summary>A finger or the mouse on the screen. Positions are window pixels, origin top left.</summary>
 public struct Pointer
 {
@@ -48,6 +51,7 @@ public static class Input
     static readonly bool[] pad = new bool[(int)GamepadButton.Count];
     static readonly bool[] padPrev = new bool[(int)GamepadButton.Count];
     static readonly bool[] padFed = new bool[(int)GamepadButton.Count];
+    static readonly bool[] padHeld = new bool[(int)GamepadButton.Count];
     // Presses the UI has already acted on this frame; they no longer read as going down.
     static readonly bool[] keysUsed = new bool[(int)Key.Count];
     static readonly bool[] padUsed = new bool[(int)GamepadButton.Count];
@@ -64,6 +68,8 @@ public static class Input
     public static float mouseScroll { get; private set; }
     static float scrollFed;
     public static string inputString { get; private set; } = "";
+    /// <summary>The device whose press (or stick push) came last; the mouse moving alone does not count.</summary>
+    public static InputDevice lastDevice { get; private set; }
 
     // ---- feeding (backend or tests) ----
 
@@ -71,6 +77,8 @@ public static class Input
     /// <summary>Holds a key on behalf of a script, whatever the keyboard itself reports.</summary>
     public static void SetHeldKey(Key k, bool down) { if (k > Key.None && k < Key.Count) keysHeld[(int)k] = down; }
     public static void SetGamepadButton(GamepadButton b, bool down) => padFed[(int)b] = down;
+    /// <summary>Holds a gamepad button on behalf of a script, whatever the pad itself reports.</summary>
+    public static void SetHeldButton(GamepadButton b, bool down) { if (b >= 0 && b < GamepadButton.Count) padHeld[(int)b] = down; }
     public static void SetGamepadAxis(GamepadAxis a, float v) => axes[(int)a] = v;
     public static void SetPointer(int id, Vector2 position, bool down)
     {
@@ -87,7 +95,7 @@ public static class Input
         Array.Copy(keys, keysPrev, keys.Length);
         for (int i = 0; i < keys.Length; i++) keys[i] = keysFed[i] || keysHeld[i];
         Array.Copy(pad, padPrev, pad.Length);
-        Array.Copy(padFed, pad, pad.Length);
+        for (int i = 0; i < pad.Length; i++) pad[i] = padFed[i] || padHeld[i];
         Array.Clear(keysUsed); Array.Clear(padUsed);
         pointerCount = 0;
         for (int i = 0; i < MaxPointers; i++)
@@ -104,12 +112,23 @@ public static class Input
         mouseScroll = scrollFed; scrollFed = 0;
         inputString = typedFed.Length == 0 ? "" : typedFed.ToString();
         typedFed.Clear();
+        NoteDevice();
+    }
+
+    static void NoteDevice()
+    {
+        for (int i = 0; i < pad.Length; i++) if (pad[i] && !padPrev[i]) { lastDevice = InputDevice.Gamepad; return; }
+        if (MathF.Abs(axes[(int)GamepadAxis.LeftX]) >= 0.5f || MathF.Abs(axes[(int)GamepadAxis.LeftY]) >= 0.5f) { lastDevice = InputDevice.Gamepad; return; }
+        for (int i = 0; i < keys.Length; i++) if (keys[i] && !keysPrev[i]) { lastDevice = InputDevice.Keyboard; return; }
+        if (inputString.Length > 0) { lastDevice = InputDevice.Keyboard; return; }
+        for (int i = 0; i < MaxPointers; i++) if (pointers[i].pressedThisFrame) { lastDevice = InputDevice.Pointer; return; }
     }
 
     internal static void Reset()
     {
         Array.Clear(keys); Array.Clear(keysPrev); Array.Clear(keysFed); Array.Clear(keysHeld);
-        Array.Clear(pad); Array.Clear(padPrev); Array.Clear(padFed); Array.Clear(axes);
+        Array.Clear(pad); Array.Clear(padPrev); Array.Clear(padFed); Array.Clear(padHeld); Array.Clear(axes);
+        lastDevice = InputDevice.Keyboard;
         Array.Clear(keysUsed); Array.Clear(padUsed);
         Array.Clear(pointers); Array.Clear(pointerFedDown); Array.Clear(pointerFedPos);
         gamepadConnected = false; acceleration = Vector3.Zero; scrollFed = 0; mouseScroll = 0;

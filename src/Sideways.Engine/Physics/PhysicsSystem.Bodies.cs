@@ -76,6 +76,7 @@ public sealed partial class PhysicsSystem
         rb.wasActive = true;
         rb.ClearPending();
         rb.hasTargetPos = rb.hasTargetRot = rb.kinematicMoving = false;
+        rb.poseHistory = rb.poseSnap = rb.drawn = false;
         if (rb.isKinematic) { jb.MotionType = MotionType.Kinematic; kinematicBodies++; }
         else
         {

@@ -24,6 +24,7 @@ public sealed partial class PhysicsSystem
         StepCount++;
         if (prof != null) t = Lap(prof, "jitter", t);
         WriteBack();
+        RecordPoses();
         if (prof != null) t = Lap(prof, "writeback", t);
         CollectContacts();
         if (prof != null) t = Lap(prof, "contacts", t);
@@ -56,6 +57,7 @@ public sealed partial class PhysicsSystem
             if (t.Version != rb.lastVersion)
             {
                 rb.lastVersion = t.Version;
+                rb.poseSnap = true;
                 var rot = t.rotation;
                 jb.Position = Jit.J(t.position + Vector3.Transform(rb.comUsed, rot));
                 jb.Orientation = Jit.J(rot);
@@ -122,6 +124,8 @@ public sealed partial class PhysicsSystem
             {
                 if (rb.hasTargetPos || rb.hasTargetRot)
                 {
+                    // A resting kinematic body may have gone to sleep; asleep it would not travel.
+                    if (!jb.IsActive) jb.SetActivationState(true);
                     var curRot = Jit.Q(jb.Orientation);
                     var tgtRot = rb.hasTargetRot ? rb.targetRot : curRot;
                     var tgtPos = rb.hasTargetPos ? rb.targetPos : rb.transform.position;

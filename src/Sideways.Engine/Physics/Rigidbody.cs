@@ -27,6 +27,7 @@ public sealed class Rigidbody : Behaviour
     Quaternion m_inertiaRotation = Quaternion.Identity;
     RigidbodyConstraints m_constraints;
     CollisionDetectionMode m_cdm;
+    /// <summary>Interpolate (or Extrapolate, taken the same) draws the body between its last two physics steps every frame.</summary>
     public RigidbodyInterpolation interpolation;
 
     // Runtime state, rebuilt when the component is enabled.
@@ -59,6 +60,10 @@ public sealed class Rigidbody : Behaviour
     [NonSerialized] internal Vector3 targetPos;
     [NonSerialized] internal Quaternion targetRot;
     [NonSerialized] internal Vector3 preVelocity;
+    // The last two stepped poses drawn between, and whether the transform shows a drawn pose now.
+    [NonSerialized] internal Vector3 poseFromPos, poseToPos;
+    [NonSerialized] internal Quaternion poseFromRot = Quaternion.Identity, poseToRot = Quaternion.Identity;
+    [NonSerialized] internal bool poseHistory, poseSnap, drawn;
     // Names the body in jointed pairs; kept for life like a collider's id.
     [NonSerialized] internal int bodyId;
     [NonSerialized] Vector3 m_velocity, m_angularVelocity;

@@ -310,11 +310,15 @@ public sealed class TrafficSpawner : Behaviour
         c.heading = fwd;
         var rot = Rot.LookRotation(fwd);
         var b = c.body;
-        if (b != null && b.isKinematic && !teleport && c.gameObject.activeInHierarchy)
+        if (b != null && b.isKinematic && b.inWorld && !teleport)
         {
-            // Moved through the body so the physics sees its speed and pushes what it drives into.
+            // Only through the body: the step then moves it there at the matching velocity, which the
+            // contacts see, so what the car drives into gets shoved at the car's speed. Setting the
+            // transform as well would make the step take it as a teleport, at no speed at all.
+            // The drawn car glides between steps through the body's interpolation.
             b.MovePosition(pos);
             b.MoveRotation(rot);
+            return;
         }
         c.transform.SetPositionAndRotation(pos, rot);
     }
@@ -639,6 +643,8 @@ public sealed class TrafficSpawner : Behaviour
             var rb = go.GetComponent<Rigidbody>();
             if (rb == null) { rb = go.AddComponent<Rigidbody>(); rb.mass = 1200f; }
             rb.isKinematic = true;
+            // Driven once per physics step; drawn smoothly at any frame rate.
+            rb.interpolation = RigidbodyInterpolation.Interpolate;
             if (ti < 0)
             {
                 var paint = new Material("TrafficPaint", Paints[rng.Next(Paints.Length)]);

@@ -102,8 +102,8 @@ public sealed class Text : Graphic
 
     public bool rtl { get => isRightToLeft; set => isRightToLeft = value; }
 
-    /// <summary>Set by an input field that has the focus: a caret is drawn after the text.</summary>
-    [NonSerialized] internal bool showCaret;
+    /// <summary>Set by an input field that has the focus (or an on-screen keyboard's line): a caret is drawn after the text.</summary>
+    [NonSerialized] public bool showCaret;
 
     [NonSerialized] Layout cache;
 

@@ -159,6 +159,9 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("log a\nfly away\n", "script: line 2: unknown step 'fly'")]
     [InlineData("send PlayButton\n", "script: line 1: send needs an object name and an operation")]
     [InlineData("send 3 4\n", "script: line 1: send needs an object name and an operation")]
+    [InlineData("pad\n", "script: line 1: pad needs a button")]
+    [InlineData("pad Z\n", "script: line 1: unknown gamepad button 'Z'")]
+    [InlineData("pad A soon\n", "script: line 1: pad: 'soon' is not a number of seconds")]
     public void AScriptThatDoesNotParseIsReportedBeforeItRuns(string script, string message)
     {
         var path = Path.Combine(host.DataPath, "bad.script");
@@ -190,6 +193,31 @@ public class ScriptRunnerTests : IDisposable
         Assert.Equal(1, watch.downs);
         host.Step();   // the release was fed on the script's last frame
         Assert.False(Input.GetKey(Key.LeftShift));
+    }
+
+    sealed class PadWatch : Behaviour
+    {
+        public float startHeld;
+        public int aDowns, upDowns;
+        public InputDevice device = InputDevice.Pointer;
+        protected internal override void Update()
+        {
+            if (Input.GetButton(GamepadButton.Start)) startHeld += Time.unscaledDeltaTime;
+            if (Input.GetButtonDown(GamepadButton.South)) { aDowns++; device = Input.lastDevice; }
+            if (Input.GetButtonDown(GamepadButton.DpadUp)) upDowns++;
+        }
+    }
+
+    [Fact]
+    public void GamepadButtonsPressedTwiceInARowAreTwoPressesAndTheGamepadIsTheLastDevice()
+    {
+        var watch = new GameObject("Watch").AddComponent<PadWatch>();
+        int code = Run("hold space 0.1\npad A\npad a\npad up\npad DpadUp\npad start 0.3\nquit\n");
+        Assert.Equal(0, code);
+        Assert.Equal(2, watch.aDowns);
+        Assert.Equal(2, watch.upDowns);
+        Assert.Equal(InputDevice.Gamepad, watch.device);
+        Assert.InRange(watch.startHeld, 0.3f - 0.02f, 0.3f + 0.04f);
     }
 
     [Fact]

@@ -35,15 +35,25 @@ public static class ProfileScreen
         // Name and age, on the right.
         Widgets.Label("NameLabel", t, "NAME", 26, Centre, new Vector2(80f, 190f), new Vector2(200f, 40f), Muted, bold: true, align: TextAnchor.MiddleLeft);
         names.UserName = Widgets.Label("UserName", t, "", 40, Centre, new Vector2(220f, 140f), new Vector2(480f, 54f), Color.white, bold: true, align: TextAnchor.MiddleLeft);
-        names.NameInput = Field(t, "NameInput", "type a name, Enter keeps it", new Vector2(200f, 75f), UserNameManager.MaxNameLength, InputField.ContentType.Standard);
+        names.NameInput = Field(t, "NameInput", "type a name, Enter keeps it", new Vector2(150f, 75f), UserNameManager.MaxNameLength, InputField.ContentType.Standard);
         names.NameInput.onEndEdit.AddListener(_ => names.UpdateUserName(names.NameInput.textComponent));
-        Widgets.KeyButton("EditNameBtn", t, "EDIT", "1", names.EditName, Centre, new Vector2(480f, 75f), new Vector2(130f, 60f), fontSize: 24).AddKey(Key.Alpha1);
+        var editName = Widgets.KeyButton("EditNameBtn", t, "EDIT", "1", names.EditName, Centre, new Vector2(372f, 75f), new Vector2(120f, 60f), fontSize: 24);
+        editName.AddKey(Key.Alpha1);
+        // The on-screen keyboard, for a mouse alone; a gamepad's EDIT opens it too.
+        var letters = Widgets.KeyButton("KeyboardNameBtn", t, "ABC", "3", names.KeyboardName, Centre, new Vector2(506f, 75f), new Vector2(130f, 60f), fontSize: 24);
+        letters.AddKey(Key.Alpha3);
 
         Widgets.Label("AgeLabel", t, "AGE", 26, Centre, new Vector2(80f, 0f), new Vector2(200f, 40f), Muted, bold: true, align: TextAnchor.MiddleLeft);
         names.AGEGET = Widgets.Label("AGEGET", t, "", 40, Centre, new Vector2(220f, -50f), new Vector2(480f, 54f), Color.white, bold: true, align: TextAnchor.MiddleLeft);
-        names.AgeInput = Field(t, "AgeInput", "1 to 120", new Vector2(200f, -115f), 3, InputField.ContentType.IntegerNumber);
+        names.AgeInput = Field(t, "AgeInput", "1 to 120", new Vector2(150f, -115f), 3, InputField.ContentType.IntegerNumber);
         names.AgeInput.onEndEdit.AddListener(_ => names.UpdateUserAge(names.AgeInput.textComponent));
-        Widgets.KeyButton("EditAgeBtn", t, "EDIT", "2", names.EditAge, Centre, new Vector2(480f, -115f), new Vector2(130f, 60f), fontSize: 24).AddKey(Key.Alpha2);
+        var editAge = Widgets.KeyButton("EditAgeBtn", t, "EDIT", "2", names.EditAge, Centre, new Vector2(372f, -115f), new Vector2(120f, 60f), fontSize: 24);
+        editAge.AddKey(Key.Alpha2);
+        var digits = Widgets.KeyButton("KeyboardAgeBtn", t, "123", "4", names.KeyboardAge, Centre, new Vector2(506f, -115f), new Vector2(130f, 60f), fontSize: 24);
+        digits.AddKey(Key.Alpha4);
+        digits.transform.Find("Text").gameObject.GetComponent<Text>().localise = false; // digits read the same in both languages
+        // Their labels sit left of the key caps.
+        foreach (var b in new[] { editName, letters, editAge, digits }) b.transform.Find("Text").gameObject.GetComponent<Text>().rectTransform.Stretch(4f, 0f, 32f, 0f);
 
         photo.StatusText = Widgets.Paragraph("PictureStatus", t, "", 22, new Vector2(0f, -300f), new Vector2(1100f, 30f), Gold);
         photo.StatusText.gameObject.AddComponent<PanelsHiding>().HoldingTime = 6f;
@@ -52,12 +62,16 @@ public static class ProfileScreen
             Centre, new Vector2(200f, -210f), new Vector2(400f, 84f), primary: true);
         done.AddKey(Key.Escape);
         done.AddGamepadButton(GamepadButton.East);
+        // A gamepad's EDIT opens the on-screen keyboard.
+        Widgets.KeysHint(t, new Vector2(0f, -352f));
         var screen = dim.gameObject.AddComponent<UiScreen>();
         screen.navigation = ScreenNavigation.On;
         screen.backButton = done;
         screen.firstSelected = done;
 
         Picker(photo, order + 1);
+        // Above the panel; the picture list and the keyboard are never up together.
+        names.Keyboard = OnScreenKeyboard.Build(order + 1);
         dim.gameObject.SetActive(false);
         return dim.gameObject;
     }
@@ -65,7 +79,9 @@ public static class ProfileScreen
     static InputField Field(Transform parent, string name, string hint, Vector2 at, int limit, InputField.ContentType type)
     {
         var f = Ui.InputField(name, parent, hint, 28);
-        f.rectTransform.Place(Centre, at, new Vector2(400f, 60f));
+        f.rectTransform.Place(Centre, at, new Vector2(300f, 60f));
+        // The hint is smaller than what is typed, so it fits the narrower box beside the keyboard button.
+        if (f.placeholder is Text hintText) hintText.fontSize = 22;
         f.characterLimit = limit;
         f.contentType = type;
         return f;

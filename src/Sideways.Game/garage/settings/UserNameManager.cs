@@ -18,6 +18,10 @@ public sealed class UserNameManager : Behaviour
     public Text AGEGET, PAGEGET;
     /// <summary>The text boxes the player types in.</summary>
     public InputField NameInput, AgeInput;
+    /// <summary>The on-screen keyboard a gamepad (or the keyboard buttons beside the boxes) types with.</summary>
+    public OnScreenKeyboard Keyboard;
+
+    public const string NameTitle = "NAME", AgeTitle = "AGE", NameRefused = "TYPE A NAME FIRST", AgeRefused = "AN AGE FROM 1 TO 120";
 
     protected override void Start() => ShowStored();
 
@@ -61,20 +65,34 @@ public sealed class UserNameManager : Behaviour
         Log.Debug("User age updated to: " + shown);
     }
 
-    /// <summary>Keys: start typing the name (the box starts from what is stored).</summary>
-    public void EditName() => Edit(NameInput, Prefs.GetString(PrefKeys.UserName, DefaultName) is var n && n != DefaultName ? n : "");
+    /// <summary>Keys: start typing the name (the box starts from what is stored); from a gamepad the on-screen keyboard opens.</summary>
+    public void EditName() => Edit(NameInput, StoredName(), false);
 
-    public void EditAge()
+    public void EditAge() => Edit(AgeInput, StoredAge(), false);
+
+    /// <summary>The on-screen keyboard for the name, whatever pressed it (the button beside the box).</summary>
+    public void KeyboardName() => Edit(NameInput, StoredName(), true);
+
+    public void KeyboardAge() => Edit(AgeInput, StoredAge(), true);
+
+    static string StoredName() => Prefs.GetString(PrefKeys.UserName, DefaultName) is var n && n != DefaultName ? n : "";
+
+    static string StoredAge()
     {
         int age = Prefs.GetInt(PrefKeys.UserAge, 0);
-        Edit(AgeInput, age > 0 ? age.ToString(CultureInfo.InvariantCulture) : "");
+        return age > 0 ? age.ToString(CultureInfo.InvariantCulture) : "";
     }
 
-    static void Edit(InputField field, string start)
+    void Edit(InputField field, string start, bool onScreen)
     {
         if (!field) return;
         field.SetTextWithoutNotify(start);
-        field.ActivateInputField();
+        bool age = ReferenceEquals(field, AgeInput);
+        string title = age ? AgeTitle : NameTitle, refused = age ? AgeRefused : NameRefused;
+        Func<string, bool> accept = age ? s => TryAge(s, out _) : s => CleanName(s).Length > 0;
+        if (!Keyboard) field.ActivateInputField();
+        else if (onScreen) Keyboard.Open(field, title, accept, refused);
+        else Keyboard.Edit(field, title, accept, refused);
     }
 
     /// <summary>

@@ -101,6 +101,55 @@ public class AmbientStage : Behaviour
         LineUp(car, nearest.transform.position, Flat(nearest.transform.forward), 30f, 24f, () => !wrecked.activeSelf);
     }
 
+    /// <summary>
+    /// The player's empty car comes down on the road just ahead of the nearest driving traffic car,
+    /// too late for it to brake, and the character watches from the kerb: the traffic car shoves it
+    /// at its own speed.
+    /// </summary>
+    public void TrafficIntoParkedCar()
+    {
+        var world = World;
+        if (!world || !world.tempCar || world.CarDriving || !world.Qmv_trafficSpawner || !world.TpsCharacter) return;
+        var spawner = world.Qmv_trafficSpawner.GetComponent<TrafficSpawner>();
+        var who = world.TpsCharacter.transform.position;
+        TrafficCar nearest = null;
+        float bestD = float.MaxValue;
+        foreach (var t in spawner.ActiveVehicles)
+        {
+            if (!t || t.IsCrashed || t.Speed < 6f) continue;
+            float d = Vector3.DistanceSquared(t.transform.position, who);
+            if (d < bestD) { bestD = d; nearest = t; }
+        }
+        var car = world.tempCar.GetComponent<Rigidbody>();
+        if (!nearest || !car) return;
+        var dir = Flat(nearest.Heading);
+        var nose = nearest.transform.position + dir * nearest.HalfLength;
+        // Half a metre clear of the nose and just above bumper height, where the traffic's look-out
+        // does not reach: the car lands as the traffic car gets there.
+        car.rotation = Rot.LookRotation(dir);
+        Physics.SyncTransforms();
+        float below = 0f, behind = 0f;
+        foreach (var c in car.GetComponentsInChildren<Collider>())
+        {
+            if (c.isTrigger) continue;
+            var b = c.bounds;
+            below = MathF.Max(below, car.position.Y - b.min.Y);
+            behind = MathF.Max(behind, Vector3.Dot(car.position - b.ClosestPoint(car.position - dir * 50f), dir));
+        }
+        var at = nose + dir * (0.5f + behind);
+        at.Y = nearest.transform.position.Y + 0.75f + below;
+        car.position = at;
+        car.velocity = Vector3.Zero;
+        car.angularVelocity = Vector3.Zero;
+        // The character on the kerb, side on to where they meet.
+        var side = new Vector3(dir.Z, 0f, -dir.X);
+        var from = at + side * 11f - dir * 3f;
+        world.TpsCharacter.transform.SetPositionAndRotation(new Vector3(from.X, nearest.transform.position.Y + 0.1f, from.Z), Rot.LookRotation(Flat(at - from)));
+        var follow = world.TpsCam ? world.TpsCam.GetComponent<ThirdPersonCamera>() : null;
+        if (follow) follow.SnapBehindTarget();
+        Physics.SyncTransforms();
+    }
+
     /// <summary>Drives the car at <paramref name="target"/> from <paramref name="back"/> metres off until <paramref name="done"/> (or a little past where it should be).</summary>
     void LineUp(Rigidbody car, Vector3 target, Vector3 dir, float back, float metresPerSecond, Func<bool> done)
     {
