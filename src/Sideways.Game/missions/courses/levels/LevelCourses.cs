@@ -13,6 +13,10 @@ public static class LevelCourses
     public const int Count = 10;
 
     /// <summary>Points to bank before each level's finish line counts, rising level to level.</summary>
+    // Measured with the levels benchmark's drifter and the starting car (up to three laps): level 1
+    // is won on lap 2 (3127). A slide only scores over 80 km/h, which that car holds only on bends
+    // of about 100 m radius; level 5's sweepers give 4160 in three laps, the tighter courses a few
+    // hundred at most, so the targets above level 1 still wait on wider courses.
     public static readonly int[] Targets = { 3000, 4000, 5000, 6500, 8000, 10000, 13000, 17000, 24000, 35000 };
 
     static readonly Func<LevelCourseSpec>[] builders =
