@@ -107,6 +107,18 @@ public class LevelModeTests : GameTestBase
         Assert.Equal("3000", host.TextOf("HScore"));
         Assert.True(host.IsShown("NextLevelBtn"));
         Assert.False(host.IsShown("LevelFailPanel"));
+        // NEXT LEVEL has a row of its own, inside the card and a gap clear of the buttons above.
+        Rect Screen(string name) => RectTransform.Of(host.Find(name)).screenRect;
+        var next = Screen("NextLevelBtn");
+        var card = Screen("ResultCard");
+        float gap = card.height / 40f;
+        Assert.True(next.xMin > card.xMin + gap && next.xMax < card.xMax - gap && next.yMin > card.yMin + gap && next.yMax < card.yMax - gap, $"NEXT LEVEL {next} is on the edge of the card {card}");
+        foreach (var other in new[] { "GarageButton", "RestartResultButton", "HomeResultButton", "DoubleCoinsButton" })
+        {
+            var o = Screen(other);
+            var grown = new Rect(o.x - gap, o.y - gap, o.width + 2f * gap, o.height + 2f * gap);
+            Assert.False(next.Overlaps(grown), $"NEXT LEVEL {next} crowds {other} {o}");
+        }
 
         // N: the next level, from its start.
         host.Tap(Key.N);

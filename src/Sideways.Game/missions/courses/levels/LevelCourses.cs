@@ -15,8 +15,8 @@ public static class LevelCourses
     /// <summary>Points to bank before each level's finish line counts, rising level to level.</summary>
     // Measured with the levels benchmark's drifter and the starting car (up to three laps): level 1
     // is won on lap 2 (3127). A slide only scores over 80 km/h, which that car holds only on bends
-    // of about 100 m radius; level 5's sweepers give 4160 in three laps, the tighter courses a few
-    // hundred at most, so the targets above level 1 still wait on wider courses.
+    // of about 100 m radius; level 5's sweepers give 4160 in three laps, level 10's 1559 in two, the
+    // tighter courses a few hundred at most, so the targets above level 1 still wait on wider courses.
     public static readonly int[] Targets = { 3000, 4000, 5000, 6500, 8000, 10000, 13000, 17000, 24000, 35000 };
 
     static readonly Func<LevelCourseSpec>[] builders =
@@ -229,7 +229,7 @@ public static class LevelCourses
             {
                 V(-650f, -65f), V(-345f, -65f), V(-300f, -150f), V(-200f, -166f), V(-80f, -170f), V(60f, -160f), V(60f, 0f), V(-300f, 0f),
                 V(-345f, 5f), V(-650f, 5f),
-            }, 26f)),
+            }, 80f)),
             HalfWidth = 8f, Look = BlueHour, EdgeSpacing = 12f,
         };
         Lamps(spec, 60f, C(0.7f, 0.85f, 1f));
