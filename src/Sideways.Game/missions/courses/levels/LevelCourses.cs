@@ -125,17 +125,15 @@ public static class LevelCourses
         HalfWidth = 7f, Look = GoldenHour, EdgeSpacing = 14f,
     };
 
-    // ---- 5: between the container stacks of the harbour ----
+    // ---- 5: round the container stacks of the harbour ----
 
     static LevelCourseSpec HarbourContainers()
     {
         var spec = new LevelCourseSpec
         {
             Title = "HARBOUR CONTAINERS", Place = "Harbour",
-            Line = OnGround(CoursePath.Rounded(new[]
-            {
-                V(330f, -108f), V(505f, -108f), V(505f, 92f), V(330f, 92f),
-            }, 84f)),
+            // One long sweeper round the yard, as wide as the apron between the quay blocks allows.
+            Line = OnGround(CoursePath.Curve(t => V(420f + 110f * MathF.Cos(-t), -17f + 115f * MathF.Sin(-t)), 200)),
             HalfWidth = 8f, Look = Overcast, Edge = EdgeStyle.Cones, InnerEdge = EdgeStyle.Containers, EdgeSpacing = 8f,
         };
         // Stacks in the yard inside the loop, clear of the apron's old ramp.
@@ -173,14 +171,12 @@ public static class LevelCourses
         var spec = new LevelCourseSpec
         {
             Title = "RUNWAY AND TAXIWAYS", Place = "Airfield",
-            Line = OnGround(CoursePath.Rounded(new[]
-            {
-                V(-650f, -65f), V(-345f, -65f), V(-345f, 100f), V(-530f, 100f), V(-530f, 5f), V(-650f, 5f),
-            }, 22f)),
+            // Round the whole apron in one wide oval, clear of the hangars' posts inside it.
+            Line = OnGround(CoursePath.Curve(t => V(-497f + 170f * MathF.Cos(-t), 35f + 150f * MathF.Sin(-t)), 240)),
             HalfWidth = 9f, Look = Noon, EdgeSpacing = 12f,
         };
-        // Windsocks and marshal flags along the runway.
-        for (float x = -630f; x <= -370f; x += 65f) spec.Decos.Add(new Deco(DecoKind.Flag, new Vector3(x, 0f, -82f), 0f, C(1f, 0.45f, 0.1f)));
+        // Windsocks and marshal flags along the runway side.
+        for (float x = -620f; x <= -380f; x += 60f) spec.Decos.Add(new Deco(DecoKind.Flag, new Vector3(x, 0f, -140f), 0f, C(1f, 0.45f, 0.1f)));
         return spec;
     }
 
