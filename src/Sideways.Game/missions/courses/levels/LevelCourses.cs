@@ -145,22 +145,26 @@ public static class LevelCourses
         return spec;
     }
 
-    // ---- 6: down a hillside in switchbacks, and back up the straight ----
+    // ---- 6: down a hillside in switchbacks, and back up the other side ----
 
     static LevelCourseSpec SwitchbackDownhill()
     {
         var centre = V(1500f, 100f);
-        Func<float, float, float> height = (u, v) => 0.12f * (170f - v) + 2.5f * MathF.Sin(u / 37f);
+        // A long gentle slope, so the climb back still lets the car reach sliding pace.
+        Func<float, float, float> height = (u, v) => 0.05f * (420f - v) + 2.5f * MathF.Sin(u / 37f);
+        // Across the top, down the slope in wide switchbacks, and back up in two more; every bend
+        // is a sweeper of 110 m, wide enough to hold a slide over scoring pace.
         var flat = CoursePath.Rounded(new[]
         {
-            V(-95f, -165f), V(85f, -110f), V(-85f, -50f), V(85f, 10f), V(-85f, 70f), V(80f, 135f), V(150f, 150f), V(150f, -165f),
-        }, 15f);
+            V(225f, -415f), V(-225f, -415f), V(-225f, -185f), V(-85f, 5f), V(-225f, 205f), V(-135f, 415f), V(115f, 415f),
+            V(225f, 225f), V(95f, 25f), V(225f, -165f),
+        }, 110f);
         return new LevelCourseSpec
         {
             Title = "SWITCHBACK DOWNHILL", Place = "The hills",
-            Line = OnHills(flat, centre, height), HalfWidth = 7f, Edge = EdgeStyle.Barriers, InnerEdge = EdgeStyle.Barriers, EdgeSpacing = 6f,
-            Look = MountainMist, Hills = new HillSpec(centre, 420f, height, C(0.36f, 0.5f, 0.28f)),
-            Decos = Trees(centre, flat, height, 140, 7, 9f, 200f),
+            Line = OnHills(flat, centre, height), HalfWidth = 8f, Edge = EdgeStyle.Barriers, InnerEdge = EdgeStyle.Barriers, EdgeSpacing = 6f,
+            Look = MountainMist, Hills = new HillSpec(centre, 900f, height, C(0.36f, 0.5f, 0.28f)),
+            Decos = Trees(centre, flat, height, 320, 7, 9f, 440f),
         };
     }
 
