@@ -158,7 +158,7 @@ public static class LevelCourses
         {
             V(225f, -415f), V(-225f, -415f), V(-225f, -185f), V(-85f, 5f), V(-225f, 205f), V(-135f, 415f), V(115f, 415f),
             V(225f, 225f), V(95f, 25f), V(225f, -165f),
-        }, 110f);
+        }, 160f);
         return new LevelCourseSpec
         {
             Title = "SWITCHBACK DOWNHILL", Place = "The hills",
