@@ -179,8 +179,12 @@ public static class LevelCourses
             Line = OnGround(CoursePath.Curve(t => V(-497f + 170f * MathF.Cos(-t), 35f + 150f * MathF.Sin(-t)), 240)),
             HalfWidth = 9f, Look = Noon, EdgeSpacing = 12f,
         };
-        // Windsocks and marshal flags along the runway side.
-        for (float x = -620f; x <= -380f; x += 60f) spec.Decos.Add(new Deco(DecoKind.Flag, new Vector3(x, 0f, -140f), 0f, C(1f, 0.45f, 0.1f)));
+        // Marshal flags a little outside the runway side of the oval.
+        for (float x = -600f; x <= -400f; x += 50f)
+        {
+            float u = (x + 497f) / 170f;
+            spec.Decos.Add(new Deco(DecoKind.Flag, new Vector3(x, 0f, 35f - 150f * MathF.Sqrt(1f - u * u) - 18f), 0f, C(1f, 0.45f, 0.1f)));
+        }
         return spec;
     }
 
