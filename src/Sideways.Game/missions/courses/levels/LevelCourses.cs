@@ -111,15 +111,18 @@ public static class LevelCourses
         Decos = TyresAt(V(-425.5f, 90.3f), V(-554.5f, -20.3f)),
     };
 
-    // ---- 4: the coast road's long sweeper, back along the downtown avenue ----
+    // ---- 4: along the coast road and up round the airfield in four wide sweepers ----
 
+    // The city leaves no room for 100 m bends between the coast road and the avenues, so the
+    // course climbs off the coast road into the airfield, where it has the room.
     static LevelCourseSpec CoastSweeper() => new()
     {
         Title = "COAST SWEEPER", Place = "Coast road",
-        Line = OnGround(CoursePath.Rounded(new[]
+        // Onto the road and off it between its lamps.
+        Line = OnGround(Sweepers(V(-488f, -148f), new Bend[]
         {
-            V(-300f, -150f), V(-200f, -166f), V(-80f, -170f), V(60f, -160f), V(150f, -150f), V(230f, -144f), V(300f, -150f), V(300f, 0f), V(-300f, 0f),
-        }, 40f)),
+            new(V(-530f, -50f), 100f, -1), new(V(-530f, 25f), 100f, -1), new(V(-445f, 25f), 100f, -1), new(V(-445f, -46f), 100f, -1),
+        })),
         HalfWidth = 7f, Look = GoldenHour, EdgeSpacing = 14f,
     };
 
@@ -164,13 +167,14 @@ public static class LevelCourses
                 pts.Add(c.Centre + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * c.Radius);
             }
         }
+        pts.Add(pts[0]);
+        var even = CoursePath.Resample(pts, 3f);
         int first = 0;
-        for (int i = 1; i < pts.Count; i++)
-            if (Vector2.DistanceSquared(pts[i], start) < Vector2.DistanceSquared(pts[first], start)) first = i;
-        var loop = new List<Vector2>(pts.Count + 1);
-        for (int i = 0; i < pts.Count; i++) loop.Add(pts[(first + i) % pts.Count]);
-        loop.Add(loop[0]);
-        return CoursePath.Resample(loop, 3f);
+        for (int i = 1; i < even.Length; i++)
+            if (Vector2.DistanceSquared(even[i], start) < Vector2.DistanceSquared(even[first], start)) first = i;
+        var loop = new Vector2[even.Length];
+        for (int i = 0; i < even.Length; i++) loop[i] = even[(first + i) % even.Length];
+        return loop;
     }
 
     // ---- 5: between the container stacks of the harbour ----
