@@ -103,12 +103,12 @@ public static class LevelCourses
     static LevelCourseSpec Hairpins() => new()
     {
         Title = "TIGHT HAIRPINS", Place = "Airfield west",
-        Line = OnGround(Sweepers(V(-434f, -30f), new Bend[]
+        Line = OnGround(Sweepers(V(-434.4f, -29.9f), new Bend[]
         {
-            new(V(-369.3f, -105.8f), 100f, -1), new(V(-425.5f, 90.3f), 100f, 1), new(V(-610.7f, 175.8f), 100f, -1), new(V(-554.5f, -20.3f), 100f, 1),
+            new(V(-369.3f, -105.8f), 100f, -1), new(V(-429.3f, 87.1f), 100f, 1), new(V(-610.7f, 175.8f), 100f, -1), new(V(-550.7f, -17.1f), 100f, 1),
         })),
         HalfWidth = 6.5f, Look = Dusk, EdgeSpacing = 6f, Edge = EdgeStyle.Cones,
-        Decos = TyresAt(V(-425.5f, 90.3f), V(-554.5f, -20.3f)),
+        Decos = TyresAt(V(-429.3f, 87.1f), V(-550.7f, -17.1f)),
     };
 
     // ---- 4: along the coast road and up round the airfield in four wide sweepers ----
