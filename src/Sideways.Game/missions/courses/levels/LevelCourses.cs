@@ -108,7 +108,7 @@ public static class LevelCourses
             new(V(-369.3f, -105.8f), 100f, -1), new(V(-429.3f, 87.1f), 100f, 1), new(V(-610.7f, 175.8f), 100f, -1), new(V(-550.7f, -17.1f), 100f, 1),
         })),
         HalfWidth = 6.5f, Look = Dusk, EdgeSpacing = 6f, Edge = EdgeStyle.Cones,
-        Decos = TyresAt(V(-429.3f, 87.1f), V(-550.7f, -17.1f)),
+        Decos = TyresAt(V(-429.3f, 87.1f), V(-550.7f, -17.1f), V(-490f, 35f)),
     };
 
     // ---- 4: along the coast road and up round the airfield in four wide sweepers ----
