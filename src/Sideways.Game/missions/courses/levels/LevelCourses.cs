@@ -85,45 +85,97 @@ public static class LevelCourses
         Decos = Flags(V(-497f, 44f), 6, 14f, new Color(1f, 0.55f, 0.1f)),
     };
 
-    // ---- 2: a figure of eight on the harbour apron ----
+    // ---- 2: a figure of eight on the airfield ----
 
+    // The starting car only holds a scoring slide on bends of about 100 m, and the harbour apron
+    // has no room for two loops that wide: the eight is laid across the airfield instead.
     static LevelCourseSpec FigureOfEight() => new()
     {
-        Title = "FIGURE OF EIGHT", Place = "Harbour apron",
-        // From the top of the upper loop, so the finish stands clear of the crossing.
-        Line = OnGround(CoursePath.Curve(t => V(406f + 45f * MathF.Sin(2f * t + MathF.PI), -5f + 80f * MathF.Sin(t + MathF.PI / 2f)), 160)),
+        Title = "FIGURE OF EIGHT", Place = "Airfield",
+        Line = OnGround(Sweepers(V(-310f, 90f), new Bend[] { new(V(-406f, 91f), 96f, 1), new(V(-574f, -21f), 96f, -1) })),
         HalfWidth = 8f, Look = Morning, EdgeSpacing = 7f,
-        Decos = new List<Deco>
-        {
-            new(DecoKind.TyreStack, new Vector3(406f, 0f, 35f), 0f, Color.white), new(DecoKind.TyreStack, new Vector3(406f, 0f, -45f), 0f, Color.white),
-            new(DecoKind.TyreStack, new Vector3(384f, 0f, -5f), 0f, Color.white), new(DecoKind.TyreStack, new Vector3(428f, 0f, -5f), 0f, Color.white),
-        },
+        Decos = TyresAt(V(-406f, 91f), V(-574f, -21f)),
     };
 
-    // ---- 3: tight hairpins, up and down the airfield's west side ----
+    // ---- 3: wide hairpins on the airfield's west side ----
 
+    // Two hairpins of 100 m joined by a waist, so each turns past a half circle.
     static LevelCourseSpec Hairpins() => new()
     {
         Title = "TIGHT HAIRPINS", Place = "Airfield west",
-        Line = OnGround(CoursePath.Rounded(new[]
+        Line = OnGround(Sweepers(V(-434.4f, -29.9f), new Bend[]
         {
-            V(-660f, -105f), V(-660f, 55f), V(-635f, 55f), V(-635f, -60f), V(-610f, -60f), V(-610f, 55f), V(-582f, 55f), V(-582f, -105f),
-        }, 12f)),
+            new(V(-369.3f, -105.8f), 100f, -1), new(V(-429.3f, 87.1f), 100f, 1), new(V(-610.7f, 175.8f), 100f, -1), new(V(-550.7f, -17.1f), 100f, 1),
+        })),
         HalfWidth = 6.5f, Look = Dusk, EdgeSpacing = 6f, Edge = EdgeStyle.Cones,
-        Decos = TyresAt(V(-647f, 58f), V(-622f, -63f), V(-596f, 58f)),
+        Decos = TyresAt(V(-429.3f, 87.1f), V(-550.7f, -17.1f), V(-490f, 35f)),
     };
 
-    // ---- 4: the coast road's long sweeper, back along the downtown avenue ----
+    // ---- 4: along the coast road and up round the airfield in four wide sweepers ----
 
+    // The city leaves no room for 100 m bends between the coast road and the avenues, so the
+    // course climbs off the coast road into the airfield, where it has the room.
     static LevelCourseSpec CoastSweeper() => new()
     {
         Title = "COAST SWEEPER", Place = "Coast road",
-        Line = OnGround(CoursePath.Rounded(new[]
+        // Onto the road and off it between its lamps.
+        Line = OnGround(Sweepers(V(-488f, -148f), new Bend[]
         {
-            V(-300f, -150f), V(-200f, -166f), V(-80f, -170f), V(60f, -160f), V(150f, -150f), V(230f, -144f), V(300f, -150f), V(300f, 0f), V(-300f, 0f),
-        }, 40f)),
+            new(V(-530f, -50f), 100f, -1), new(V(-530f, 25f), 100f, -1), new(V(-445f, 25f), 100f, -1), new(V(-445f, -46f), 100f, -1),
+        })),
         HalfWidth = 7f, Look = GoldenHour, EdgeSpacing = 14f,
     };
+
+    /// <summary>One bend of a sweeper course: a circle driven to the left (turn 1) or to the right (-1).</summary>
+    readonly record struct Bend(Vector2 Centre, float Radius, int Turn);
+
+    /// <summary>
+    /// A closed loop round the bends in order, each joined to the next by the straight that touches
+    /// both, starting at the point of the loop nearest <paramref name="start"/>.
+    /// </summary>
+    static Vector2[] Sweepers(Vector2 start, Bend[] bends)
+    {
+        int n = bends.Length;
+        var leave = new Vector2[n];
+        var arrive = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            var a = bends[i];
+            var b = bends[(i + 1) % n];
+            float ka = a.Turn * a.Radius, kb = b.Turn * b.Radius;
+            var d = b.Centre - a.Centre;
+            float gap = kb - ka;
+            float t = MathF.Sqrt(MathF.Max(0f, d.LengthSquared() - gap * gap));
+            var dir = (d * t - new Vector2(-d.Y, d.X) * gap) / d.LengthSquared();
+            var left = new Vector2(-dir.Y, dir.X);
+            leave[i] = a.Centre - left * ka;
+            arrive[(i + 1) % n] = b.Centre - left * kb;
+        }
+        var pts = new List<Vector2>();
+        for (int i = 0; i < n; i++)
+        {
+            var c = bends[i];
+            float from = MathF.Atan2(arrive[i].Y - c.Centre.Y, arrive[i].X - c.Centre.X);
+            float to = MathF.Atan2(leave[i].Y - c.Centre.Y, leave[i].X - c.Centre.X);
+            float sweep = (to - from) * c.Turn;
+            while (sweep < 0f) sweep += MathF.Tau;
+            while (sweep >= MathF.Tau) sweep -= MathF.Tau;
+            int steps = Math.Max(1, (int)MathF.Ceiling(sweep * c.Radius / 2f));
+            for (int s = 0; s <= steps; s++)
+            {
+                float ang = from + c.Turn * sweep * s / steps;
+                pts.Add(c.Centre + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * c.Radius);
+            }
+        }
+        pts.Add(pts[0]);
+        var even = CoursePath.Resample(pts, 3f);
+        int first = 0;
+        for (int i = 1; i < even.Length; i++)
+            if (Vector2.DistanceSquared(even[i], start) < Vector2.DistanceSquared(even[first], start)) first = i;
+        var loop = new Vector2[even.Length];
+        for (int i = 0; i < even.Length; i++) loop[i] = even[(first + i) % even.Length];
+        return loop;
+    }
 
     // ---- 5: round the container stacks of the harbour ----
 
