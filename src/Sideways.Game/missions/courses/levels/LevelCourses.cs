@@ -240,17 +240,25 @@ public static class LevelCourses
         return spec;
     }
 
-    // ---- 8: downtown's avenues at night ----
+    // ---- 8: a night run on the lamp-lit flats east of the island ----
 
     static LevelCourseSpec NightRun()
     {
+        // Downtown's blocks leave no room for a bend a car can slide round at 80 km/h, so the night
+        // run has a lot of its own: a block's four corners with the avenues between weaving left and
+        // right, every bend 155 m round, guard rails on both sides.
+        var centre = V(2650f, 100f);
+        Func<float, float, float> height = (u, v) => 0.6f;
+        var flat = Sweepers(155f,
+            new[] { 30f, 10f, 10f, 10f, 10f, 10f, 30f, 10f, 10f, 10f, 10f, 10f },
+            new[] { 90f, -60f, 60f, -60f, 60f, 90f, 90f, -60f, 60f, -60f, 60f, 90f });
         var spec = new LevelCourseSpec
         {
-            Title = "NIGHT RUN", Place = "Downtown",
-            Line = OnGround(CoursePath.Rounded(new[] { V(-300f, 0f), V(180f, 0f), V(180f, 240f), V(-300f, 240f) }, 14f)),
-            HalfWidth = 7f, Look = Night, EdgeSpacing = 16f,
+            Title = "NIGHT RUN", Place = "The hills",
+            Line = OnHills(flat, centre, height), HalfWidth = 12f, Look = Night, Edge = EdgeStyle.Barriers, InnerEdge = EdgeStyle.Barriers, EdgeSpacing = 6f,
+            Hills = new HillSpec(centre, 980f, height, C(0.16f, 0.17f, 0.2f)),
         };
-        Lamps(spec, 45f, C(1f, 0.78f, 0.45f));
+        Lamps(spec, 45f, C(1f, 0.78f, 0.45f), inside: true);
         return spec;
     }
 
@@ -260,36 +268,66 @@ public static class LevelCourses
     {
         var centre = V(1500f, 900f);
         Func<float, float, float> height = (u, v) => 9f * MathF.Sin(u / 62f) * MathF.Cos(v / 80f) + 5f * MathF.Sin((u + v) / 47f) + 14f;
-        var flat = CoursePath.Curve(t =>
-        {
-            float r = 150f + 32f * MathF.Sin(3f * t) + 14f * MathF.Cos(5f * t + 0.7f);
-            return V(r * MathF.Cos(t), r * MathF.Sin(t));
-        }, 220);
+        // Round the hill in six wide hairpins of 125 m, each eased out through a bend the other way.
+        var flat = Sweepers(125f, Enumerable.Repeat(10f, 12).ToArray(), Enumerable.Range(0, 12).Select(i => i % 2 == 0 ? 120f : -60f).ToArray());
         return new LevelCourseSpec
         {
             Title = "HILL TOUGE", Place = "The hills",
-            Line = OnHills(flat, centre, height), HalfWidth = 6.5f, Edge = EdgeStyle.Barriers, InnerEdge = EdgeStyle.Barriers, EdgeSpacing = 6f,
-            Look = Sunset, Hills = new HillSpec(centre, 460f, height, C(0.3f, 0.42f, 0.22f)),
-            Decos = Trees(centre, flat, height, 220, 11, 9f, 220f),
+            Line = OnHills(flat, centre, height), HalfWidth = 10f, Edge = EdgeStyle.Barriers, InnerEdge = EdgeStyle.Barriers, EdgeSpacing = 6f,
+            Look = Sunset, Hills = new HillSpec(centre, 900f, height, C(0.3f, 0.42f, 0.22f)),
+            Decos = Trees(centre, flat, height, 320, 11, 9f, 435f),
         };
     }
 
-    // ---- 10: the final: runway, coast road, avenue and taxiway in one lap ----
+    // ---- 10: the final: a long coast-hill loop of sweepers at blue hour ----
 
     static LevelCourseSpec GrandFinal()
     {
+        // The longest course the cap allows: twelve 185 m sweepers one way and the other round a
+        // loop of rolling ground south-east of the island, lit like the city's avenues.
+        var centre = V(1500f, -800f);
+        Func<float, float, float> height = (u, v) => 6f * MathF.Sin(u / 90f) * MathF.Cos(v / 110f) + 3f * MathF.Sin((u - v) / 70f) + 10f;
+        var flat = Sweepers(185f, Enumerable.Repeat(12f, 12).ToArray(), Enumerable.Range(0, 12).Select(i => i % 2 == 0 ? 90f : -30f).ToArray());
         var spec = new LevelCourseSpec
         {
-            Title = "GRAND FINAL", Place = "Airfield to the coast",
-            Line = OnGround(CoursePath.Rounded(new[]
-            {
-                V(-650f, -65f), V(-345f, -65f), V(-300f, -150f), V(-200f, -166f), V(-80f, -170f), V(60f, -160f), V(60f, 0f), V(-300f, 0f),
-                V(-345f, 5f), V(-650f, 5f),
-            }, 80f)),
-            HalfWidth = 8f, Look = BlueHour, EdgeSpacing = 12f,
+            Title = "GRAND FINAL", Place = "The hills",
+            Line = OnHills(flat, centre, height), HalfWidth = 12f, Look = BlueHour, Edge = EdgeStyle.Barriers, InnerEdge = EdgeStyle.Barriers, EdgeSpacing = 6f,
+            Hills = new HillSpec(centre, 900f, height, C(0.28f, 0.4f, 0.26f)),
+            Decos = Trees(centre, flat, height, 160, 23, 12f, 435f),
         };
-        Lamps(spec, 60f, C(0.7f, 0.85f, 1f));
+        Lamps(spec, 60f, C(0.7f, 0.85f, 1f), inside: true);
         return spec;
+    }
+
+    /// <summary>
+    /// A closed loop of arcs of one radius, each after its straight, centred on the origin; turns in
+    /// degrees, positive towards +z. The straights must close the loop.
+    /// </summary>
+    static Vector2[] Sweepers(float radius, float[] straights, float[] turns)
+    {
+        var pts = new List<Vector2>();
+        var p = Vector2.Zero;
+        float h = 0f;
+        for (int k = 0; k < turns.Length; k++)
+        {
+            var d = new Vector2(MathF.Cos(h), MathF.Sin(h));
+            pts.Add(p);
+            p += d * straights[k];
+            float th = turns[k] * MathF.PI / 180f;
+            var c = p + new Vector2(-d.Y, d.X) * radius * MathF.Sign(th);
+            float a0 = MathF.Atan2(p.Y - c.Y, p.X - c.X);
+            int m = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(th) * radius / 2f));
+            for (int i = 0; i < m; i++) pts.Add(c + new Vector2(MathF.Cos(a0 + th * i / m), MathF.Sin(a0 + th * i / m)) * radius);
+            p = c + new Vector2(MathF.Cos(a0 + th), MathF.Sin(a0 + th)) * radius;
+            h += th;
+        }
+        pts.Add(pts[0]);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var q in pts) { min = Vector2.Min(min, q); max = Vector2.Max(max, q); }
+        var mid = (min + max) * 0.5f;
+        for (int i = 0; i < pts.Count; i++) pts[i] -= mid;
+        return CoursePath.Resample(pts, 3f);
     }
 
     // ---- dressing ----
@@ -312,19 +350,31 @@ public static class LevelCourses
         return list;
     }
 
-    /// <summary>Lamps beside the line every <paramref name="spacing"/> metres, on its outer side.</summary>
-    static void Lamps(LevelCourseSpec spec, float spacing, Color colour)
+    /// <summary>
+    /// Lamps beside the line every <paramref name="spacing"/> metres, on its right; with
+    /// <paramref name="inside"/>, on the inside of each bend, clear of a car sliding wide.
+    /// </summary>
+    static void Lamps(LevelCourseSpec spec, float spacing, Color colour, bool inside = false)
     {
         var flat = spec.FlatLine();
         float step = Vector2.Distance(flat[0], flat[1]);
         int every = Math.Max(1, (int)(spacing / step));
-        for (int i = every / 2; i < flat.Length; i += every)
+        int n = flat.Length;
+        for (int i = every / 2; i < n; i += every)
         {
             var d = CoursePath.Direction(flat, i);
             var side = new Vector2(d.Y, -d.X);
+            if (inside)
+            {
+                var a = CoursePath.Direction(flat, (i - 4 + n) % n);
+                var b = CoursePath.Direction(flat, (i + 4) % n);
+                if (a.X * b.Y - a.Y * b.X > 0f) side = -side;
+            }
             var p = flat[i] + side * (spec.HalfWidth + 1.6f);
             if (CoursePath.DistanceTo(flat, p) < spec.HalfWidth + 1f) p = flat[i] - side * (spec.HalfWidth + 1.6f);
-            spec.Decos.Add(new Deco(DecoKind.Lamp, new Vector3(p.X, 0f, p.Y), 0f, colour));
+            // On hill ground the verge sits just under the road.
+            float y = spec.Hills != null ? spec.Line[i].Y - 0.25f : 0f;
+            spec.Decos.Add(new Deco(DecoKind.Lamp, new Vector3(p.X, y, p.Y), 0f, colour));
         }
     }
 
