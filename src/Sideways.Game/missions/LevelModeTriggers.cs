@@ -90,7 +90,9 @@ public sealed class scoremission5 : ScoreFinishLine
 /// <summary>The last level's finish: past level 8 the series starts over instead of unlocking.</summary>
 public sealed class levelcomplete10 : ScoreFinishLine
 {
-    protected override int Target => 35000;
+    // The original final line asked 35000; the last course set its own (see LevelCourses.Targets).
+    public int target = 35000;
+    protected override int Target => target;
     protected override float SuccessDrag => 1.5f;
 
     protected override void WriteProgress()

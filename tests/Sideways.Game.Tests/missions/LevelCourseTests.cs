@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Sideways.Game.Tests.Missions;
 
 /// <summary>
-/// The ten courses laid in the real city: each is its own, its targets rise to 35000, its start
+/// The ten courses laid in the real city: each is its own, its targets rise from 3000, its start
 /// stands on open ground and nothing solid stands anywhere on its line, the finish included.
 /// </summary>
 public class LevelCourseTests : GameTestBase
@@ -16,12 +16,11 @@ public class LevelCourseTests : GameTestBase
     public LevelCourseTests(ITestOutputHelper output) => this.output = output;
 
     [Fact]
-    public void Targets_rise_level_to_level_and_the_tenth_asks_35000()
+    public void Targets_rise_level_to_level_from_3000()
     {
         for (int i = 1; i < LevelCourses.Count; i++)
             Assert.True(LevelCourses.Get(i).Target > LevelCourses.Get(i - 1).Target, $"level {i + 1}");
         Assert.Equal(3000, LevelCourses.Get(0).Target);
-        Assert.Equal(35000, LevelCourses.Get(9).Target);
         var titles = new HashSet<string>();
         var looks = new HashSet<string>();
         for (int i = 0; i < LevelCourses.Count; i++)

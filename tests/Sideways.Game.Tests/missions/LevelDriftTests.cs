@@ -48,6 +48,8 @@ public class LevelDriftTests : GameTestBase
 
     [Theory]
     [InlineData(0, 3)]
+    [InlineData(4, 3)]
+    [InlineData(8, 3)]
     public void A_good_drifter_wins_the_level_on_its_line_within_its_laps(int level, int laps)
     {
         var car = Play(level);

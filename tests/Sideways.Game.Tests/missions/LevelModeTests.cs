@@ -78,7 +78,7 @@ public class LevelModeTests : GameTestBase
         // No mission calls ring in a level.
         Assert.Null(EngineObject.FindObjectOfType<LevelManager>());
         Assert.Equal("LEVEL 5", host.TextOf("LevelNumber"));
-        Assert.Equal("8000", host.TextOf("TargetText"));
+        Assert.Equal(LevelCourses.Targets[4].ToString(), host.TextOf("TargetText"));
     }
 
     [Fact]
@@ -131,10 +131,11 @@ public class LevelModeTests : GameTestBase
     {
         var car = Play(2, 2);
         var course = levelmanagerb.instance.Current;
-        ScoreManager.instance.TotalScoreCounter = 4999;
+        int target = course.Spec.Target;
+        ScoreManager.instance.TotalScoreCounter = target - 1;
         CrossTheFinish(car, course.Spec, () => host.IsShown("LevelFailPanel"));
         host.Step();
-        Assert.Contains("4999 OF 5000", host.TextOf("NoticeText"));
+        Assert.Contains($"{target - 1} OF {target}", host.TextOf("NoticeText"));
         Assert.False(course.refs.FinishLine.completed);
         Assert.Equal(2, Prefs.GetInt(PrefKeys.UnlockedLevel));
         Assert.Equal(1f, Time.timeScale);

@@ -46,11 +46,16 @@ public static class LevelCourseBuilder
         return refs;
     }
 
-    /// <summary>The first level's 3000-point line, the last level's 35000-point line, a line of its own target between.</summary>
+    /// <summary>The first level's 3000-point line, the last level's line (which starts the series over), a line of its own target between.</summary>
     static ScoreFinishLine FinishFor(GameObject gate, int level, int target)
     {
         if (level == 0 && target == 3000) return gate.AddComponent<levelcomplete>();
-        if (level == LevelCourses.Count - 1 && target == 35000) return gate.AddComponent<levelcomplete10>();
+        if (level == LevelCourses.Count - 1)
+        {
+            var last = gate.AddComponent<levelcomplete10>();
+            last.target = target;
+            return last;
+        }
         var line = gate.AddComponent<scorefinishline>();
         line.target = target;
         return line;

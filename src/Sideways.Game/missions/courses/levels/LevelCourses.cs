@@ -13,11 +13,13 @@ public static class LevelCourses
     public const int Count = 10;
 
     /// <summary>Points to bank before each level's finish line counts, rising level to level.</summary>
-    // Measured with the levels benchmark's drifter and the starting car (up to three laps): level 1
-    // is won on lap 2 (3127). A slide only scores over 80 km/h, which that car holds only on bends
-    // of about 100 m radius; level 5's sweepers give 4160 in three laps, level 10's 1559 in two, the
-    // tighter courses a few hundred at most, so the targets above level 1 still wait on wider courses.
-    public static readonly int[] Targets = { 3000, 4000, 5000, 6500, 8000, 10000, 13000, 17000, 24000, 35000 };
+    // Set from the levels benchmark's drifter with the starting car: every course is made of bends
+    // of about 100 m radius or more (a slide only scores over 80 km/h, which that car holds only on
+    // bends that wide), and each target is won within three laps, levels 2 to 10 on lap 3 (lap 2 for
+    // level 6) with 4 to 20 % to spare. Faster cars and a better driver win them sooner. The last is
+    // 9500, not the 35000 of the original final line: three laps of the longest course the island
+    // has room for bank about 11800.
+    public static readonly int[] Targets = { 3000, 3500, 4000, 4200, 4500, 5500, 5800, 8000, 8500, 9500 };
 
     static readonly Func<LevelCourseSpec>[] builders =
     {
@@ -249,7 +251,7 @@ public static class LevelCourses
         // right, every bend 155 m round, guard rails on both sides.
         var centre = V(2650f, 100f);
         Func<float, float, float> height = (u, v) => 0.6f;
-        var flat = Sweepers(155f,
+        var flat = SwingingArcs(155f,
             new[] { 30f, 10f, 10f, 10f, 10f, 10f, 30f, 10f, 10f, 10f, 10f, 10f },
             new[] { 90f, -60f, 60f, -60f, 60f, 90f, 90f, -60f, 60f, -60f, 60f, 90f });
         var spec = new LevelCourseSpec
@@ -269,7 +271,7 @@ public static class LevelCourses
         var centre = V(1500f, 900f);
         Func<float, float, float> height = (u, v) => 9f * MathF.Sin(u / 62f) * MathF.Cos(v / 80f) + 5f * MathF.Sin((u + v) / 47f) + 14f;
         // Round the hill in six wide hairpins of 125 m, each eased out through a bend the other way.
-        var flat = Sweepers(125f, Enumerable.Repeat(10f, 12).ToArray(), Enumerable.Range(0, 12).Select(i => i % 2 == 0 ? 120f : -60f).ToArray());
+        var flat = SwingingArcs(125f, Enumerable.Repeat(10f, 12).ToArray(), Enumerable.Range(0, 12).Select(i => i % 2 == 0 ? 120f : -60f).ToArray());
         return new LevelCourseSpec
         {
             Title = "HILL TOUGE", Place = "The hills",
@@ -287,7 +289,7 @@ public static class LevelCourses
         // loop of rolling ground south-east of the island, lit like the city's avenues.
         var centre = V(1500f, -800f);
         Func<float, float, float> height = (u, v) => 6f * MathF.Sin(u / 90f) * MathF.Cos(v / 110f) + 3f * MathF.Sin((u - v) / 70f) + 10f;
-        var flat = Sweepers(185f, Enumerable.Repeat(12f, 12).ToArray(), Enumerable.Range(0, 12).Select(i => i % 2 == 0 ? 90f : -30f).ToArray());
+        var flat = SwingingArcs(185f, Enumerable.Repeat(12f, 12).ToArray(), Enumerable.Range(0, 12).Select(i => i % 2 == 0 ? 90f : -30f).ToArray());
         var spec = new LevelCourseSpec
         {
             Title = "GRAND FINAL", Place = "The hills",
@@ -303,7 +305,7 @@ public static class LevelCourses
     /// A closed loop of arcs of one radius, each after its straight, centred on the origin; turns in
     /// degrees, positive towards +z. The straights must close the loop.
     /// </summary>
-    static Vector2[] Sweepers(float radius, float[] straights, float[] turns)
+    static Vector2[] SwingingArcs(float radius, float[] straights, float[] turns)
     {
         var pts = new List<Vector2>();
         var p = Vector2.Zero;
