@@ -15,8 +15,8 @@ public static class LevelCourses
     /// <summary>Points to bank before each level's finish line counts, rising level to level.</summary>
     // Set from the levels benchmark's drifter with the starting car: every course is made of bends
     // of about 100 m radius or more (a slide only scores over 80 km/h, which that car holds only on
-    // bends that wide), and each target is won within three laps, levels 2 to 10 on lap 3 (lap 2 for
-    // level 6) with 4 to 20 % to spare. Faster cars and a better driver win them sooner. The last is
+    // bends that wide), and each target is won within three laps (levels 1, 6 and 10 on lap 2), with
+    // 4 to 30 % to spare. Faster cars and a better driver win them sooner. The last is
     // 9500, not the 35000 of the original final line: three laps of the longest course the island
     // has room for bank about 11800.
     public static readonly int[] Targets = { 3000, 3500, 4000, 4200, 4500, 5500, 5800, 8000, 8500, 9500 };
