@@ -12,26 +12,57 @@ public static class BenchSetup
     /// </summary>
     public static ScenesController OpenWorldInCar(HeadlessHost host, float settleSeconds)
     {
+        var world = OpenWorldOnFoot(host);
+        GetInGarageCar(host, world, settleSeconds);
+        return world;
+    }
+
+    /// <summary>From beside the garage car, as its enter volume would leave the player, into it (E), then <paramref name="settleSeconds"/> of frames of <paramref name="dt"/>.</summary>
+    public static void GetInGarageCar(HeadlessHost host, ScenesController world, float settleSeconds, float dt = HeadlessHost.DefaultDt)
+    {
+        world.tempCar = world.GarageComeCar;
+        world.CarEnterButton.SetActive(true);
+        host.Step();
+        host.Tap(Key.E);
+        host.RunFor(settleSeconds, dt);
+    }
+
+    /// <summary>
+    /// Free roam only, and the car turned to face north up the streets: the mission markers by the
+    /// garage would ring a call, and parked the car faces the harbour (a lamp post, then the sea).
+    /// </summary>
+    public static void FreeRoamNorth(HeadlessHost host, ScenesController world)
+    {
+        var markers = LevelManager.Instance ? LevelManager.Instance.MissionParticlesParent : null;
+        if (markers) markers.SetActive(false);
+        world.tempCar.GetComponent<VehicleController>().Teleport(world.tempCar.transform.position + Vec.Up * 0.05f, System.Numerics.Quaternion.Identity);
+        host.Step();
+    }
+
+    /// <summary>The same open world with the objective confirmed and the player still on foot.</summary>
+    // The open world, whatever mode a bench before this one left stored (level mode keeps one course).
+    public static ScenesController OpenWorldOnFoot(HeadlessHost host) => PlayScene(host, () => Prefs.SetInt(PrefKeys.Mode, 2));
+
+    /// <summary>
+    /// The gameplay scene on the top memory tier with no adverts and no consent question, its
+    /// objective confirmed; <paramref name="prepare"/> stores what it is to hold (the mode, the level)
+    /// once the game's services stand.
+    /// </summary>
+    public static ScenesController PlayScene(HeadlessHost host, Action prepare)
+    {
         SystemInfo.OverrideMemorySize(16384); // the top tier: seven traffic cars
         Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
         AdsConfig.Override = AdsConfig.WithoutConsentForm();
         GameServices.ConfigureAds = n => { n.FillRate = 0f; };
-        SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
-        // The open world, whatever mode a bench before this one left stored (level mode keeps one course).
+        SceneManager.Register(SceneNames.PlayScene, 4, Sideways.Game.PlayScene.Build);
         GameServices.Ensure();
         host.Step();
-        Prefs.SetInt(PrefKeys.Mode, 2);
+        prepare();
         SceneManager.LoadScene(SceneNames.PlayScene);
         host.Step(2);
         var world = ScenesController.Instance;
         host.RunUntil(() => host.IsShown("StartObjectivePanel"), 20f);
         host.Tap(Key.Enter);
-        // Beside the garage car, as its enter volume would leave it.
-        world.tempCar = world.GarageComeCar;
-        world.CarEnterButton.SetActive(true);
-        host.Step();
-        host.Tap(Key.E);
-        host.RunFor(settleSeconds);
         return world;
     }
 

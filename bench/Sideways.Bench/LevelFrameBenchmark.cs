@@ -21,20 +21,11 @@ public sealed class LevelFrameBenchmark : IBenchmark
     static void Measure(Report report, int level, string key)
     {
         using var host = new HeadlessHost();
-        SystemInfo.OverrideMemorySize(16384);
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        AdsConfig.Override = AdsConfig.WithoutConsentForm();
-        GameServices.ConfigureAds = n => { n.FillRate = 0f; };
-        SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
-        GameServices.Ensure();
-        host.Step();
-        Prefs.SetInt(PrefKeys.Mode, levelmanagerb.LevelMode);
-        Prefs.SetInt(PrefKeys.LevelNo, level);
-        SceneManager.LoadScene(SceneNames.PlayScene);
-        host.Step(2);
-        var world = ScenesController.Instance;
-        host.RunUntil(() => host.IsShown("StartObjectivePanel"), 20f);
-        host.Tap(Key.Enter);
+        var world = BenchSetup.PlayScene(host, () =>
+        {
+            Prefs.SetInt(PrefKeys.Mode, levelmanagerb.LevelMode);
+            Prefs.SetInt(PrefKeys.LevelNo, level);
+        });
         host.RunUntil(() => world.CarDriving, 5f);
         host.RunFor(2f);
 

@@ -26,22 +26,13 @@ public sealed class LevelScoreBenchmark : IBenchmark
     static void Measure(Report report, int level, int carIndex, bool trace)
     {
         using var host = new HeadlessHost();
-        SystemInfo.OverrideMemorySize(16384);
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        AdsConfig.Override = AdsConfig.WithoutConsentForm();
-        GameServices.ConfigureAds = n => { n.FillRate = 0f; };
-        SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
-        GameServices.Ensure();
-        host.Step();
-        if (SharedObject.Instance) SharedObject.Instance.CarIndex = carIndex;
-        Prefs.SetInt(PrefKeys.Mode, levelmanagerb.LevelMode);
-        Prefs.SetInt(PrefKeys.LevelNo, level);
-        Prefs.SetInt(PrefKeys.UnlockedLevel, level);
-        SceneManager.LoadScene(SceneNames.PlayScene);
-        host.Step(2);
-        var world = ScenesController.Instance;
-        host.RunUntil(() => host.IsShown("StartObjectivePanel"), 20f);
-        host.Tap(Key.Enter);
+        var world = BenchSetup.PlayScene(host, () =>
+        {
+            if (SharedObject.Instance) SharedObject.Instance.CarIndex = carIndex;
+            Prefs.SetInt(PrefKeys.Mode, levelmanagerb.LevelMode);
+            Prefs.SetInt(PrefKeys.LevelNo, level);
+            Prefs.SetInt(PrefKeys.UnlockedLevel, level);
+        });
         host.RunUntil(() => world.CarDriving, 5f);
         host.RunFor(1.5f);
 

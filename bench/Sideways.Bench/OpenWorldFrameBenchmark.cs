@@ -18,14 +18,8 @@ public sealed class OpenWorldFrameBenchmark : IBenchmark
         Texts.Install();
         if (Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_LANGUAGE") == "ar") Texts.Language = GameLanguage.Arabic;
         var world = BenchSetup.OpenWorldInCar(host, 4f);
-        // Free roam only: the mission markers by the garage would ring a call; the mission bench measures that.
-        var markers = LevelManager.Instance ? LevelManager.Instance.MissionParticlesParent : null;
-        if (markers) markers.SetActive(false);
-        // Turned to face north up the streets: parked, it faces the harbour, and half a minute of
-        // weaving flat out from there ends in the sea; the figure is for the city.
-        var driven = world.tempCar.GetComponent<VehicleController>();
-        driven.Teleport(world.tempCar.transform.position + Vec.Up * 0.05f, System.Numerics.Quaternion.Identity);
-        host.Step();
+        // The mission bench measures the calls; the figure is for the city, not the sea.
+        BenchSetup.FreeRoamNorth(host, world);
 
         // Leaving parts of the world out shows what each costs.
         foreach (var name in (Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_HIDE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))

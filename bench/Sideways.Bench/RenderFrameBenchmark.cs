@@ -222,17 +222,8 @@ public sealed class RenderFrameBenchmark : IBenchmark
             double footBareCpu = LastCpuMs, footBareMain = LastMainCpuMs;
             long footTriangles = bare.Triangles; int footBareDraws = bare.Draws;
 
-            world.tempCar = world.GarageComeCar;
-            world.CarEnterButton.SetActive(true);
-            host.Step();
-            host.Tap(Key.E);
-            host.RunFor(3f, dt);
-            // Turned north up the streets, as in the open-world benchmark: parked, the car faces a
-            // lamp post by the harbour and would push against it the whole run.
-            var markers = LevelManager.Instance ? LevelManager.Instance.MissionParticlesParent : null;
-            if (markers) markers.SetActive(false);
-            world.tempCar.GetComponent<VehicleController>().Teleport(world.tempCar.transform.position + Vec.Up * 0.05f, Quaternion.Identity);
-            host.Step();
+            BenchSetup.GetInGarageCar(host, world, 3f, dt);
+            BenchSetup.FreeRoamNorth(host, world);
             var driveFrom = world.tempCar.transform.position;
             if (spy != null) { spy.byType.Clear(); spy.on = true; }
             uploads?.Clear();

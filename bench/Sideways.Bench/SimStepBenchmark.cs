@@ -21,19 +21,7 @@ public sealed class SimStepBenchmark : IBenchmark
     {
         using var host = new HeadlessHost();
         Texts.Install();
-        SystemInfo.OverrideMemorySize(16384);
-        Application.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        AdsConfig.Override = AdsConfig.WithoutConsentForm();
-        GameServices.ConfigureAds = n => { n.FillRate = 0f; };
-        SceneManager.Register(SceneNames.PlayScene, 4, PlayScene.Build);
-        GameServices.Ensure();
-        host.Step();
-        Prefs.SetInt(PrefKeys.Mode, 2);
-        SceneManager.LoadScene(SceneNames.PlayScene);
-        host.Step(2);
-        var world = ScenesController.Instance;
-        host.RunUntil(() => host.IsShown("StartObjectivePanel"), 20f);
-        host.Tap(Key.Enter);
+        var world = BenchSetup.OpenWorldOnFoot(host);
         host.Step(10);
 
         int frame = 0;
@@ -71,15 +59,8 @@ public sealed class SimStepBenchmark : IBenchmark
         // SIDEWAYS_BENCH_PAIRS=1 lists the awake bodies and the pairs the narrow phase tests each step.
         if (Environment.GetEnvironmentVariable("SIDEWAYS_BENCH_PAIRS") == "1") PrintPairs(physics, Foot);
 
-        world.tempCar = world.GarageComeCar;
-        world.CarEnterButton.SetActive(true);
-        host.Step();
-        host.Tap(Key.E);
-        host.RunFor(3f, Dt);
-        var markers = LevelManager.Instance ? LevelManager.Instance.MissionParticlesParent : null;
-        if (markers) markers.SetActive(false);
-        world.tempCar.GetComponent<VehicleController>().Teleport(world.tempCar.transform.position + Vec.Up * 0.05f, Quaternion.Identity);
-        host.Step();
+        BenchSetup.GetInGarageCar(host, world, 3f, Dt);
+        BenchSetup.FreeRoamNorth(host, world);
         var driveFrom = world.tempCar.transform.position;
         Timing.WarmInRounds(Drive, 120);
         var drive = new List<double>(Frames);
