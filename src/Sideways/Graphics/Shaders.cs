@@ -330,16 +330,12 @@ internal static class Shaders
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 invViewProj;
+        SKY_RAY
         out vec3 vDir;
         // On the far plane itself: drawn after the world, it fills only what nothing covers.
         void main()
         {
-            // From the near plane to the far: a view ray changes linearly across the screen, so
-            // the corners' rays interpolate to every pixel's.
-            vec4 a = vec4(vertexPosition.xy, -1.0, 1.0) * invViewProj;
-            vec4 b = vec4(vertexPosition.xy, 1.0, 1.0) * invViewProj;
-            vDir = b.xyz / b.w - a.xyz / a.w;
+            vDir = viewRay(vertexPosition.xy);
             gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
@@ -396,7 +392,7 @@ internal static class Shaders
         #version 330
         SKY_OPTIONS
         in vec3 vertexPosition;
-        uniform mat4 invViewProj;
+        SKY_RAY
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
@@ -412,9 +408,7 @@ internal static class Shaders
         out float vCloudFade;
         void main()
         {
-            vec4 a = vec4(vertexPosition.xy, -1.0, 1.0) * invViewProj;
-            vec4 b = vec4(vertexPosition.xy, 1.0, 1.0) * invViewProj;
-            vDir = b.xyz / b.w - a.xyz / a.w;
+            vDir = viewRay(vertexPosition.xy);
             vec3 dir = normalize(vDir);
             float t = dir.y;
             vec3 sky = t >= 0.0 ? mix(skyHorizon, skyTop, pow(max(t, 0.0), 0.55)) : mix(skyHorizon, skyGround, pow(min(-t * 4.0, 1.0), 0.6));
@@ -529,7 +523,19 @@ internal static class Shaders
         return LitFragment.Replace("LIT_OPTIONS", options);
     }
 
-    public static string Expand(string source) => source.Replace("FOG_AND_COLOUR", FogAndColour);
+    const string SkyRay = """
+        uniform mat4 invViewProj;
+        // From the near plane to the far: a view ray changes linearly across the screen, so the
+        // corners' rays interpolate to every pixel's.
+        vec3 viewRay(vec2 p)
+        {
+            vec4 a = vec4(p, -1.0, 1.0) * invViewProj;
+            vec4 b = vec4(p, 1.0, 1.0) * invViewProj;
+            return b.xyz / b.w - a.xyz / a.w;
+        }
+        """;
+
+    public static string Expand(string source) => source.Replace("FOG_AND_COLOUR", FogAndColour).Replace("SKY_RAY", SkyRay);
 }
 
 /// <summary>
